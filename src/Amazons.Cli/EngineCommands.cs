@@ -1,0 +1,73 @@
+using System.CommandLine;
+using Amazons.AI;
+using Amazons.Match;
+using Amazons.Rules;
+
+namespace Amazons.Cli;
+
+/// <summary>Headless engine commands. Errors are one line on standard error and exit code 2.</summary>
+public static class EngineCommands
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var width = new Option<int>("--width") { Description = "board side: 4, or 6 to 16", Required = true };
+        var record = new Option<string>("--record") { Description = "turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"" };
+        var depth = new Option<int>("--depth") { Description = "number of whole turns", Required = true };
+
+        var perft = new Command("perft", "count the distinct (queen move, arrow) sequences of a number of turns") { width, record, depth };
+        perft.SetAction(r => Guard(error, () =>
+        {
+            int d = r.GetValue(depth);
+            if (d < 0)
+                throw new RecordException(0, $"depth {d} is negative");
+            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            output.WriteLine(Perft.Count(gm.pieces, gm.fires, gm.width, gm.whites_turn, d));
+        }));
+
+        var space = new Command("space", "print the space each side holds alone") { width, record };
+        space.SetAction(r => Guard(error, () =>
+        {
+            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            gm.FindDeadPieces();
+            output.WriteLine($"white {gm.CalculateSizeOfForOneTeam(true)} black {gm.CalculateSizeOfForOneTeam(false)}");
+        }));
+
+        var moves = new Command("moves", "list the queen moves of the side to move, in listing order") { width, record };
+        moves.SetAction(r => Guard(error, () =>
+        {
+            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            foreach (var m in GameManager.FindAllAvailableMovesForOneSide(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions))
+                output.WriteLine($"{Notation.Square(m.piece.position)}-{Notation.Square(m.to_pos)}");
+        }));
+
+        var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves };
+        if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
+        {
+            error.WriteLine($"error: unknown command '{args[0]}'");
+            return UsageError;
+        }
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"error: {parsed.Errors[0].Message}");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int Guard(TextWriter error, Action action)
+    {
+        try
+        {
+            action();
+            return 0;
+        }
+        catch (RecordException e)
+        {
+            error.WriteLine(e.Turn > 0 ? $"error: turn {e.Turn}: {e.Message}" : $"error: {e.Message}");
+            return UsageError;
+        }
+    }
+}

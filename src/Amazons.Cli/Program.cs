@@ -1,0 +1,3 @@
+using Amazons.Cli;
+
+return EngineCommands.Run(args, Console.Out, Console.Error);

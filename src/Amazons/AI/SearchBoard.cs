@@ -1,0 +1,116 @@
+using System.Numerics;
+using Amazons.Rules;
+
+namespace Amazons.AI;
+
+/// <summary>
+/// A compact copy of a position for fast searching: a bitset of blocked squares on a board with a
+/// one-square blocked border, and the queens' squares in list order. Moves and arrows are made and
+/// unmade in place; nothing allocates once it is built.
+/// </summary>
+public sealed class SearchBoard
+{
+    public const int MaxWidth = 16;
+    private const int MaxStride = MaxWidth + 2;
+    private const int Words = (MaxStride * MaxStride + 63) / 64;
+
+    private readonly ulong[] _blocked = new ulong[Words];
+    private readonly int[] _dirs = new int[8];
+
+    public int Width { get; private set; }
+    public int Stride { get; private set; }
+
+    /// <summary>Queen squares (padded indices) in list order.</summary>
+    public int[] Queens { get; private set; } = Array.Empty<int>();
+
+    /// <summary>Side of each queen: true for white.</summary>
+    public bool[] IsWhite { get; private set; } = Array.Empty<bool>();
+
+    public int QueenCount => Queens.Length;
+
+    public ReadOnlySpan<int> DirectionOffsets => _dirs;
+
+    /// <summary>Builds from the live lists: every queen (dead or alive) and every arrow blocks.</summary>
+    public void Load(List<Piece> pieces, List<Fire> fires, int width)
+    {
+        if (width < 1 || width > MaxWidth)
+            throw new ArgumentOutOfRangeException(nameof(width), width, "board side must be 1 to 16");
+        Width = width;
+        Stride = width + 2;
+        for (int i = 0; i < 8; i++)
+            _dirs[i] = Queen.Directions[i].x + Queen.Directions[i].y * Stride;
+        Array.Clear(_blocked);
+        for (int y = 0; y < Stride; y++)
+            for (int x = 0; x < Stride; x++)
+                if (x == 0 || y == 0 || x == Stride - 1 || y == Stride - 1)
+                    Set(y * Stride + x);
+        if (Queens.Length != pieces.Count)
+        {
+            Queens = new int[pieces.Count];
+            IsWhite = new bool[pieces.Count];
+        }
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Queens[i] = Index(pieces[i].position);
+            IsWhite[i] = pieces[i].is_white;
+            Set(Queens[i]);
+        }
+        foreach (var f in fires)
+            Set(Index(f.position));
+    }
+
+    /// <summary>Padded index of a board square; off-board squares are refused.</summary>
+    public int Index(GridPos p)
+    {
+        if (p.x < 1 || p.y < 1 || p.x > Width || p.y > Width)
+            throw new ArgumentOutOfRangeException(nameof(p), p, "square is off the board");
+        return p.y * Stride + p.x;
+    }
+
+    public GridPos Square(int index) => new(index % Stride, index / Stride);
+
+    public bool IsBlocked(int index) => (_blocked[index >> 6] & (1UL << (index & 63))) != 0;
+
+    public void Set(int index) => _blocked[index >> 6] |= 1UL << (index & 63);
+
+    public void Clear(int index) => _blocked[index >> 6] &= ~(1UL << (index & 63));
+
+    /// <summary>Moves queen i to a square; the caller restores it with the same call.</summary>
+    public void MoveQueen(int queen, int to)
+    {
+        Clear(Queens[queen]);
+        Queens[queen] = to;
+        Set(to);
+    }
+
+    /// <summary>Number of squares a queen on from could reach (also the arrow count from there).</summary>
+    public int CountMoves(int from)
+    {
+        int n = 0;
+        foreach (int d in _dirs)
+            for (int s = from + d; !IsBlocked(s); s += d)
+                n++;
+        return n;
+    }
+
+    /// <summary>Writes the reachable squares in listing order; returns how many.</summary>
+    public int ListMoves(int from, Span<int> into)
+    {
+        int n = 0;
+        foreach (int d in _dirs)
+            for (int s = from + d; !IsBlocked(s); s += d)
+                into[n++] = s;
+        return n;
+    }
+
+    /// <summary>A safe buffer size for one queen's squares on a board of this side.</summary>
+    public static int MovesBufferSize(int width) => 4 * width;
+
+    public int PopCount()
+    {
+        int n = 0;
+        foreach (var w in _blocked)
+            n += BitOperations.PopCount(w);
+        return n;
+    }
+}

@@ -1,0 +1,52 @@
+using Amazons.Rules;
+
+namespace Amazons.Match;
+
+/// <summary>The match controller: owns the board lists, the turn state, the clocks and the history.</summary>
+public partial class GameManager
+{
+    public List<Piece> pieces = new();
+    public List<Fire> fires = new();
+    public List<Piece> white_pieces = new();
+    public List<Piece> black_pieces = new();
+    public int turns;
+    public float time_after_turn_to_flip = 0.08f;
+    public bool whites_turn = true;
+    public int width = 10;
+    public GridPos dimensions = new(10, 10);
+    public Piece? piece_selected;
+    public float pressing;
+    public Vec2 mouse_pos_world;
+    public bool board_flipped;
+    public bool pieces_rotated;
+    public List<PieceMove> past_moves = new();
+    public List<PastFire> past_fires_positions = new();
+    public bool game_ended;
+    public EndResult end_result = EndResult.NoEnd;
+    public string string_end_result = "No end yet";
+    public float time_before_showing_endscreen = 0.5f;
+    public bool ai_white;
+    public bool ai_black;
+    public int ai_difficulty;
+    public bool clocks_descending = true;
+    public float starting_time = 600;
+    public float whites_time;
+    public float blacks_time;
+    public bool clock_pause;
+    public bool clocks_on = true;
+    public float time_increment;
+    public float time_spent_on_this_move;
+    public int whites_points;
+    public int blacks_points;
+    public bool game_resumed;
+    public bool moved_an_amazon;
+    public int pieces_spawned;
+    public int touch_count_last_frame;
+    public float chance_of_video_ad = 0.4f;
+    public ChangeBoardAfterMove change_in_board_after_move = ChangeBoardAfterMove.None;
+    public List<GridPos> checked_tiles = new();
+    public List<Piece>? pieces_to_calculate;
+
+    /// <summary>The controller of the current match scene.</summary>
+    public static GameManager? Instance { get; private set; }
+}

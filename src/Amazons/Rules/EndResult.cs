@@ -1,0 +1,8 @@
+namespace Amazons.Rules;
+
+public enum EndResult
+{
+    WhiteWon = 0,
+    BlackWon = 1,
+    NoEnd = 2,
+}
