@@ -1,22 +1,36 @@
+using Amazons.Hud;
+using Amazons.Platform;
 using Amazons.Rules;
+using Amazons.View;
 
 namespace Amazons.Match;
 
 /// <summary>The match controller: owns the board lists, the turn state, the clocks and the history.</summary>
-public partial class GameManager
+public partial class GameManager : Component
 {
     public List<Piece> pieces = new();
     public List<Fire> fires = new();
     public List<Piece> white_pieces = new();
     public List<Piece> black_pieces = new();
+    /// <summary>Template of a queen's scene object.</summary>
+    public Template default_piece = null!;
     public int turns;
     public float time_after_turn_to_flip = 0.08f;
+    public Picture black_queen_sprite = Picture.BlackQueen;
+    public Picture white_queen_sprite = Picture.WhiteQueen;
+    public Picture black_sprite = Picture.BlackQueen;
+    public Picture white_sprite = Picture.WhiteQueen;
+    public SoundsManager? sound_manager;
+    public Camera? mainCamera;
     public bool whites_turn = true;
+    public GameObject? whites_holder;
+    public GameObject? blacks_holder;
     public int width = 10;
     public GridPos dimensions = new(10, 10);
     public Piece? piece_selected;
     public float pressing;
     public Vec2 mouse_pos_world;
+    public TileHighlighter? tileHighlighter;
     public bool board_flipped;
     public bool pieces_rotated;
     public List<PieceMove> past_moves = new();
@@ -38,11 +52,13 @@ public partial class GameManager
     public float time_spent_on_this_move;
     public int whites_points;
     public int blacks_points;
+    public UIManager? ui_manager;
     public bool game_resumed;
     public bool moved_an_amazon;
     public int pieces_spawned;
     public int touch_count_last_frame;
     public float chance_of_video_ad = 0.4f;
+    public FireSpawner? fire_spawner;
     public ChangeBoardAfterMove change_in_board_after_move = ChangeBoardAfterMove.None;
     public List<GridPos> checked_tiles = new();
     public List<Piece>? pieces_to_calculate;

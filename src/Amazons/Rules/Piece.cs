@@ -1,7 +1,9 @@
+using Amazons.Platform;
+
 namespace Amazons.Rules;
 
 /// <summary>One queen. Usable by the rules without any scene; the view links are optional.</summary>
-public partial class Piece
+public partial class Piece : Component
 {
     public GridPos position;
     public int num_of_moves_made;
@@ -38,7 +40,4 @@ public partial class Piece
         alive = true;
         SetOpacity(1f);
     }
-
-    /// <summary>Tints the queen's picture; a queen without a view has nothing to tint.</summary>
-    partial void SetOpacity(float alpha);
 }

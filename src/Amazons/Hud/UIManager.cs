@@ -1,0 +1,100 @@
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+
+namespace Amazons.Hud;
+
+/// <summary>The match screen around the board: side panels, clocks, space counters, turn counter, end screen.</summary>
+public sealed class UIManager : Component
+{
+    public GameObject white = null!;
+    public GameObject black = null!;
+    public Vec2 white_original_pos;
+    public Vec2 black_original_pos;
+    public Label white_clock = null!;
+    public Label black_clock = null!;
+    public Label white_space = null!;
+    public Label black_space = null!;
+    public GameObject end_screen = null!;
+    public Label result_text = null!;
+    public Label round_counter = null!;
+    public Picture play_icon = Picture.IconPlay;
+    public Picture pause_icon = Picture.IconPause;
+    public UiImage pause_renderer = null!;
+
+    public void FlipUI(bool flipped)
+    {
+        Place(white, flipped ? black_original_pos : white_original_pos);
+        Place(black, flipped ? white_original_pos : black_original_pos);
+    }
+
+    private static void Place(GameObject panel, Vec2 pos)
+    {
+        var rect = panel.GetComponent<UiRect>();
+        if (rect != null)
+            rect.Position = pos;
+    }
+
+    public void ShowEndScreen(string result)
+    {
+        end_screen.SetActive(true);
+        result_text.Text = result;
+    }
+
+    public void HideEndScreen() => end_screen.SetActive(false);
+
+    public void HideClocks()
+    {
+        white_clock.gameObject.SetActive(false);
+        black_clock.gameObject.SetActive(false);
+    }
+
+    public void DisplayAvailableSpace(int whites_room_size, int black_room_size)
+    {
+        white_space.Text = whites_room_size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        black_space.Text = black_room_size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetTurnCounter(int turns) => round_counter.Text = turns.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void ChangeToPlayIcon() => pause_renderer.Picture = play_icon;
+
+    public void ChangeToPauseIcon() => pause_renderer.Picture = pause_icon;
+
+    /// <summary>
+    /// Advances one clock by a step (the frame's duration unless given) and redraws; returns that
+    /// clock's new time. A zero step redraws both labels and returns 1.0, which callers must not store.
+    /// </summary>
+    public float ManageClocks(bool whites_turn, float whites_time, float blacks_time, int blacks_points, int whites_points, bool clocks_descending, float? time_step = null)
+    {
+        black_clock.gameObject.SetActive(true);
+        white_clock.gameObject.SetActive(true);
+        float step = time_step ?? Host.Time.DeltaTime;
+        float delta = clocks_descending ? -step : step;
+        if (step == 0 || whites_turn)
+        {
+            float s = Math.Max(whites_time + delta, 0f);
+            white_clock.Text = ClockText(s, clocks_descending);
+            if (step != 0)
+                return s;
+        }
+        float b = Math.Max(blacks_time + delta, 0f);
+        black_clock.Text = ClockText(b, clocks_descending);
+        return step == 0 ? 1.0f : b;
+    }
+
+    /// <summary>
+    /// A clock's text: minutes and seconds; under 15 seconds of a countdown, seconds and hundredths.
+    /// </summary>
+    public static string ClockText(float seconds, bool clocks_descending)
+    {
+        if (!(seconds > 0))
+            return "00:00";
+        long totalMs = (long)Math.Round((double)seconds * 1000, MidpointRounding.AwayFromZero);
+        var span = TimeSpan.FromMilliseconds(totalMs);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (span.TotalSeconds < 15.0 && clocks_descending)
+            return string.Format(inv, "{0:00}:{1:00}", span.Seconds, span.Milliseconds / 10);
+        return string.Format(inv, "{0:00}:{1:00}", span.Minutes, span.Seconds);
+    }
+}

@@ -1,0 +1,116 @@
+using Amazons.Hud;
+using Amazons.Platform;
+using Amazons.Rules;
+using Amazons.View;
+
+namespace Amazons.Match;
+
+// Match setup: the creation step, a new match or a rematch, the starting layout and each queen's spawn.
+public partial class GameManager
+{
+    /// <summary>Play time after which a new match may be preceded by a video advert.</summary>
+    public const float AdvertPlayTime = 600;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        mainCamera = Host.MainCamera;
+        tileHighlighter = FindObjectOfType<TileHighlighter>();
+        sound_manager = FindObjectOfType<SoundsManager>();
+        ui_manager = FindObjectOfType<UIManager>();
+        fire_spawner = FindObjectOfType<FireSpawner>();
+    }
+
+    public void Initialize()
+    {
+        if (game_resumed)
+            ResumeGame();
+        else
+            StartANewGame(false);
+        FindObjectOfType<TileSpawner>()?.SpawnTiles(width);
+        Invoke(UpdateUI, 0.01f);
+    }
+
+    private void ResetData()
+    {
+        ui_manager?.HideEndScreen();
+        while (pieces.Count > 0)
+        {
+            var first = pieces[0];
+            if (first.HasGameObject)
+                first.gameObject.Destroy();
+            // The queen's destroy step removes it too, at the end of the frame; it must be gone now.
+            pieces.Remove(first);
+        }
+        past_moves = new List<PieceMove>();
+        whites_time = blacks_time = starting_time;
+        ui_manager?.ManageClocks(false, starting_time, starting_time, 0, 0, clocks_descending, 0);
+        turns = 0;
+        whites_turn = true;
+        whites_points = blacks_points = 0;
+        board_flipped = false;
+        ui_manager?.FlipUI(false);
+        tileHighlighter?.Flip(false);
+        white_pieces = new List<Piece>();
+        black_pieces = new List<Piece>();
+        piece_selected = null;
+        game_ended = false;
+        fire_spawner?.Clear();
+        fires.Clear();
+        moved_an_amazon = false;
+        past_fires_positions.Clear();
+        tileHighlighter?.UpdateLastShot(GridPos.NoLastShot);
+        UpdateUI();
+    }
+
+    public void StartANewGame(bool just_ended_game_before)
+    {
+        ResetData();
+        ClearSavedMatch();
+        bool advert = AdvertDrawn();
+        if (just_ended_game_before && advert)
+            ShowVideoAd();
+        dimensions = new GridPos(width, width);
+        pieces = SpawnPieces();
+        foreach (var q in pieces)
+            (q.is_white ? white_pieces : black_pieces).Add(q);
+        UpdateUI();
+        if (ai_white)
+            Invoke(MakeAIsMoveScheduled, 0.2f);
+    }
+
+    /// <summary>After enough play a random draw decides whether a video advert comes first.</summary>
+    private bool AdvertDrawn()
+    {
+        if (Host.Preferences.GetFloat("time_spent") > AdvertPlayTime)
+            return Host.Random.Value() < chance_of_video_ad;
+        return false;
+    }
+
+    public void NewGameMenu()
+    {
+        ui_manager?.HideEndScreen();
+        CloseBanner();
+        if (AdvertDrawn())
+            ShowVideoAd();
+        Host.LoadScene(ai_white || ai_black ? "NewGameComputer" : "NewGameSettings");
+    }
+
+    public List<Piece> SpawnPieces()
+    {
+        var result = new List<Piece>();
+        foreach (var (white, square) in StartingLayout.For(width))
+            result.Add(Spawn(white, square, width));
+        return result;
+    }
+
+    private Piece Spawn(bool white, GridPos position, int width)
+    {
+        var go = Scene.Instantiate(default_piece, new Vec3(0, 0, 0), white ? whites_holder : blacks_holder);
+        go.Rotation = default;
+        var piece = go.GetComponent<Piece>()!;
+        pieces_spawned++;
+        piece.Spawn(white, position, pieces_spawned, width);
+        return piece;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Amazons.Platform;
+
+/// <summary>What the application can ask of the machine it runs on.</summary>
+public interface IAppServices
+{
+    bool IsWindowsDesktop { get; }
+    bool IsDevelopmentRun { get; }
+    /// <summary>Opens an address in the user's browser; false when it could not.</summary>
+    bool OpenUrl(string url);
+    void Quit();
+    void Log(string line);
+}
+
+/// <summary>Services for headless runs: links and quitting are recorded, log lines kept.</summary>
+public sealed class RecordingAppServices : IAppServices
+{
+    public readonly List<string> Lines = new();
+    public readonly List<string> OpenedUrls = new();
+    public bool QuitRequested;
+    public bool IsWindowsDesktop { get; set; }
+    public bool IsDevelopmentRun { get; set; }
+    public Action<string>? Echo;
+
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Log(string line)
+    {
+        Lines.Add(line);
+        Echo?.Invoke(line);
+    }
+}

@@ -1,0 +1,78 @@
+using Amazons.Rules;
+
+namespace Amazons.Platform.Headless;
+
+/// <summary>Input that a test or a script sets; edges (went down, went up, keys) last one frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private bool _down, _up, _held;
+    private Vec2 _mouse;
+    private readonly List<Vec2> _touches = new();
+    private bool _touchBegan;
+    private readonly HashSet<Key> _keys = new();
+    private bool _ctrl, _shift;
+
+    public bool TouchSupported;
+    public bool MousePresent = true;
+
+    public void MoveMouse(Vec2 screen) => _mouse = screen;
+
+    public void MouseDown(Vec2 screen)
+    {
+        _mouse = screen;
+        _down = true;
+        _held = true;
+    }
+
+    public void MouseUp(Vec2 screen)
+    {
+        _mouse = screen;
+        _up = true;
+        _held = false;
+    }
+
+    public void TouchBegin(Vec2 screen)
+    {
+        _touches.Add(screen);
+        _touchBegan = true;
+    }
+
+    public void TouchMove(Vec2 screen)
+    {
+        if (_touches.Count > 0)
+            _touches[^1] = screen;
+    }
+
+    public void TouchEnd()
+    {
+        if (_touches.Count > 0)
+            _touches.RemoveAt(_touches.Count - 1);
+    }
+
+    public void PressKey(Key key, bool ctrl = false, bool shift = false)
+    {
+        _keys.Add(key);
+        _ctrl = ctrl;
+        _shift = shift;
+    }
+
+    public void Poll(InputState s)
+    {
+        s.MouseWentDown = _down;
+        s.MouseWentUp = _up;
+        s.MouseHeld = _held;
+        s.MousePresent = MousePresent;
+        s.MousePosition = _mouse;
+        s.TouchSupported = TouchSupported;
+        s.TouchCount = _touches.Count;
+        s.NewestTouchBegan = _touchBegan;
+        s.NewestTouchPosition = _touches.Count > 0 ? _touches[^1] : default;
+        s.KeysPressed.Clear();
+        s.KeysPressed.UnionWith(_keys);
+        s.Ctrl = _ctrl;
+        s.Shift = _shift;
+        _down = _up = _touchBegan = false;
+        _keys.Clear();
+        _ctrl = _shift = false;
+    }
+}

@@ -1,0 +1,117 @@
+using Amazons.Platform.Ui;
+
+namespace Amazons.Platform;
+
+/// <summary>
+/// Runs one application: the scene, the clock and delayed calls, input, and the services. Each
+/// <see cref="Step"/> is one frame in a fixed order; a backend draws after it.
+/// </summary>
+public sealed class Host
+{
+    private readonly SceneLibrary _scenes;
+    private string? _requestedScene;
+
+    public GameTime Time { get; } = new();
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; } = new();
+    public Canvas Canvas { get; } = new();
+    public UiEvents UiEvents { get; } = new();
+    public HostServices Services { get; }
+    public Scene ActiveScene { get; private set; }
+
+    public float ScreenWidth { get; set; } = 1080;
+    public float ScreenHeight { get; set; } = 1920;
+
+    public IAudioDevice Audio => Services.Audio;
+    public IPreferenceStore Preferences => Services.Preferences;
+    public IDataFolder DataFolder => Services.DataFolder;
+    public IRandom Random => Services.Random;
+    public IAppServices App => Services.App;
+    public IAdvertClient Adverts => Services.Adverts;
+
+    /// <summary>Raised once when the application is about to quit.</summary>
+    public event Action? Quitting;
+    private bool _quitNotified;
+
+    /// <param name="configure">runs before the first scene is built (screen size, hooks)</param>
+    public Host(HostServices services, SceneLibrary scenes, string firstScene, Action<Host>? configure = null)
+    {
+        Services = services;
+        _scenes = scenes;
+        Scheduler = new Scheduler(Time);
+        ActiveScene = new Scene(this, "");
+        configure?.Invoke(this);
+        Build(firstScene);
+    }
+
+    public float UiScale => Canvas.Scale(ScreenWidth, ScreenHeight);
+
+    public Camera? MainCamera => ActiveScene.FindObjectOfType<Camera>();
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        _scenes.Get(name);
+        _requestedScene = name;
+    }
+
+    public void ReloadScene() => LoadScene(ActiveScene.Name);
+
+    /// <summary>One frame: input, time, start and frame steps, due calls, destruction, scene change.</summary>
+    public void Step(float delta)
+    {
+        Services.Input.Poll(Input);
+        if (!Adverts.Covering)
+            UiEvents.Process(this, Input);
+        Time.Advance(delta);
+        ActiveScene.StepComponents();
+        Scheduler.RunDue();
+        ActiveScene.FlushDestroyed();
+        if (_requestedScene != null)
+        {
+            string name = _requestedScene;
+            _requestedScene = null;
+            Build(name);
+        }
+    }
+
+    private void Build(string name)
+    {
+        ActiveScene.DestroyAll();
+        Scheduler.Clear();
+        UiEvents.Reset();
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        scene.BeginBuild();
+        _scenes.Get(name)(scene);
+        scene.EndBuild();
+    }
+
+    /// <summary>Tells the game the application is quitting (once), before the backend closes.</summary>
+    public void NotifyQuitting()
+    {
+        if (_quitNotified)
+            return;
+        _quitNotified = true;
+        Quitting?.Invoke();
+    }
+
+    /// <summary>Interface objects in drawing order: depth first, in creation order, shown ones only.</summary>
+    public IEnumerable<GameObject> UiDrawOrder()
+    {
+        foreach (var go in ActiveScene.Objects)
+            if (go.Parent == null)
+                foreach (var o in Walk(go))
+                    yield return o;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed || go.GetComponent<UiRect>() == null)
+            yield break;
+        yield return go;
+        foreach (var child in go.Children.OrderBy(c => c.Order))
+            foreach (var o in Walk(child))
+                yield return o;
+    }
+}

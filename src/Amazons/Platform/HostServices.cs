@@ -1,0 +1,18 @@
+namespace Amazons.Platform;
+
+/// <summary>Everything a host needs from its backend and its files.</summary>
+public sealed class HostServices
+{
+    public IInputSource Input = new NoInput();
+    public IAudioDevice Audio = new SilentAudio();
+    public IPreferenceStore Preferences = null!;
+    public IDataFolder DataFolder = new MemoryDataFolder();
+    public IRandom Random = new Pcg32(1);
+    public IAppServices App = new RecordingAppServices();
+    public IAdvertClient Adverts = new NoAdverts();
+
+    private sealed class NoInput : IInputSource
+    {
+        public void Poll(InputState state) { }
+    }
+}

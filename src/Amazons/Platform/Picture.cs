@@ -1,0 +1,29 @@
+namespace Amazons.Platform;
+
+/// <summary>Every picture the game shows; the backend draws each once at start-up.</summary>
+public enum Picture
+{
+    None,
+    DarkSquare,
+    LightSquare,
+    WhiteQueen,
+    BlackQueen,
+    Arrow,
+    MoveDot,
+    CursorSmall,
+    CursorBig,
+    AimSquare,
+    LastArrow,
+    FromMarker,
+    ToMarker,
+    IconUndo,
+    IconRedo,
+    IconPause,
+    IconPlay,
+    IconHome,
+    IconSettings,
+    IconRematch,
+    IconNewGame,
+    RoundedPanel,
+    BoardFrame,
+}

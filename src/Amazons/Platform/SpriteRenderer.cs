@@ -1,0 +1,14 @@
+using Amazons.Rules;
+
+namespace Amazons.Platform;
+
+/// <summary>Draws a picture in the world, centred on its object, tinted by a colour.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Picture Picture;
+    public Rgba Color = Rgba.White;
+    /// <summary>Size in world units.</summary>
+    public Vec2 Size = new(1, 1);
+    /// <summary>Among sprites at equal z, a higher order is drawn later (on top).</summary>
+    public int SortingOrder;
+}

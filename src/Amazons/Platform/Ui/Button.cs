@@ -1,0 +1,22 @@
+namespace Amazons.Platform.Ui;
+
+/// <summary>A pressable control bound to an operation; it fires when released over itself.</summary>
+public sealed class Button : Component
+{
+    public Action? OnClick;
+    public bool Interactable = true;
+    /// <summary>A short description shown while the pointer rests on the button.</summary>
+    public string Tooltip = "";
+
+    internal bool Pressed;
+    internal bool Hovered;
+
+    public bool IsPressed => Pressed;
+    public bool IsHovered => Hovered;
+
+    public void Click()
+    {
+        if (Interactable)
+            OnClick?.Invoke();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Amazons.Platform.Ui;
+
+/// <summary>A horizontal slider between MinValue and MaxValue.</summary>
+public sealed class Slider : Component
+{
+    private float _value;
+
+    public float MinValue;
+    public float MaxValue = 1;
+    public bool Interactable = true;
+    public event Action<float>? ValueChanged;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float v = Math.Clamp(value, MinValue, MaxValue);
+            if (v == _value)
+                return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>Where the handle stands, 0 to 1.</summary>
+    public float Fraction => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
+
+    public void SetFraction(float f) => Value = MinValue + Math.Clamp(f, 0, 1) * (MaxValue - MinValue);
+}

@@ -1,0 +1,35 @@
+namespace Amazons.Platform.Ui;
+
+/// <summary>A filled, optionally rounded rectangle behind other interface objects.</summary>
+public sealed class Panel : Component
+{
+    public Rgba Color = Rgba.Hex(0x202020, 0.9f);
+    /// <summary>Corner radius in reference units.</summary>
+    public float CornerRadius = 24;
+    public Rgba BorderColor = Rgba.Clear;
+    public float BorderWidth;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line of text, drawn inside its rectangle.</summary>
+public sealed class Label : Component
+{
+    public string Text = "";
+    /// <summary>Glyph height in reference units.</summary>
+    public float FontSize = 48;
+    public Rgba Color = Rgba.White;
+    public TextAlign Align = TextAlign.Center;
+}
+
+/// <summary>A picture fitted inside its rectangle.</summary>
+public sealed class UiImage : Component
+{
+    public Picture Picture;
+    public Rgba Color = Rgba.White;
+}

@@ -1,0 +1,107 @@
+using Amazons.Hud;
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Rules;
+using Amazons.View;
+using static Amazons.Scenes.UiFactory;
+
+namespace Amazons.Scenes;
+
+/// <summary>The match scene: camera, controller, highlighter, board view, sounds and the HUD.</summary>
+public static class GameSceneBuilder
+{
+    public const string Name = "GameScene";
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Position = new Vec3(5.5f, 5.5f, -10);
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraManager>();
+
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.whites_holder = scene.CreateObject("White queens");
+        manager.blacks_holder = scene.CreateObject("Black queens");
+        manager.default_piece = new Template("Queen", go =>
+        {
+            go.AddComponent(new SpriteRenderer { Size = new Vec2(0.86f, 0.86f), SortingOrder = Theme.LayerQueens });
+            go.AddComponent<Piece>();
+        });
+
+        BuildHighlighter(scene);
+        BuildBoard(scene);
+        BuildSounds(scene);
+        HudBuilder.Build(scene);
+
+        // Starts the match once every creation step has run.
+        scene.CreateObject("Match starter").AddComponent<MatchStarter>();
+    }
+
+    private static void BuildHighlighter(Scene scene)
+    {
+        var go = scene.CreateObject("Tile highlighter");
+        GameObject Marker(string name, Picture picture, int layer, float size = 1f)
+        {
+            var m = scene.CreateObject(name, go);
+            m.AddComponent(new SpriteRenderer { Picture = picture, Size = new Vec2(size, size), SortingOrder = layer });
+            m.Position = new Vec3(-50, -50, 0);
+            return m;
+        }
+        var small = Marker("Cursor small", Picture.CursorSmall, Theme.LayerCursor);
+        var big = Marker("Cursor big", Picture.CursorBig, Theme.LayerCursor);
+        var aim = Marker("Aim square", Picture.AimSquare, Theme.LayerCursor);
+        aim.SetActive(false);
+        var highlighter = new TileHighlighter
+        {
+            highlighter_small = small,
+            highlighter_big = big,
+            fire_goal_square = aim,
+            last_shot_highlighter = Marker("Last arrow", Picture.LastArrow, Theme.LayerMarkers),
+            last_move_1 = Marker("Last move from", Picture.FromMarker, Theme.LayerMarkers),
+            last_move_2 = Marker("Last move to", Picture.ToMarker, Theme.LayerMarkers),
+            available_moves_dot = new Template("Move dot", d =>
+                d.AddComponent(new SpriteRenderer { Picture = Picture.MoveDot, Size = new Vec2(1, 1), SortingOrder = Theme.LayerDots })),
+        };
+        go.AddComponent(highlighter);
+    }
+
+    private static void BuildBoard(Scene scene)
+    {
+        var frame = scene.CreateObject("Board frame");
+        frame.AddComponent(new SpriteRenderer { Picture = Picture.BoardFrame, SortingOrder = -1 });
+        frame.AddComponent<BoardFrame>();
+
+        var tiles = scene.CreateObject("Tiles");
+        Template Square(Picture picture) => new(picture == Picture.DarkSquare ? "Dark square" : "Light square",
+            go => go.AddComponent(new SpriteRenderer { Picture = picture, SortingOrder = Theme.LayerSquares }));
+        tiles.AddComponent(new TileSpawner { black_tile = Square(Picture.DarkSquare), white_tile = Square(Picture.LightSquare) });
+
+        var fires = scene.CreateObject("Arrows");
+        fires.AddComponent(new FireSpawner
+        {
+            fire_template = new Template("Arrow", go =>
+            {
+                go.AddComponent(new SpriteRenderer { Picture = Picture.Arrow, Size = new Vec2(0.9f, 0.9f), SortingOrder = Theme.LayerArrows });
+                go.AddComponent<FireScriptMono>();
+            }),
+        });
+    }
+
+    private static void BuildSounds(Scene scene)
+    {
+        var go = scene.CreateObject("Sounds");
+        AudioSource Channel(string name) => scene.CreateObject(name, go).AddComponent<AudioSource>();
+        go.AddComponent(new SoundsManager
+        {
+            move_source = Channel("Move channel"),
+            end_source = Channel("End channel"),
+            fire_source = Channel("Arrow channel"),
+        });
+    }
+}
+
+/// <summary>Calls the controller's Initialize after the scene's other creation steps.</summary>
+public sealed class MatchStarter : Component
+{
+    protected internal override void Awake() => GameManager.Instance?.Initialize();
+}

@@ -1,0 +1,157 @@
+using Amazons.Platform;
+using Amazons.Rules;
+
+namespace Amazons.Tests.Platform;
+
+public class FrameTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Log;
+        public Probe(List<string> log) => Log = log;
+        public string Tag = "";
+        protected internal override void Awake() => Log.Add($"{Tag} awake");
+        protected internal override void Start() => Log.Add($"{Tag} start");
+        protected internal override void Tick() => Log.Add($"{Tag} tick");
+        protected internal override void OnDestroy() => Log.Add($"{Tag} destroy");
+    }
+
+    private static (Host host, List<string> log) Run(Action<Scene, List<string>> build)
+    {
+        var log = new List<string>();
+        var scenes = new SceneLibrary().Add("A", s => build(s, log)).Add("B", s => log.Add("B built"));
+        var host = new Host(new HostServices { Preferences = new FilePreferenceStore(new MemoryDataFolder(), "p", _ => { }) }, scenes, "A");
+        return (host, log);
+    }
+
+    [Fact]
+    public void Creation_steps_wait_for_the_whole_scene_then_start_and_tick_in_creation_order()
+    {
+        var (host, log) = Run((s, log) =>
+        {
+            s.CreateObject("one").AddComponent(new Probe(log) { Tag = "1" });
+            log.Add("built 1");
+            s.CreateObject("two").AddComponent(new Probe(log) { Tag = "2" });
+        });
+        Assert.Equal(new[] { "built 1", "1 awake", "2 awake" }, log);
+        log.Clear();
+        host.Step(0.1f);
+        Assert.Equal(new[] { "1 start", "2 start", "1 tick", "2 tick" }, log);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_in_due_order_after_the_frame_steps_and_destruction_waits_for_the_frame_end()
+    {
+        Probe? probe = null;
+        var (host, log) = Run((s, log) => probe = s.CreateObject("p").AddComponent(new Probe(log) { Tag = "p" }));
+        host.Step(0.01f);
+        log.Clear();
+        probe!.Invoke(() => log.Add("late"), 0.05f);
+        probe.Invoke(() => log.Add("early"), 0.02f);
+        probe.Invoke(() => log.Add("now"), 0f);
+        probe.Invoke(() =>
+        {
+            probe.gameObject.Destroy();
+            log.Add($"marked, still alive: {!probe.gameObject.IsDestroyed}");
+        }, 0.021f);
+        host.Step(0.01f);
+        Assert.Equal(new[] { "p tick", "now" }, log);
+        log.Clear();
+        host.Step(0.05f);
+        Assert.Equal(new[] { "p tick", "early", "marked, still alive: True", "late", "p destroy" }, log);
+        log.Clear();
+        host.Step(0.01f);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Destroying_children_while_walking_them_leaves_the_walk_whole()
+    {
+        GameObject? parent = null;
+        var (host, _) = Run((s, _) =>
+        {
+            parent = s.CreateObject("parent");
+            for (int i = 0; i < 5; i++)
+                s.CreateObject($"c{i}", parent);
+        });
+        int seen = 0;
+        foreach (var child in parent!.Children)
+        {
+            child.Destroy();
+            seen++;
+        }
+        Assert.Equal(5, seen);
+        Assert.Equal(5, parent.Children.Count);
+        host.Step(0.01f);
+        Assert.Empty(parent.Children);
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_the_old_objects_and_drops_their_calls_at_the_frame_end()
+    {
+        Probe? probe = null;
+        var (host, log) = Run((s, log) => probe = s.CreateObject("p").AddComponent(new Probe(log) { Tag = "p" }));
+        probe!.Invoke(() => log.Add("should not run"), 0.5f);
+        host.LoadScene("B");
+        Assert.Equal("A", host.ActiveScene.Name);
+        host.Step(0.01f);
+        Assert.Equal("B", host.ActiveScene.Name);
+        Assert.Contains("p destroy", log);
+        Assert.Equal("B built", log[^1]);
+        host.Step(1f);
+        Assert.DoesNotContain("should not run", log);
+        Assert.Throws<ArgumentException>(() => host.LoadScene("Nowhere"));
+    }
+
+    [Fact]
+    public void Waiting_routine_resumes_after_each_wait()
+    {
+        Probe? probe = null;
+        var (host, log) = Run((s, log) => probe = s.CreateObject("p").AddComponent(new Probe(log) { Tag = "p" }));
+        IEnumerable<float> Routine()
+        {
+            log.Add("r0");
+            yield return 0.5f;
+            log.Add("r1");
+            yield return 0.5f;
+            log.Add("r2");
+        }
+        probe!.StartRoutine(Routine());
+        for (int i = 0; i < 12; i++)
+            host.Step(0.1f);
+        Assert.Equal(new[] { "r0", "r1", "r2" }, log.Where(l => l.StartsWith('r')));
+    }
+
+    [Theory]
+    [InlineData(0, 5, 3)]
+    [InlineData(7, 8, 1)]
+    public void Seeded_random_is_repeatable_and_in_range(int min, int max, ulong seed)
+    {
+        var a = new Pcg32(seed);
+        var b = new Pcg32(seed);
+        for (int i = 0; i < 200; i++)
+        {
+            int x = a.Range(min, max);
+            Assert.Equal(x, b.Range(min, max));
+            Assert.InRange(x, min, max - 1);
+            float v = a.Value();
+            Assert.Equal(v, b.Value());
+            Assert.InRange(v, 0f, 1f);
+        }
+    }
+
+    [Fact]
+    public void Camera_converts_screen_points_both_ways()
+    {
+        var (host, _) = Run((s, _) => s.CreateObject("cam").AddComponent(new Camera { OrthographicSize = 8.9f }));
+        var cam = host.MainCamera!;
+        cam.gameObject.Position = new Vec3(5.5f, 5.5f, -10);
+        var centre = cam.ScreenToWorldPoint(new Vec3(540, 960, 10));
+        Assert.Equal(5.5f, centre.x, 4);
+        Assert.Equal(5.5f, centre.y, 4);
+        var back = cam.WorldToScreenPoint(new Vec3(1, 10, 0));
+        var world = cam.ScreenToWorldPoint(new Vec3(back.x, back.y, 10));
+        Assert.Equal(1f, world.x, 3);
+        Assert.Equal(10f, world.y, 3);
+    }
+}
