@@ -24,7 +24,7 @@ public static class GameSceneBuilder
         manager.blacks_holder = scene.CreateObject("Black queens");
         manager.default_piece = new Template("Queen", go =>
         {
-            go.AddComponent(new SpriteRenderer { Size = new Vec2(0.86f, 0.86f), SortingOrder = Theme.LayerQueens });
+            go.AddComponent(new SpriteRenderer { Size = new Vec2(1f, 1f), SortingOrder = Theme.LayerQueens });
             go.AddComponent<Piece>();
         });
 

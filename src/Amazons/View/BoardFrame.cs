@@ -6,7 +6,7 @@ namespace Amazons.View;
 /// <summary>The wooden rim under the squares; it follows the board's size.</summary>
 public sealed class BoardFrame : Component
 {
-    public float margin = 0.32f;
+    public float margin = 0.16f;
     private TileSpawner? _tiles;
     private SpriteRenderer _sprite = null!;
 

@@ -1,0 +1,153 @@
+using Amazons.Platform;
+using static Amazons.Desktop.Art.Sdf;
+
+namespace Amazons.Desktop.Art;
+
+/// <summary>Paints every picture of the game. The pictures are square; picture space runs from -1 to 1.</summary>
+public static class PictureArt
+{
+    public static readonly Rgba DarkWood = Rgba.Hex(0xB07A4F);
+    public static readonly Rgba LightWood = Rgba.Hex(0xEED6AE);
+    private static readonly Rgba Ink = Rgba.Hex(0x1C1E24);
+    private static readonly Rgba Ivory = Rgba.Hex(0xFBF7EE);
+    private static readonly Rgba IvoryShade = Rgba.Hex(0xDCD2C0);
+    private static readonly Rgba Ebony = Rgba.Hex(0x4A4F5C);
+    private static readonly Rgba EbonyShade = Rgba.Hex(0x1D1F25);
+    private static readonly Rgba Cream = Rgba.Hex(0xF3ECDC);
+
+    public static int SizeOf(Picture picture) => picture switch
+    {
+        Picture.DarkSquare or Picture.LightSquare => 128,
+        Picture.BoardFrame or Picture.RoundedPanel => 512,
+        _ => 256,
+    };
+
+    /// <summary>RGBA bytes, rows from the top, of a picture SizeOf(picture) pixels square.</summary>
+    public static byte[] Paint(Picture picture)
+    {
+        var c = new PictureCanvas(SizeOf(picture));
+        switch (picture)
+        {
+            case Picture.DarkSquare: Wood(c, DarkWood, 0.06f); break;
+            case Picture.LightSquare: Wood(c, LightWood, 0.035f); break;
+            case Picture.WhiteQueen: Queen(c, Ivory, IvoryShade, Ink, Rgba.Clear); break;
+            case Picture.BlackQueen: Queen(c, Ebony, EbonyShade, Cream, Ink); break;
+            case Picture.Arrow: ArrowToken(c); break;
+            case Picture.MoveDot: c.Fill((x, y) => Circle(x, y, 0, 0, 0.3f), Rgba.Hex(0x1B2130, 0.42f)); break;
+            case Picture.CursorSmall: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.12f)) - 0.035f, Rgba.White.WithAlpha(0.85f)); break;
+            case Picture.CursorBig:
+                c.Fill((x, y) => Box(x, y, 0, 0, 0.96f, 0.96f, 0.14f), Rgba.White.WithAlpha(0.16f));
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.92f, 0.92f, 0.14f)) - 0.06f, Rgba.White.WithAlpha(0.9f));
+                break;
+            case Picture.AimSquare:
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.86f, 0.86f, 0.16f)) - 0.07f, Rgba.Hex(0xF08A24));
+                c.Fill((x, y) => Union(Segment(x, y, -0.35f, 0, 0.35f, 0, 0.06f), Segment(x, y, 0, -0.35f, 0, 0.35f, 0.06f)), Rgba.Hex(0xF08A24));
+                break;
+            case Picture.LastArrow: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.1f)) - 0.07f, Rgba.Hex(0xE5534B, 0.95f)); break;
+            case Picture.FromMarker: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.38f)); break;
+            case Picture.ToMarker: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.58f)); break;
+            case Picture.BoardFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), (x, y) => Mix(Rgba.Hex(0x6B4226), Rgba.Hex(0x4A2C18), (1 - y) / 2)); break;
+            case Picture.RoundedPanel: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.2f), Rgba.White); break;
+            case Picture.IconUndo: CurvedArrow(c, mirrored: false); break;
+            case Picture.IconRedo: CurvedArrow(c, mirrored: true); break;
+            case Picture.IconPause: c.Fill((x, y) => Union(Box(x, y, -0.3f, 0, 0.13f, 0.6f, 0.06f), Box(x, y, 0.3f, 0, 0.13f, 0.6f, 0.06f)), Rgba.White); break;
+            case Picture.IconPlay: c.Fill((x, y) => Polygon(x, y, new[] { -0.4f, -0.62f, -0.4f, 0.62f, 0.62f, 0 }) - 0.04f, Rgba.White); break;
+            case Picture.IconHome: Home(c); break;
+            case Picture.IconSettings: Gear(c); break;
+            case Picture.IconRematch: Rematch(c); break;
+            case Picture.IconNewGame: c.Fill((x, y) => Union(Segment(x, y, -0.6f, 0, 0.6f, 0, 0.12f), Segment(x, y, 0, -0.6f, 0, 0.6f, 0.12f)), Rgba.White); break;
+        }
+        return c.ToRgba();
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return new Rgba(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    /// <summary>A flat square with a faint grain, so the board reads as wood without noise.</summary>
+    private static void Wood(PictureCanvas c, Rgba baseColor, float grain)
+    {
+        c.Fill((x, y) => -10, (x, y) =>
+        {
+            float g = MathF.Sin(y * 9.0f + MathF.Sin(x * 2.3f) * 1.6f) * 0.5f + MathF.Sin(y * 23f + x * 1.7f) * 0.25f;
+            float k = 1 + g * grain;
+            return new Rgba(baseColor.R * k, baseColor.G * k, baseColor.B * k);
+        });
+    }
+
+    private static readonly float[] CrownPoints =
+    {
+        -0.36f, 0.10f, -0.60f, 0.50f, -0.36f, 0.33f, -0.30f, 0.62f, -0.14f, 0.36f,
+        0f, 0.70f, 0.14f, 0.36f, 0.30f, 0.62f, 0.36f, 0.33f, 0.60f, 0.50f, 0.36f, 0.10f,
+    };
+
+    private static readonly float[] BodyPoints = { -0.42f, -0.42f, 0.42f, -0.42f, 0.27f, 0.14f, -0.27f, 0.14f };
+
+    private static float QueenShape(float x, float y) => Union(
+        Box(x, y, 0, -0.66f, 0.62f, 0.12f, 0.08f),
+        Box(x, y, 0, -0.46f, 0.5f, 0.07f, 0.04f),
+        Polygon(x, y, BodyPoints),
+        Polygon(x, y, CrownPoints),
+        Box(x, y, 0, 0.12f, 0.38f, 0.06f, 0.03f),
+        Circle(x, y, -0.60f, 0.55f, 0.085f),
+        Circle(x, y, -0.30f, 0.67f, 0.085f),
+        Circle(x, y, 0f, 0.76f, 0.095f),
+        Circle(x, y, 0.30f, 0.67f, 0.085f),
+        Circle(x, y, 0.60f, 0.55f, 0.085f));
+
+    /// <summary>A crowned queen with a soft shadow, a shaded body, a contrasting outline and inner lines.</summary>
+    private static void Queen(PictureCanvas c, Rgba top, Rgba bottom, Rgba outline, Rgba outerStroke)
+    {
+        const float line = 0.06f;
+        c.Fill((x, y) => QueenShape(x + 0.03f, y + 0.07f) - 0.02f, Rgba.Black.WithAlpha(0.32f), softness: 9f);
+        if (outerStroke.A > 0)
+            c.Fill((x, y) => QueenShape(x, y) - line - 0.03f, outerStroke);
+        c.Fill((x, y) => QueenShape(x, y) - line, outline);
+        c.Fill(QueenShape, (x, y) => Mix(top, bottom, (0.8f - y) / 1.6f));
+        // Inner lines: the crown's band and the collar, in the outline colour.
+        c.Fill((x, y) => MathF.Max(MathF.Abs(y - 0.12f + 0.085f) - 0.022f, MathF.Abs(x) - 0.3f), outline);
+        c.Fill((x, y) => MathF.Max(MathF.Abs(y + 0.54f) - 0.022f, MathF.Abs(x) - 0.4f), outline);
+    }
+
+    /// <summary>The blocked-square token: a dark stone with a burning core and a cross.</summary>
+    private static void ArrowToken(PictureCanvas c)
+    {
+        c.Fill((x, y) => Circle(x + 0.03f, y + 0.06f, 0, 0, 0.72f), Rgba.Black.WithAlpha(0.35f), softness: 8f);
+        c.Fill((x, y) => Circle(x, y, 0, 0, 0.74f), Rgba.Hex(0x2A1A16));
+        c.Fill((x, y) => Circle(x, y, 0, 0, 0.64f), (x, y) => Mix(Rgba.Hex(0xF26B3A), Rgba.Hex(0xA8261C), (0.7f - y) / 1.4f));
+        c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.47f)) - 0.035f, Rgba.Hex(0x2A1A16, 0.55f));
+        c.Fill((x, y) => Union(Segment(x, y, -0.26f, -0.26f, 0.26f, 0.26f, 0.075f), Segment(x, y, -0.26f, 0.26f, 0.26f, -0.26f, 0.075f)), Rgba.Hex(0xFFF1E0));
+    }
+
+    private static void CurvedArrow(PictureCanvas c, bool mirrored)
+    {
+        float s = mirrored ? -1 : 1;
+        c.Fill((x, y) =>
+        {
+            float mx = x * s;
+            float arc = Arc(mx, y, 0.05f, -0.05f, 0.5f, 0.11f, -1.2f, MathF.PI * 0.95f);
+            float head = Polygon(mx, y, new[] { -0.72f, 0.05f, -0.18f, 0.05f, -0.45f, -0.42f });
+            return Union(arc, head);
+        }, Rgba.White);
+    }
+
+    private static void Home(PictureCanvas c) => c.Fill((x, y) => Union(
+        Polygon(x, y, new[] { -0.75f, 0.05f, 0f, 0.72f, 0.75f, 0.05f }) - 0.04f,
+        MathF.Max(Box(x, y, 0, -0.3f, 0.5f, 0.38f, 0.04f), -Box(x, y, 0, -0.42f, 0.14f, 0.27f))), Rgba.White);
+
+    private static void Gear(PictureCanvas c) => c.Fill((x, y) =>
+    {
+        float a = MathF.Atan2(y, x);
+        float r = MathF.Sqrt(x * x + y * y);
+        float teeth = 0.56f + 0.13f * Math.Clamp(MathF.Cos(a * 8) * 2.2f, -1, 1);
+        return MathF.Max(r - teeth, 0.24f - r);
+    }, Rgba.White);
+
+    private static void Rematch(PictureCanvas c) => c.Fill((x, y) => Union(
+        Arc(x, y, 0, 0, 0.52f, 0.1f, 0.35f, 2.75f),
+        Arc(x, y, 0, 0, 0.52f, 0.1f, 3.5f, 5.9f),
+        Polygon(x, y, new[] { 0.22f, 0.22f, 0.72f, 0.04f, 0.62f, 0.5f }),
+        Polygon(x, y, new[] { -0.22f, -0.22f, -0.72f, -0.04f, -0.62f, -0.5f })), Rgba.White);
+}

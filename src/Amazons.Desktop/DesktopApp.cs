@@ -1,0 +1,102 @@
+using Amazons.Desktop.Audio;
+using Amazons.Platform;
+using Amazons.Platform.Headless;
+using Amazons.Scenes;
+using Raylib_cs;
+
+namespace Amazons.Desktop;
+
+/// <summary>The window, its frame loop and the services behind the game.</summary>
+public static class DesktopApp
+{
+    public const int NoDisplay = 1;
+
+    public static int Run(Options options, TextWriter log)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            log.WriteLine("cannot open a window: no display (DISPLAY is not set)");
+            return NoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var (w, h) = options.Size ?? (540, 960);
+        Raylib.InitWindow(w, h, "Amazons");
+        if (!Raylib.IsWindowReady())
+        {
+            log.WriteLine("cannot open a window: the display could not be opened");
+            return NoDisplay;
+        }
+        // Escape goes back inside the game; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Size == null)
+            FitToMonitor();
+        Raylib.SetWindowMinSize(270, 480);
+
+        var app = new DesktopAppServices(log, options.Development || IsDevelopmentBuild);
+        var audio = new RaylibAudio(app.Log);
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
+
+        var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
+        var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
+        var scripted = options.Script != null ? new ScriptedInput() : null;
+        var services = new HostServices
+        {
+            Input = scripted ?? (IInputSource)new RaylibInput(),
+            Audio = audio,
+            App = app,
+            DataFolder = dataFolder,
+            Random = new Pcg32(options.Script != null ? 1UL : (ulong)Environment.TickCount64),
+        };
+        services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log);
+        var host = new Host(services, GameScenes.Library(), GameScenes.First, hst =>
+        {
+            hst.ScreenWidth = Raylib.GetScreenWidth();
+            hst.ScreenHeight = Raylib.GetScreenHeight();
+        });
+        var script = options.Script != null ? new ScriptRunner(options.Script, scripted!) : null;
+
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested && !(script?.Finished ?? false))
+        {
+            host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            script?.BeforeFrame(host);
+            if (script?.Finished ?? false)
+                break;
+            // Long stalls (a dragged window) must not pass as a huge time step.
+            float dt = script != null ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
+            host.Step(dt);
+            Raylib.BeginDrawing();
+            renderer.Draw(host);
+            Raylib.EndDrawing();
+            script?.AfterDraw();
+        }
+        host.NotifyQuitting();
+        // GPU and audio resources go before the window and its context.
+        renderer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+#if DEBUG
+    private const bool IsDevelopmentBuild = true;
+#else
+    private const bool IsDevelopmentBuild = false;
+#endif
+
+    /// <summary>A portrait window about 85 % of the monitor's height, centred.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+            return;
+        int h = (int)(mh * 0.85f);
+        int w = Math.Min((int)(h * 9f / 16f), mw);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

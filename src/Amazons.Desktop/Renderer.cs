@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Amazons.Desktop.Art;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Scenes;
+using Raylib_cs;
+
+namespace Amazons.Desktop;
+
+/// <summary>Draws a frame: world sprites through the camera (nearer z last), then the interface canvas.</summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly Dictionary<Picture, Texture2D> _textures = new();
+    private Font _font;
+    private bool _ownFont;
+
+    public Renderer(string fontPath, Action<string> log)
+    {
+        foreach (var picture in Enum.GetValues<Picture>())
+            if (picture != Picture.None)
+                _textures[picture] = MakeTexture(PictureArt.Paint(picture), PictureArt.SizeOf(picture));
+        LoadFont(fontPath, log);
+    }
+
+    private void LoadFont(string path, Action<string> log)
+    {
+        if (File.Exists(path))
+        {
+            var codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xD7, 0xE9, 0x2013, 0x2014, 0x2019, 0x2026, 0x2022 }).ToArray();
+            _font = Raylib.LoadFontEx(path, 96, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(_font) && _font.Texture.Id != 0)
+            {
+                _ownFont = true;
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                return;
+            }
+        }
+        log($"font {path} could not be loaded; using the built-in font");
+        _font = Raylib.GetFontDefault();
+    }
+
+    private static unsafe Texture2D MakeTexture(byte[] rgba, int size)
+    {
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        Marshal.Copy(rgba, 0, (IntPtr)image.Data, Math.Min(rgba.Length, size * size * 4));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255),
+        (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
+
+    public void Draw(Host host)
+    {
+        Raylib.ClearBackground(ToColor(Theme.Background));
+        DrawWorld(host);
+        DrawInterface(host);
+    }
+
+    private void DrawWorld(Host host)
+    {
+        var camera = host.MainCamera;
+        if (camera == null)
+            return;
+        float screenH = host.ScreenHeight;
+        var (vx, vy, vw, vh) = camera.PixelRect;
+        float u = camera.UnitsPerPixel;
+        if (u <= 0)
+            return;
+        Raylib.BeginScissorMode((int)vx, (int)(screenH - vy - vh), (int)Math.Ceiling(vw), (int)Math.Ceiling(vh));
+        var sprites = host.ActiveScene.FindObjectsOfType<SpriteRenderer>()
+            .Where(s => s.Picture != Picture.None && s.gameObject.ActiveInHierarchy)
+            .Select(s => (s, p: s.gameObject.Position))
+            .OrderByDescending(t => t.p.z).ThenBy(t => t.s.SortingOrder).ThenBy(t => t.s.gameObject.Order)
+            .ToList();
+        foreach (var (sprite, p) in sprites)
+        {
+            var screen = camera.WorldToScreenPoint(p);
+            float w = sprite.Size.x / u, h = sprite.Size.y / u;
+            var texture = _textures[sprite.Picture];
+            var dest = new Rectangle(screen.x, screenH - screen.y, w, h);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest,
+                new Vector2(w / 2, h / 2), -sprite.gameObject.Rotation.z, ToColor(sprite.Color));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawInterface(Host host)
+    {
+        float s = host.UiScale;
+        float screenH = host.ScreenHeight;
+        foreach (var go in host.UiDrawOrder())
+        {
+            var rect = go.GetComponent<UiRect>()!;
+            var (x, y, w, h) = rect.ScreenRect(host);
+            var r = new Rectangle(x, screenH - y - h, w, h);
+            var button = go.GetComponent<Button>();
+            if (go.GetComponent<Panel>() is { } panel)
+                DrawPanel(r, panel, button, s);
+            if (go.GetComponent<UiImage>() is { } image && image.Picture != Picture.None)
+                DrawImage(r, image, InteractableOf(go.Parent));
+            if (go.GetComponent<Label>() is { } label && label.Text.Length > 0)
+                DrawLabel(r, label, s, InteractableOf(go.Parent));
+            if (go.GetComponent<Slider>() is { } slider)
+                DrawSlider(r, slider, s);
+            if (go.GetComponent<Toggle>() is { } toggle)
+                DrawToggle(r, toggle, s);
+        }
+    }
+
+    private static bool InteractableOf(GameObject? go) => go?.GetComponent<Button>() is not { Interactable: false };
+
+    private static void DrawPanel(Rectangle r, Panel panel, Button? button, float s)
+    {
+        var fill = panel.Color;
+        if (button != null)
+        {
+            if (!button.Interactable)
+                fill = fill.WithAlpha(fill.A * 0.45f);
+            else if (button.IsPressed)
+                fill = Theme.ButtonPressed;
+            else if (button.IsHovered)
+                fill = Lighten(fill, 0.12f);
+        }
+        float roundness = Roundness(r, panel.CornerRadius * s);
+        Raylib.DrawRectangleRounded(r, roundness, 12, ToColor(fill));
+        if (panel.BorderWidth > 0 && panel.BorderColor.A > 0)
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, panel.BorderWidth * s, ToColor(panel.BorderColor));
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0, 1);
+    }
+
+    private static Rgba Lighten(Rgba c, float k) => new(c.R + (1 - c.R) * k, c.G + (1 - c.G) * k, c.B + (1 - c.B) * k, c.A);
+
+    private void DrawImage(Rectangle r, UiImage image, bool enabled)
+    {
+        var texture = _textures[image.Picture];
+        float side = Math.Min(r.Width, r.Height);
+        var dest = new Rectangle(r.X + (r.Width - side) / 2, r.Y + (r.Height - side) / 2, side, side);
+        var color = enabled ? image.Color : image.Color.WithAlpha(image.Color.A * 0.4f);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, ToColor(color));
+    }
+
+    private void DrawLabel(Rectangle r, Label label, float s, bool enabled)
+    {
+        float size = label.FontSize * s;
+        var measure = Raylib.MeasureTextEx(_font, label.Text, size, 0);
+        // Shrink text that would overflow its box rather than spill over its neighbours.
+        if (measure.X > r.Width && measure.X > 0)
+        {
+            size *= r.Width / measure.X;
+            measure = Raylib.MeasureTextEx(_font, label.Text, size, 0);
+        }
+        float x = label.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measure.X,
+            _ => r.X + (r.Width - measure.X) / 2,
+        };
+        float y = r.Y + (r.Height - measure.Y) / 2;
+        var color = enabled ? label.Color : label.Color.WithAlpha(label.Color.A * 0.4f);
+        Raylib.DrawTextEx(_font, label.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, ToColor(color));
+    }
+
+    private static void DrawSlider(Rectangle r, Slider slider, float s)
+    {
+        float trackH = 14 * s;
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1, 8, ToColor(Theme.PanelFill));
+        var filled = new Rectangle(track.X, track.Y, track.Width * slider.Fraction, trackH);
+        Raylib.DrawRectangleRounded(filled, 1, 8, ToColor(Theme.Accent));
+        var knob = new Vector2(track.X + track.Width * slider.Fraction, r.Y + r.Height / 2);
+        Raylib.DrawCircleV(knob, 26 * s, ToColor(Theme.Text));
+        Raylib.DrawCircleV(knob, 16 * s, ToColor(Theme.Accent));
+    }
+
+    private static void DrawToggle(Rectangle r, Toggle toggle, float s)
+    {
+        if (!toggle.IsOn)
+            return;
+        float radius = Math.Min(r.Width, r.Height) * 0.3f;
+        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 12, 6 * s, ToColor(Theme.Accent));
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            Raylib.UnloadTexture(t);
+        if (_ownFont)
+            Raylib.UnloadFont(_font);
+    }
+}

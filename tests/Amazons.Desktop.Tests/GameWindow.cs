@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Amazons.Desktop.Tests;
+
+/// <summary>Runs the game's executable in a window with a script and reads back its screenshots.</summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int Width = 540, Height = 960;
+
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "amazons-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string _display;
+
+    public GameWindow(string display)
+    {
+        _display = display;
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string DataDir => Path.Combine(Folder, "data");
+    public string ConfigDir => Path.Combine(Folder, "config");
+    public string Shot(string name) => Path.Combine(Folder, name + ".png");
+
+    /// <summary>Runs the script to its end; returns what the game printed.</summary>
+    public string Run(string script)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Amazons.Desktop.dll"), "--size", $"{Width}x{Height}",
+                     "--data-dir", DataDir, "--config-dir", ConfigDir, "--script", script })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            Assert.Fail("the game did not finish its script in time");
+        }
+        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {output.Result} {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>The centre of a drawn cell in window pixels (top left origin) for a board of the given side.</summary>
+    public static (int x, int y) CellCentre(float x, float y, int boardSide = 10)
+    {
+        float halfHeight = boardSide * 0.890302f;
+        float perUnit = Height / (2 * halfHeight);
+        float centre = boardSide / 2 + 0.5f;
+        return ((int)MathF.Round(Width / 2f + (x - centre) * perUnit), (int)MathF.Round(Height / 2f - (y - centre) * perUnit));
+    }
+
+    public static Color Pixel(string png, int x, int y)
+    {
+        Assert.True(File.Exists(png), $"no screenshot {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public static void Near(Color expected, Color actual, int tolerance, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
+            $"{what}: expected about ({expected.R},{expected.G},{expected.B}) but found ({actual.R},{actual.G},{actual.B})");
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
