@@ -74,19 +74,31 @@ public sealed class Renderer : IDisposable
         if (u <= 0)
             return;
         Raylib.BeginScissorMode((int)vx, (int)(screenH - vy - vh), (int)Math.Ceiling(vw), (int)Math.Ceiling(vh));
-        var sprites = host.ActiveScene.FindObjectsOfType<SpriteRenderer>()
-            .Where(s => s.Picture != Picture.None && s.gameObject.ActiveInHierarchy)
-            .Select(s => (s, p: s.gameObject.Position))
-            .OrderByDescending(t => t.p.z).ThenBy(t => t.s.SortingOrder).ThenBy(t => t.s.gameObject.Order)
-            .ToList();
-        foreach (var (sprite, p) in sprites)
+        var items = new List<(float z, int layer, long order, Component c)>();
+        foreach (var sprite in host.ActiveScene.FindObjectsOfType<SpriteRenderer>())
+            if (sprite.Picture != Picture.None && sprite.gameObject.ActiveInHierarchy)
+                items.Add((sprite.gameObject.Position.z, sprite.SortingOrder, sprite.gameObject.Order, sprite));
+        foreach (var text in host.ActiveScene.FindObjectsOfType<WorldText>())
+            if (text.Text.Length > 0 && text.gameObject.ActiveInHierarchy)
+                items.Add((text.gameObject.Position.z, text.SortingOrder, text.gameObject.Order, text));
+        foreach (var (_, _, _, c) in items.OrderByDescending(t => t.z).ThenBy(t => t.layer).ThenBy(t => t.order))
         {
+            var p = c.gameObject.Position;
             var screen = camera.WorldToScreenPoint(p);
-            float w = sprite.Size.x / u, h = sprite.Size.y / u;
-            var texture = _textures[sprite.Picture];
-            var dest = new Rectangle(screen.x, screenH - screen.y, w, h);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest,
-                new Vector2(w / 2, h / 2), -sprite.gameObject.Rotation.z, ToColor(sprite.Color));
+            var centre = new Vector2(screen.x, screenH - screen.y);
+            if (c is SpriteRenderer sprite)
+            {
+                float w = sprite.Size.x / u, h = sprite.Size.y / u;
+                var texture = _textures[sprite.Picture];
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(centre.X, centre.Y, w, h),
+                    new Vector2(w / 2, h / 2), -sprite.gameObject.Rotation.z, ToColor(sprite.Color));
+            }
+            else if (c is WorldText text)
+            {
+                float size = text.Size / u;
+                var m = Raylib.MeasureTextEx(_font, text.Text, size, 0);
+                Raylib.DrawTextEx(_font, text.Text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, 0, ToColor(text.Color));
+            }
         }
         Raylib.EndScissorMode();
     }

@@ -21,6 +21,30 @@ public sealed class UIManager : Component
     public Picture play_icon = Picture.IconPlay;
     public Picture pause_icon = Picture.IconPause;
     public UiImage pause_renderer = null!;
+    public Rgba clock_color = Rgba.White;
+    public Rgba warning_color = Rgba.Hex(0xE5534B);
+    /// <summary>A countdown clock below this many seconds is drawn in the warning colour.</summary>
+    public float warning_seconds = 20;
+    public Rgba turn_border = Rgba.Hex(0xE8B44C);
+
+    // The panel of the side to move wears a border, so a glance tells whose turn it is.
+    protected internal override void Tick()
+    {
+        var game = Match.GameManager.Instance;
+        if (game == null)
+            return;
+        SetBorder(white, !game.game_ended && game.whites_turn);
+        SetBorder(black, !game.game_ended && !game.whites_turn);
+    }
+
+    private void SetBorder(GameObject panel, bool on)
+    {
+        if (panel.GetComponent<Panel>() is { } p)
+        {
+            p.BorderColor = on ? turn_border : Rgba.Clear;
+            p.BorderWidth = on ? 6 : 0;
+        }
+    }
 
     public void FlipUI(bool flipped)
     {
@@ -74,13 +98,19 @@ public sealed class UIManager : Component
         if (step == 0 || whites_turn)
         {
             float s = Math.Max(whites_time + delta, 0f);
-            white_clock.Text = ClockText(s, clocks_descending);
+            DrawClock(white_clock, s, clocks_descending);
             if (step != 0)
                 return s;
         }
         float b = Math.Max(blacks_time + delta, 0f);
-        black_clock.Text = ClockText(b, clocks_descending);
+        DrawClock(black_clock, b, clocks_descending);
         return step == 0 ? 1.0f : b;
+    }
+
+    private void DrawClock(Label label, float seconds, bool clocks_descending)
+    {
+        label.Text = ClockText(seconds, clocks_descending);
+        label.Color = clocks_descending && seconds < warning_seconds ? warning_color : clock_color;
     }
 
     /// <summary>

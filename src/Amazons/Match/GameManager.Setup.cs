@@ -75,8 +75,9 @@ public partial class GameManager
         foreach (var q in pieces)
             (q.is_white ? white_pieces : black_pieces).Add(q);
         UpdateUI();
+        CancelComputerTurn();
         if (ai_white)
-            Invoke(MakeAIsMoveScheduled, 0.2f);
+            ScheduleComputerTurn(0.2f);
     }
 
     /// <summary>After enough play a random draw decides whether a video advert comes first.</summary>

@@ -2,9 +2,155 @@ using Amazons.Rules;
 
 namespace Amazons.Match;
 
+// The turn: pick a queen, move it, shoot its arrow, then close the turn.
 public partial class GameManager
 {
-    /// <summary>Records the result of the match.</summary>
+    public bool SelectAPiece(Piece piece)
+    {
+        piece_selected?.Deselect();
+        piece_selected = piece;
+        piece.Select();
+        piece.moves_available = Queen.FindAllMoves(piece, piece.position, pieces, fires, piece.is_white, dimensions);
+        tileHighlighter?.UpdateDots(piece.moves_available.ToArray());
+        return true;
+    }
+
+    private bool MoveAPiece(Piece piece, GridPos cord, bool? sure = null)
+    {
+        var r = piece.Move(cord, pieces, fires, dimensions, false);
+        if (r == piece.position && sure != true)
+            return false;
+        piece.MovedTo(r, turns, false);
+        AfterMove(piece);
+        moved_an_amazon = true;
+        return true;
+    }
+
+    private void AfterMove(Piece piece_moved)
+    {
+        if (piece_selected != null)
+            piece_selected.num_of_moves_made++;
+        tileHighlighter?.UpdateLastMoves(piece_moved.last_position, piece_moved.position);
+        tileHighlighter?.ClearDots();
+        tileHighlighter?.UpdateDots(Queen.FindAllMoves(piece_moved, piece_moved.position, pieces, fires, piece_moved.is_white, dimensions).ToArray());
+        sound_manager?.PlayMove();
+        if (turns < past_moves.Count)
+        {
+            DropFrom(past_fires_positions, turns);
+            DropFrom(past_moves, turns);
+        }
+        AddAPastMove(piece_moved);
+    }
+
+    private static void DropFrom<T>(List<T> list, int index)
+    {
+        if (index < list.Count)
+            list.RemoveRange(index, list.Count - index);
+    }
+
+    private bool ShootAFire(Piece piece, GridPos cord, bool? sure = null)
+    {
+        if (!piece.AbleToMove(cord, pieces, fires) || !piece.waiting_to_shoot)
+            return false;
+        piece.waiting_to_shoot = false;
+        if (fire_spawner != null)
+            fire_spawner.SpawnAFire(cord);
+        else
+            fires.Add(new Fire(cord));
+        moved_an_amazon = false;
+        tileHighlighter?.UpdateLastShot(cord);
+        EndTurn(piece.last_position, piece.position, null, cord);
+        return true;
+    }
+
+    private void EndTurn(GridPos old_pos, GridPos new_pos, Piece? piece_moved, GridPos fire_pos)
+    {
+        if (piece_selected != null)
+            piece_selected.num_of_moves_made++;
+
+        switch (change_in_board_after_move)
+        {
+            case ChangeBoardAfterMove.FlipBoard:
+                pieces_rotated = false;
+                board_flipped = turns % 2 == 0;
+                foreach (var q in pieces)
+                    q.FlipRotation(false);
+                RedrawAfterTurn();
+                ui_manager?.FlipUI(board_flipped);
+                break;
+            case ChangeBoardAfterMove.FlipPiecesRotation:
+                pieces_rotated = turns % 2 == 0;
+                break;
+        }
+
+        DropFrom(past_fires_positions, turns);
+        DropFrom(past_moves, turns + 1);
+        AddAPastFire(fire_pos);
+
+        tileHighlighter?.UpdateLastMoves(old_pos, new_pos);
+
+        foreach (var q in pieces)
+        {
+            if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
+                q.FlipRotation(pieces_rotated);
+            else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
+                q.is_board_flipped = board_flipped;
+        }
+
+        if (clocks_descending)
+        {
+            if (whites_turn)
+                whites_time += time_increment;
+            else
+                blacks_time += time_increment;
+        }
+
+        time_spent_on_this_move = 0;
+        UpdateClocks();
+
+        piece_selected?.Deselect();
+        piece_selected = null;
+        whites_turn = !whites_turn;
+        turns++;
+
+        FindDeadPieces();
+        CheckIfGameEnded();
+
+        if (game_ended)
+            sound_manager?.PlayEnd();
+        else
+            sound_manager?.PlayArrowFire();
+        tileHighlighter?.ClearDots();
+
+        ui_manager?.DisplayAvailableSpace(CalculateSizeOfForOneTeam(true), CalculateSizeOfForOneTeam(false));
+        ui_manager?.SetTurnCounter(turns / 2 + 1);
+
+        if ((whites_turn ? ai_white : ai_black) && !game_ended)
+            ScheduleComputerTurn(0.5f);
+
+        if (turns == 1)
+            clock_pause = false;
+    }
+
+    /// <summary>Redraws the highlighter, queens and arrows for the new orientation after the turn delay.</summary>
+    private void RedrawAfterTurn()
+    {
+        float t = time_after_turn_to_flip;
+        if (t > 0 && HasGameObject)
+        {
+            Invoke(FlipHighlighter, t);
+            Invoke(FlipPieces, t);
+            Invoke(FlipFires, t);
+        }
+        else
+        {
+            FlipHighlighter();
+            FlipPieces();
+            FlipFires();
+        }
+    }
+
+    /// <summary>Records the result; the end screen follows after a short delay.</summary>
     public void GameEnded(EndResult result)
     {
         game_ended = true;
@@ -15,5 +161,34 @@ public partial class GameManager
             EndResult.BlackWon => "Black Won!",
             _ => "Someone won or draw idk (error-no result found)",
         };
+        if (HasGameObject)
+            Invoke(ShowEndScreen, time_before_showing_endscreen);
     }
+
+    public void ShowEndScreen()
+    {
+        if (game_ended)
+            ui_manager?.ShowEndScreen(string_end_result);
+    }
+
+    private void FlipHighlighter() => tileHighlighter?.Flip(board_flipped);
+
+    private void FlipPieces()
+    {
+        foreach (var q in pieces)
+            q.UpdateWorldPos();
+    }
+
+    private void FlipFires() => fire_spawner?.FlipFires(board_flipped);
+
+    public void FlipBoard(bool is_flipped)
+    {
+        board_flipped = is_flipped;
+        tileHighlighter?.Flip(is_flipped);
+        FlipPieces();
+        ui_manager?.FlipUI(board_flipped);
+        FlipFires();
+    }
+
+    public void FlipATurn() => whites_turn = !whites_turn;
 }

@@ -71,6 +71,8 @@ public static class GameSceneBuilder
         frame.AddComponent(new SpriteRenderer { Picture = Picture.BoardFrame, SortingOrder = -1 });
         frame.AddComponent<BoardFrame>();
 
+        scene.CreateObject("Coordinates").AddComponent<BoardCoordinates>();
+
         var tiles = scene.CreateObject("Tiles");
         Template Square(Picture picture) => new(picture == Picture.DarkSquare ? "Dark square" : "Light square",
             go => go.AddComponent(new SpriteRenderer { Picture = picture, SortingOrder = Theme.LayerSquares }));

@@ -1,4 +1,5 @@
 using Amazons.Hud;
+using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Platform.Ui;
 using Amazons.Rules;
@@ -15,10 +16,13 @@ internal static class HudBuilder
     public const float PanelY = 690;
     public static readonly Vec2 PanelSize = new(1000, 200);
 
+    public const float ButtonRowY = -875;
+
     public static UIManager Build(Scene scene)
     {
-        var ui = new UIManager();
+        var ui = new UIManager { clock_color = Theme.Text, warning_color = Theme.Warning, turn_border = Theme.Accent };
         var root = scene.CreateObject("HUD");
+        var buttons = scene.CreateObject("Buttons").AddComponent<ButtonHandler>();
 
         var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, out ui.black_clock, out ui.black_space);
         var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, out ui.white_clock, out ui.white_space);
@@ -35,10 +39,26 @@ internal static class HudBuilder
         end.GetComponent<Panel>()!.BorderColor = Theme.Accent;
         end.GetComponent<Panel>()!.BorderWidth = 6;
         ui.result_text = Label(scene, "Result text", end, new Vec2(0, 110), new Vec2(800, 110), "", 96, Theme.Accent);
+        Label(scene, "End hint", end, new Vec2(0, 20), new Vec2(800, 50), "Undo takes the last arrow back", 34, Theme.TextDim);
+        TextButton(scene, "End rematch button", end, new Vec2(0, -110), new Vec2(520, 120), "Play again", buttons.Rematch, Theme.Accent.WithAlpha(0.9f));
         end.SetActive(false);
         ui.end_screen = end;
 
-        ui.pause_renderer = Image(scene, "Pause icon holder", root, new Vec2(-2000, -2000), new Vec2(1, 1), Picture.IconPause);
+        var row = new (string name, Picture icon, string caption, Action action)[]
+        {
+            ("Undo button", Picture.IconUndo, "Undo", buttons.RevertAMove),
+            ("Redo button", Picture.IconRedo, "Redo", buttons.RevertToAFutureMove),
+            ("Pause button", Picture.IconPause, "Pause", buttons.PauseClocks),
+            ("Rematch button", Picture.IconRematch, "Rematch", buttons.Rematch),
+        };
+        float spacing = 190;
+        float x0 = -spacing * (row.Length - 1) / 2;
+        for (int i = 0; i < row.Length; i++)
+        {
+            var b = IconButton(scene, row[i].name, null, new Vec2(x0 + i * spacing, ButtonRowY + 20), row[i].icon, row[i].caption, row[i].action, 120);
+            if (row[i].name == "Pause button")
+                ui.pause_renderer = b.gameObject.GetComponentInChildren<UiImage>()!;
+        }
         root.AddComponent(ui);
         return ui;
     }

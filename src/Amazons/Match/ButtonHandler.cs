@@ -1,0 +1,55 @@
+using Amazons.Hud;
+using Amazons.Platform;
+
+namespace Amazons.Match;
+
+/// <summary>The match screen's buttons, and their keyboard shortcuts on the desktop.</summary>
+public sealed class ButtonHandler : Component
+{
+    public GameManager? game_manager;
+
+    protected internal override void Awake() => game_manager = FindObjectOfType<GameManager>();
+
+    public void Rematch() => game_manager?.StartANewGame(true);
+
+    public void RevertAMove() => game_manager?.RevertAMove();
+
+    public void RevertToAFutureMove() => game_manager?.RevertToAFutureMove();
+
+    public void PauseClocks()
+    {
+        if (game_manager == null)
+            return;
+        game_manager.clock_pause = !game_manager.clock_pause;
+        var ui = FindObjectOfType<UIManager>();
+        if (game_manager.clock_pause)
+            ui?.ChangeToPlayIcon();
+        else
+            ui?.ChangeToPauseIcon();
+    }
+
+    // Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Space pause, Escape drops a queen that has not moved.
+    protected internal override void Tick()
+    {
+        var input = Host.Input;
+        if (input.Ctrl && input.KeyPressed(Key.Z))
+        {
+            if (input.Shift)
+                RevertToAFutureMove();
+            else
+                RevertAMove();
+        }
+        else if (input.Ctrl && input.KeyPressed(Key.Y))
+        {
+            RevertToAFutureMove();
+        }
+        else if (input.KeyPressed(Key.Space))
+        {
+            PauseClocks();
+        }
+        else if (input.KeyPressed(Key.Escape))
+        {
+            game_manager?.DeselectUnmovedQueen();
+        }
+    }
+}

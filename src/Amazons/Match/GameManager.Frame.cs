@@ -1,0 +1,169 @@
+using Amazons.Rules;
+
+namespace Amazons.Match;
+
+// The frame step: the pointer becomes a cell, markers and queens follow, the clock runs, presses play.
+public partial class GameManager
+{
+    /// <summary>Seconds of holding after which a press counts as a drag.</summary>
+    public const float DragThreshold = 0.1f;
+
+    protected internal override void Tick()
+    {
+        mouse_pos_world = MousePositionInWorld();
+        var cell = CellPressed(mouse_pos_world);
+        var dims = new Vec2(dimensions.x, dimensions.y);
+        tileHighlighter?.UpdateHighligther(game_ended ? GridPos.HiddenCursor : cell, dims);
+        if (board_flipped)
+            cell = Coordinate.Flip(cell, width, width);
+        foreach (var q in pieces)
+        {
+            q.UpdatePos(q.position);
+            q.is_board_flipped = board_flipped;
+        }
+
+        if (!game_ended)
+            PlayFromPointer(cell);
+
+        // Play time counts seconds of play: each frame adds its own duration.
+        var prefs = Host.Preferences;
+        prefs.SetFloat("time_spent", prefs.GetFloat("time_spent") + Host.Time.DeltaTime);
+        Pressing();
+    }
+
+    private void PlayFromPointer(GridPos cell)
+    {
+        if (turns >= 1 && !clock_pause)
+        {
+            UpdateClocks();
+            if (game_ended)
+                return;
+        }
+
+        tileHighlighter?.StopFireHighlighter();
+        if (piece_selected != null)
+        {
+            if (pressing > DragThreshold)
+            {
+                if (moved_an_amazon)
+                    tileHighlighter?.UpdateFireHighlighter(mouse_pos_world);
+                else
+                    piece_selected.GlueToTheCursor(mouse_pos_world);
+            }
+            else
+            {
+                piece_selected.UpdateWorldPos();
+            }
+        }
+
+        bool jp = JustPressed();
+        bool sp = StoppedPressing();
+        if ((jp || (sp && pressing > DragThreshold)) && !BoardLocked)
+        {
+            if (moved_an_amazon)
+                SelectingSquareToShoot(cell);
+            else
+                SelectingPiecesOnBoard(cell);
+        }
+    }
+
+    public Vec2 MousePositionInWorld()
+    {
+        var input = Host.Input;
+        Vec2 s;
+        if (input.MousePresent && input.TouchCount == 0)
+            s = input.MousePosition;
+        else if (input.TouchCount > 0)
+            s = input.NewestTouchPosition;
+        else
+            return new Vec2(0, 0);
+        var camera = mainCamera ?? Host.MainCamera;
+        if (camera == null)
+            return new Vec2(0, 0);
+        var w = camera.ScreenToWorldPoint(new Vec3(s.x, s.y, 10));
+        return new Vec2(w.x, w.y);
+    }
+
+    public static GridPos CellPressed(Vec2 mouse_position) =>
+        new((int)(mouse_position.x + 0.5f), (int)(mouse_position.y + 0.5f));
+
+    public bool JustPressed()
+    {
+        var input = Host.Input;
+        if (input.MouseWentDown)
+            return true;
+        if (input.TouchSupported && input.TouchCount > 0)
+            return input.NewestTouchBegan;
+        return false;
+    }
+
+    public bool StoppedPressing()
+    {
+        var input = Host.Input;
+        bool stopped = input.MouseWentUp || (input.TouchSupported && input.TouchCount < touch_count_last_frame);
+        touch_count_last_frame = input.TouchCount;
+        if (stopped)
+            Invoke(RestartPressingTime, 0);
+        return stopped;
+    }
+
+    public bool Pressing()
+    {
+        var input = Host.Input;
+        if (!input.MouseHeld && input.TouchCount == 0)
+        {
+            pressing = 0;
+            return false;
+        }
+        pressing += Host.Time.DeltaTime;
+        return true;
+    }
+
+    public void RestartPressingTime() => pressing = 0;
+
+    public void SelectingPiecesOnBoard(GridPos cord)
+    {
+        if (cord.OnBoard(dimensions))
+        {
+            bool found = false;
+            foreach (var q in pieces.ToArray())
+            {
+                if (q.position == cord && q.is_white == whites_turn)
+                {
+                    SelectAPiece(q);
+                    found = true;
+                }
+            }
+            if (!found && piece_selected != null)
+                MoveAPiece(piece_selected, cord);
+        }
+        else if (piece_selected != null)
+        {
+            piece_selected.Deselect();
+            tileHighlighter?.ClearDots();
+            piece_selected = null;
+        }
+    }
+
+    public void SelectingSquareToShoot(GridPos cord)
+    {
+        if (!cord.OnBoard(dimensions) || piece_selected == null)
+            return;
+        if (tileHighlighter != null && tileHighlighter.available_move_dots.Count == 0)
+            tileHighlighter.UpdateDots(Queen.FindAllMoves(piece_selected, piece_selected.position, pieces, fires, piece_selected.is_white, dimensions).ToArray());
+        foreach (var q in pieces)
+            if (q.position == cord)
+                return;
+        ShootAFire(piece_selected, cord);
+    }
+
+    /// <summary>Deselects a queen that has not moved yet (Escape on the desktop).</summary>
+    public void DeselectUnmovedQueen()
+    {
+        if (piece_selected == null || moved_an_amazon || game_ended)
+            return;
+        piece_selected.Deselect();
+        tileHighlighter?.ClearDots();
+        piece_selected = null;
+    }
+}
