@@ -1,0 +1,93 @@
+using Amazons.Hud;
+using Amazons.Platform;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Scenes;
+
+[Collection(SceneCollection.Name)]
+public class ClockTests
+{
+    [Theory]
+    [InlineData(14.537f, true, "14:53")]
+    [InlineData(9.05f, true, "09:05")]
+    [InlineData(9.004f, true, "09:00")]
+    [InlineData(0.5f, true, "00:50")]
+    [InlineData(14.9996f, true, "00:15")]
+    [InlineData(15f, true, "00:15")]
+    [InlineData(605f, true, "10:05")]
+    [InlineData(0f, true, "00:00")]
+    [InlineData(9.05f, false, "00:09")]
+    [InlineData(3725f, false, "02:05")]
+    [InlineData(0f, false, "00:00")]
+    public void Clock_labels(float seconds, bool descending, string text) =>
+        Assert.Equal(text, UIManager.ClockText(seconds, descending));
+
+    [Fact]
+    public void First_turn_starts_the_clocks_and_adds_the_increment()
+    {
+        var d = new MatchDriver(startingTime: 600, increment: 5);
+        d.Game.Step(30);
+        Assert.Equal(("10:00", "10:00"), (d.Game.LabelText("White clock"), d.Game.LabelText("Black clock")));
+        Assert.Equal((600f, 600f), (d.Gm.whites_time, d.Gm.blacks_time));
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        Assert.Equal(605f - Amazons.Platform.Headless.HeadlessHost.FrameTime, d.Gm.whites_time, 3);
+        Assert.Equal("10:04", d.Game.LabelText("White clock"));
+        float white = d.Gm.whites_time;
+        d.Game.Step(60);
+        Assert.Equal(white, d.Gm.whites_time);
+        Assert.Equal(599f, d.Gm.blacks_time, 1);
+    }
+
+    [Fact]
+    public void A_clock_stops_at_zero_turns_red_and_the_match_goes_on()
+    {
+        var d = new MatchDriver(startingTime: 1);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.Step(120);
+        Assert.Equal(0f, d.Gm.blacks_time);
+        Assert.Equal("00:00", d.Game.LabelText("Black clock"));
+        Assert.Equal(d.Game.Find<UIManager>().warning_color, d.Game.Object("Black clock").GetComponent<Amazons.Platform.Ui.Label>()!.Color);
+        Assert.False(d.Gm.game_ended);
+        d.TapTurn(P(3, 10), P(3, 6), P(4, 7));
+        Assert.Equal(2, d.Gm.turns);
+    }
+
+    [Fact]
+    public void A_zero_length_frame_leaves_both_clocks_as_they_were()
+    {
+        var d = new MatchDriver();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        var before = (d.Gm.whites_time, d.Gm.blacks_time);
+        d.Game.Step(3, 0f);
+        Assert.Equal(before, (d.Gm.whites_time, d.Gm.blacks_time));
+    }
+
+    [Fact]
+    public void Pause_button_stops_and_restarts_the_clocks_with_its_icon()
+    {
+        var d = new MatchDriver();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        var icon = d.Game.Find<UIManager>().pause_renderer;
+        d.Game.PressButton("Pause button");
+        Assert.Equal((true, Picture.IconPlay), (d.Gm.clock_pause, icon.Picture));
+        float black = d.Gm.blacks_time;
+        d.Game.Step(30);
+        Assert.Equal(black, d.Gm.blacks_time);
+        d.Game.PressButton("Pause button");
+        Assert.Equal((false, Picture.IconPause), (d.Gm.clock_pause, icon.Picture));
+        d.Game.Step(30);
+        Assert.True(d.Gm.blacks_time < black);
+        d.Game.Input.PressKey(Key.Space);
+        d.Game.Step();
+        Assert.True(d.Gm.clock_pause);
+    }
+
+    [Fact]
+    public void Play_time_grows_by_each_frames_duration()
+    {
+        var d = new MatchDriver();
+        float before = d.Game.Host.Preferences.GetFloat("time_spent");
+        d.Game.Step(10, 0.5f);
+        Assert.Equal(before + 5f, d.Game.Host.Preferences.GetFloat("time_spent"), 3);
+    }
+}
