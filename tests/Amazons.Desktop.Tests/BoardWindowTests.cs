@@ -32,4 +32,36 @@ public class BoardWindowTests
         var black = GameWindow.Pixel(shot, bx, by);
         Assert.True(black.R < 110 && black.G < 110 && black.B < 120, $"black queen over (3, 10): {black.R},{black.G},{black.B}");
     }
+
+    [SkippableFact]
+    public void A_turn_played_with_the_mouse_shows_dots_markers_and_the_arrow()
+    {
+        _display.Require();
+        using var window = new GameWindow(_display.Display!);
+        window.Run($"frames 5; cell 3 1; frames 2; shot {window.Shot("selected")}; cell 3 5; frames 2; shot {window.Shot("moved")}; " +
+                   $"cell 6 5; frames 3; shot {window.Shot("shot")}; frames 1; quit");
+        var plainDark = GameWindow.Pixel(window.Shot("selected"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
+
+        // Selected: a dot on (3, 3), none on (5, 5); both are dark squares.
+        var (dx, dy) = GameWindow.CellCentre(3, 3);
+        var dot = GameWindow.Pixel(window.Shot("selected"), dx, dy);
+        Assert.True(dot.R < plainDark.R - 30, $"no move dot on (3, 3): {dot.R} vs {plainDark.R}");
+
+        // Moved: the from-marker tints (3, 1) yellow (seen in a corner, clear of its arrow dot), and
+        // the arrow's dots appear (on (5, 5) now).
+        int corner = 16;
+        var (fx, fy) = GameWindow.CellCentre(3, 1);
+        var from = GameWindow.Pixel(window.Shot("moved"), fx - corner, fy - corner);
+        var plainCorner = GameWindow.Pixel(window.Shot("selected"), GameWindow.CellCentre(5, 5).x - corner, GameWindow.CellCentre(5, 5).y - corner);
+        Assert.True(from.G > plainCorner.G + 15, $"no from-marker on (3, 1): {from.G} vs {plainCorner.G}");
+        var arrowDot = GameWindow.Pixel(window.Shot("moved"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
+        Assert.True(arrowDot.R < plainDark.R - 30, "no arrow dot on (5, 5)");
+
+        // Shot: the arrow token stands on (6, 5), red-orange above its centre.
+        var (ax, ay) = GameWindow.CellCentre(6, 5);
+        var token = GameWindow.Pixel(window.Shot("shot"), ax, ay - 13);
+        Assert.True(token.R > 170 && token.G < 120 && token.B < 90, $"no arrow on (6, 5): {token.R},{token.G},{token.B}");
+        var moveDotGone = GameWindow.Pixel(window.Shot("shot"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
+        GameWindow.Near(plainDark, moveDotGone, 12, "dots cleared after the shot");
+    }
 }
