@@ -7,5 +7,4 @@ public partial class GameManager
     private void ShowVideoAd() => Host.Adverts.ShowVideo();
     private void CloseBanner() => Host.Adverts.HideBanner();
     private void ResumeGame() => StartANewGame(false);
-    public void MakeAIsMove() { }
 }

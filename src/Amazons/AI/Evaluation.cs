@@ -1,0 +1,51 @@
+namespace Amazons.AI;
+
+/// <summary>
+/// The evaluation's arithmetic on a search board, in the exact order of single-precision operations
+/// the scoring rule fixes, so a fast search scores every position exactly as the list version does.
+/// </summary>
+internal static class Evaluation
+{
+    /// <summary>Square roots of 0 to 255 in single precision.</summary>
+    public static readonly float[] Sqrt = Enumerable.Range(0, 256).Select(n => MathF.Sqrt(n)).ToArray();
+
+    /// <summary>Spread: distances within white's queens added, within black's subtracted, pairs in list order.</summary>
+    public static float Spread(SearchBoard b, int[] white, int[] black)
+    {
+        float spread = 0f;
+        for (int i = 0; i < white.Length; i++)
+            for (int j = i + 1; j < white.Length; j++)
+                spread += Distance(b, b.Queens[white[i]], b.Queens[white[j]]);
+        for (int k = 0; k < black.Length; k++)
+            for (int l = k + 1; l < black.Length; l++)
+                spread -= Distance(b, b.Queens[black[k]], b.Queens[black[l]]);
+        return spread;
+    }
+
+    private static float Distance(SearchBoard b, int s1, int s2)
+    {
+        int dx = s1 % b.Stride - s2 % b.Stride;
+        int dy = s1 / b.Stride - s2 / b.Stride;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>The whole score of the board as it stands.</summary>
+    public static int Score(SearchBoard b, int[] white, int[] black, bool squareMoves) => (int)RawScore(b, white, black, squareMoves);
+
+    /// <summary>The score before its final truncation to a whole number.</summary>
+    public static float RawScore(SearchBoard b, int[] white, int[] black, bool squareMoves)
+    {
+        float score = 0f;
+        for (int q = 0; q < b.QueenCount; q++)
+        {
+            int n = b.CountMoves(b.Queens[q]);
+            float term = squareMoves ? Sqrt[n] : n;
+            if (b.IsWhite[q])
+                score += term;
+            else
+                score -= term;
+        }
+        score += (int)Spread(b, white, black);
+        return score;
+    }
+}

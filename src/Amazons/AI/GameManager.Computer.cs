@@ -1,0 +1,25 @@
+using Amazons.Rules;
+
+namespace Amazons.Match;
+
+// The computer's turn, played through the same move and shot as a player's.
+public partial class GameManager
+{
+    public void MakeAIsMove()
+    {
+        if (game_ended)
+            return;
+        var m = AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log);
+        if (m == null)
+            return;
+        piece_selected = m.piece;
+        MoveAPiece(m.piece, m.to_pos, true);
+        var queen = piece_selected;
+        // An arrow square off the board is never a shot, whatever the line through it.
+        if (!m.from_pos.OnBoard(dimensions) || !ShootAFire(queen, m.from_pos, true))
+        {
+            var arrows = Queen.FindAllMoves(queen, queen.position, pieces, fires, queen.is_white, dimensions);
+            ShootAFire(queen, arrows[Host.Random.Range(0, arrows.Count)]);
+        }
+    }
+}

@@ -1,0 +1,388 @@
+using Amazons.Platform;
+using Amazons.Rules;
+
+namespace Amazons.AI;
+
+/// <summary>
+/// The computer's searches on a compact board. Every search visits positions, draws random numbers
+/// and breaks ties in exactly the order of the list algorithm; it only skips work whose result that
+/// algorithm never reads. Nothing allocates once a search has started.
+/// </summary>
+internal sealed class Searcher
+{
+    private const int Infinity = 10000000;
+
+    private readonly SearchBoard _b = new();
+    private readonly IRandom _random;
+    private int[] _white = Array.Empty<int>(), _black = Array.Empty<int>();
+    private int _area;
+    private int _rayMax;
+
+    // Per depth: a side's moves as (queen, square) pairs, and one move's arrow squares.
+    private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
+    // Leaf scoring: how much an arrow on each square takes off the mobility balance, and per queen.
+    private int[] _cut = Array.Empty<int>();
+    private int[] _cutByQueen = Array.Empty<int>();
+    private int[] _counts = Array.Empty<int>();
+
+    public Searcher(IRandom random)
+    {
+        _random = random;
+    }
+
+    public SearchBoard Board => _b;
+
+    public void Load(List<Piece> pieces, List<Fire> fires, GridPos dimensions)
+    {
+        _b.Load(pieces, fires, dimensions.x);
+        _white = Enumerable.Range(0, pieces.Count).Where(i => pieces[i].is_white).ToArray();
+        _black = Enumerable.Range(0, pieces.Count).Where(i => !pieces[i].is_white).ToArray();
+        _area = _b.Stride * _b.Stride;
+        _rayMax = SearchBoard.MovesBufferSize(_b.Width);
+        if (_cut.Length < _area)
+            _cut = new int[_area];
+        if (_cutByQueen.Length < _area * pieces.Count)
+            _cutByQueen = new int[_area * pieces.Count];
+        if (_counts.Length < pieces.Count)
+            _counts = new int[pieces.Count];
+    }
+
+    private void EnsureDepth(int depth)
+    {
+        int perSide = _rayMax * Math.Max(1, _b.QueenCount);
+        while (_moveQueens.Count <= depth)
+        {
+            _moveQueens.Add(new int[perSide]);
+            _moveSquares.Add(new int[perSide]);
+            _arrows.Add(new int[_rayMax]);
+        }
+    }
+
+    /// <summary>Lists a side's moves into the buffers of one depth; returns how many.</summary>
+    private int ListSide(bool white, int level)
+    {
+        var qs = _moveQueens[level];
+        var ss = _moveSquares[level];
+        int n = 0;
+        Span<int> squares = stackalloc int[_rayMax];
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            if (_b.IsWhite[q] != white)
+                continue;
+            int c = _b.ListMoves(_b.Queens[q], squares);
+            for (int i = 0; i < c; i++)
+            {
+                qs[n] = q;
+                ss[n] = squares[i];
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private int CountSide(bool white)
+    {
+        int n = 0;
+        for (int q = 0; q < _b.QueenCount; q++)
+            if (_b.IsWhite[q] == white)
+                n += _b.CountMoves(_b.Queens[q]);
+        return n;
+    }
+
+    public int CountAll() => CountSide(true) + CountSide(false);
+
+    public int Score(bool squareMoves) => Evaluation.Score(_b, _white, _black, squareMoves);
+
+    public float RawScore(bool squareMoves) => Evaluation.RawScore(_b, _white, _black, squareMoves);
+
+    /// <summary>The value of the position with a side to move, searched to a depth.</summary>
+    public int Value(bool white, int depth, float alpha, float beta)
+    {
+        EnsureDepth(Math.Max(depth, 0));
+        return Minimax(white, depth, alpha, beta);
+    }
+
+    // ---- level 0 ----
+
+    public (int queen, int to)? RandomMove(bool white)
+    {
+        EnsureDepth(0);
+        int n = ListSide(white, 0);
+        if (n == 0)
+            return null;
+        int i = _random.Range(0, n);
+        return (_moveQueens[0][i], _moveSquares[0][i]);
+    }
+
+    public int RandomShot(int queen, int to)
+    {
+        int from = _b.Queens[queen];
+        _b.MoveQueen(queen, to);
+        Span<int> arrows = stackalloc int[_rayMax];
+        int c = _b.ListMoves(to, arrows);
+        int arrow = arrows[_random.Range(0, c)];
+        _b.MoveQueen(queen, from);
+        return arrow;
+    }
+
+    // ---- level 1 and negative: one turn, arrows scored by the square-root evaluation ----
+
+    public (int queen, int to, int arrow)? OneTurn(bool whitesMove, bool maximizingWhite)
+    {
+        EnsureDepth(0);
+        int n = ListSide(whitesMove, 0);
+        int bestIndex = -1, bestArrowOfBest = 0;
+        int bestScore = 0;
+        var arrows = _arrows[0];
+        for (int i = 0; i < n; i++)
+        {
+            int q = _moveQueens[0][i], to = _moveSquares[0][i], from = _b.Queens[q];
+            _b.MoveQueen(q, to);
+            int spread = (int)Evaluation.Spread(_b, _white, _black);
+            int c = _b.ListMoves(to, arrows);
+            PrepareQueenCuts();
+            int best = -10000, bestArrow = 0;
+            for (int a = 0; a < c; a++)
+            {
+                int d = SquareRootScoreWithArrow(arrows[a], spread);
+                if (maximizingWhite ? d > best : (a == 0 || d < best))
+                {
+                    best = d;
+                    bestArrow = arrows[a];
+                }
+            }
+            ClearQueenCuts();
+            _b.MoveQueen(q, from);
+            if (bestIndex < 0 || (maximizingWhite ? best > bestScore : best < bestScore))
+            {
+                bestIndex = i;
+                bestScore = best;
+                bestArrowOfBest = bestArrow;
+            }
+        }
+        if (bestIndex < 0)
+            return null;
+        return (_moveQueens[0][bestIndex], _moveSquares[0][bestIndex], bestArrowOfBest);
+    }
+
+    /// <summary>Records each queen's mobility and, per square, how much an arrow there would take off it.</summary>
+    private void PrepareQueenCuts()
+    {
+        var dirs = _b.DirectionOffsets;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int from = _b.Queens[q];
+            int total = 0;
+            int baseIndex = q * _area;
+            foreach (int d in dirs)
+            {
+                int len = 0;
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    len++;
+                int k = 0;
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    _cutByQueen[baseIndex + s] = len - k++;
+                total += len;
+            }
+            _counts[q] = total;
+        }
+    }
+
+    private void ClearQueenCuts()
+    {
+        var dirs = _b.DirectionOffsets;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int from = _b.Queens[q];
+            int baseIndex = q * _area;
+            foreach (int d in dirs)
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    _cutByQueen[baseIndex + s] = 0;
+        }
+    }
+
+    private int SquareRootScoreWithArrow(int arrow, int spread)
+    {
+        float score = 0f;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            float term = Evaluation.Sqrt[_counts[q] - _cutByQueen[q * _area + arrow]];
+            if (_b.IsWhite[q])
+                score += term;
+            else
+                score -= term;
+        }
+        score += spread;
+        return (int)score;
+    }
+
+    // ---- level 2 and above: alpha-beta over whole turns ----
+
+    public (int queen, int to, int arrow)? Root(bool maximizingWhite, int d, float alpha, float beta)
+    {
+        EnsureDepth(d + 1);
+        int n = ListSide(maximizingWhite, d);
+        if (n == 0)
+            return null;
+        int bestIndex = -1, bestArrowOfBest = 0, bestScore = 0;
+        var arrows = _arrows[d];
+        for (int i = 0; i < n; i++)
+        {
+            int q = _moveQueens[d][i], to = _moveSquares[d][i], from = _b.Queens[q];
+            _b.MoveQueen(q, to);
+            int c = _b.ListMoves(to, arrows);
+            int best = maximizingWhite ? -Infinity : Infinity, bestArrow = 0;
+            for (int a = 0; a < c; a++)
+            {
+                int arrow = arrows[a];
+                _b.Set(arrow);
+                int w = Minimax(!maximizingWhite, d - 1, alpha, beta);
+                _b.Clear(arrow);
+                if (maximizingWhite)
+                {
+                    if (w > best)
+                    {
+                        bestArrow = arrow;
+                        best = w;
+                    }
+                    alpha = MathF.Max(alpha, w);
+                }
+                else
+                {
+                    if (w < best)
+                    {
+                        bestArrow = arrow;
+                        best = w;
+                    }
+                    beta = MathF.Min(beta, w);
+                }
+                if (beta <= alpha)
+                    break;
+            }
+            _b.MoveQueen(q, from);
+            if (bestIndex < 0 || (maximizingWhite ? best > bestScore : best < bestScore))
+            {
+                bestIndex = i;
+                bestScore = best;
+                bestArrowOfBest = bestArrow;
+            }
+        }
+        return (_moveQueens[d][bestIndex], _moveSquares[d][bestIndex], bestArrowOfBest);
+    }
+
+    private int Minimax(bool white, int depth, float alpha, float beta)
+    {
+        if (depth < 1)
+            return Score(false);
+        int n = ListSide(white, depth);
+        if (n == 0)
+            return Score(false);
+        int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
+        var qs = _moveQueens[depth];
+        var ss = _moveSquares[depth];
+        // Draw k moves without replacement; the drawn ones gather at the front, in drawing order.
+        for (int taken = 0; taken < k; taken++)
+        {
+            int i = taken + _random.Range(0, n - taken);
+            int dq = qs[i], ds = ss[i];
+            // Keep the remaining moves in their listing order, as removal from a list does.
+            Array.Copy(qs, taken, qs, taken + 1, i - taken);
+            Array.Copy(ss, taken, ss, taken + 1, i - taken);
+            qs[taken] = dq;
+            ss[taken] = ds;
+        }
+        int result = white ? -Infinity : Infinity;
+        var arrows = _arrows[depth];
+        for (int m = 0; m < k; m++)
+        {
+            int q = qs[m], to = ss[m], from = _b.Queens[q];
+            _b.MoveQueen(q, to);
+            int c = _b.ListMoves(to, arrows);
+            if (depth == 1)
+            {
+                // Every child is a leaf: score all arrows from one pass over the queens' rays.
+                int baseScore = PrepareLeafCuts();
+                for (int a = 0; a < c; a++)
+                {
+                    int t = baseScore - _cut[arrows[a]];
+                    if (white)
+                    {
+                        result = Math.Max(result, t);
+                        alpha = MathF.Max(alpha, t);
+                    }
+                    else
+                    {
+                        result = Math.Min(result, t);
+                        beta = MathF.Min(beta, t);
+                    }
+                    if (beta <= alpha)
+                        break;
+                }
+                ClearLeafCuts();
+            }
+            else
+            {
+                for (int a = 0; a < c; a++)
+                {
+                    int arrow = arrows[a];
+                    _b.Set(arrow);
+                    int t = Minimax(!white, depth - 1, alpha, beta);
+                    _b.Clear(arrow);
+                    if (white)
+                    {
+                        result = Math.Max(result, t);
+                        alpha = MathF.Max(alpha, t);
+                    }
+                    else
+                    {
+                        result = Math.Min(result, t);
+                        beta = MathF.Min(beta, t);
+                    }
+                    if (beta <= alpha)
+                        break;
+                }
+            }
+            _b.MoveQueen(q, from);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The plain score of the board without an arrow, and in _cut for each square how much an arrow
+    /// there lowers it: an arrow only shortens the rays through its square.
+    /// </summary>
+    private int PrepareLeafCuts()
+    {
+        int mobility = 0;
+        var dirs = _b.DirectionOffsets;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int from = _b.Queens[q];
+            int sign = _b.IsWhite[q] ? 1 : -1;
+            foreach (int d in dirs)
+            {
+                int len = 0;
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    len++;
+                int k = 0;
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    _cut[s] += sign * (len - k++);
+                mobility += sign * len;
+            }
+        }
+        // Plain counts are whole numbers, exact in single precision in any order.
+        return mobility + (int)Evaluation.Spread(_b, _white, _black);
+    }
+
+    private void ClearLeafCuts()
+    {
+        var dirs = _b.DirectionOffsets;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int from = _b.Queens[q];
+            foreach (int d in dirs)
+                for (int s = from + d; !_b.IsBlocked(s); s += d)
+                    _cut[s] = 0;
+        }
+    }
+}
