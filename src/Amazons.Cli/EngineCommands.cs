@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Amazons.AI;
+using Amazons.Platform;
 using Amazons.Match;
 using Amazons.Rules;
 
@@ -42,7 +43,33 @@ public static class EngineCommands
                 output.WriteLine($"{Notation.Square(m.piece.position)}-{Notation.Square(m.to_pos)}");
         }));
 
-        var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves };
+        var level = new Option<int>("--level") { Description = "computer strength: -1 to 4", Required = true };
+        var blackLevel = new Option<int?>("--black-level") { Description = "black's strength when it differs" };
+        var seed = new Option<ulong>("--seed") { Description = "seed of the random draws", DefaultValueFactory = _ => 1 };
+        var games = new Option<int>("--games") { Description = "number of games", DefaultValueFactory = _ => 1 };
+
+        var bestmove = new Command("bestmove", "print the computer's turn for the side to move") { width, record, level, seed };
+        bestmove.SetAction(r => Guard(error, () =>
+        {
+            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var turn = SelfPlay.BestTurn(gm, r.GetValue(level), new Pcg32(r.GetValue(seed)))
+                ?? throw new RecordException(0, "the side to move has no move");
+            output.WriteLine(turn);
+        }));
+
+        var selfplay = new Command("selfplay", "play whole games computer against computer") { width, level, blackLevel, seed, games };
+        selfplay.SetAction(r => Guard(error, () =>
+        {
+            int n = r.GetValue(games);
+            if (n < 1)
+                throw new RecordException(0, $"--games {n} is not a number of games");
+            int w = r.GetValue(width);
+            RecordPlayer.StartingPosition(w);
+            var summary = SelfPlay.Run(w, r.GetValue(level), r.GetValue(blackLevel) ?? r.GetValue(level), r.GetValue(seed), n, output);
+            output.WriteLine(summary);
+        }));
+
+        var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay };
         if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
         {
             error.WriteLine($"error: unknown command '{args[0]}'");

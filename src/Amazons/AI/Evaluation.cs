@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Amazons.AI;
 
 /// <summary>
@@ -7,9 +8,10 @@ namespace Amazons.AI;
 internal static class Evaluation
 {
     /// <summary>Square roots of 0 to 255 in single precision.</summary>
-    public static readonly float[] Sqrt = Enumerable.Range(0, 256).Select(n => MathF.Sqrt(n)).ToArray();
+    public static readonly float[] Sqrt = Enumerable.Range(0, 2 * 16 * 16 + 1).Select(n => MathF.Sqrt(n)).ToArray();
 
     /// <summary>Spread: distances within white's queens added, within black's subtracted, pairs in list order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Spread(SearchBoard b, int[] white, int[] black)
     {
         float spread = 0f;
@@ -26,7 +28,7 @@ internal static class Evaluation
     {
         int dx = s1 % b.Stride - s2 % b.Stride;
         int dy = s1 / b.Stride - s2 / b.Stride;
-        return MathF.Sqrt(dx * dx + dy * dy);
+        return Sqrt[dx * dx + dy * dy];
     }
 
     /// <summary>The whole score of the board as it stands.</summary>

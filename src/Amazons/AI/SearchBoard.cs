@@ -1,20 +1,19 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using Amazons.Rules;
 
 namespace Amazons.AI;
 
 /// <summary>
-/// A compact copy of a position for fast searching: a bitset of blocked squares on a board with a
-/// one-square blocked border, and the queens' squares in list order. Moves and arrows are made and
-/// unmade in place; nothing allocates once it is built.
+/// A compact copy of a position for fast searching: one byte per square saying whether it is
+/// blocked, on a board with a one-square blocked border, and the queens' squares in list order.
+/// (A byte per square walks rays faster than a packed bitset: one load per step, no shifts.)
+/// Moves and arrows are made and unmade in place; nothing allocates once it is built.
 /// </summary>
 public sealed class SearchBoard
 {
     public const int MaxWidth = 16;
     private const int MaxStride = MaxWidth + 2;
-    private const int Words = (MaxStride * MaxStride + 63) / 64;
-
-    private readonly ulong[] _blocked = new ulong[Words];
+    private readonly byte[] _blocked = new byte[MaxStride * MaxStride];
     private readonly int[] _dirs = new int[8];
 
     public int Width { get; private set; }
@@ -69,11 +68,14 @@ public sealed class SearchBoard
 
     public GridPos Square(int index) => new(index % Stride, index / Stride);
 
-    public bool IsBlocked(int index) => (_blocked[index >> 6] & (1UL << (index & 63))) != 0;
+    public bool IsBlocked(int index) => _blocked[index] != 0;
 
-    public void Set(int index) => _blocked[index >> 6] |= 1UL << (index & 63);
+    /// <summary>The squares themselves, non-zero where blocked, for the search's tight loops.</summary>
+    internal byte[] Cells => _blocked;
 
-    public void Clear(int index) => _blocked[index >> 6] &= ~(1UL << (index & 63));
+    public void Set(int index) => _blocked[index] = 1;
+
+    public void Clear(int index) => _blocked[index] = 0;
 
     /// <summary>Moves queen i to a square; the caller restores it with the same call.</summary>
     public void MoveQueen(int queen, int to)
@@ -84,21 +86,25 @@ public sealed class SearchBoard
     }
 
     /// <summary>Number of squares a queen on from could reach (also the arrow count from there).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CountMoves(int from)
     {
+        var blocked = _blocked;
         int n = 0;
         foreach (int d in _dirs)
-            for (int s = from + d; !IsBlocked(s); s += d)
+            for (int s = from + d; blocked[s] == 0; s += d)
                 n++;
         return n;
     }
 
     /// <summary>Writes the reachable squares in listing order; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ListMoves(int from, Span<int> into)
     {
+        var blocked = _blocked;
         int n = 0;
         foreach (int d in _dirs)
-            for (int s = from + d; !IsBlocked(s); s += d)
+            for (int s = from + d; blocked[s] == 0; s += d)
                 into[n++] = s;
         return n;
     }
@@ -106,11 +112,11 @@ public sealed class SearchBoard
     /// <summary>A safe buffer size for one queen's squares on a board of this side.</summary>
     public static int MovesBufferSize(int width) => 4 * width;
 
-    public int PopCount()
+    public int BlockedCount()
     {
         int n = 0;
-        foreach (var w in _blocked)
-            n += BitOperations.PopCount(w);
+        foreach (var b in _blocked)
+            n += b;
         return n;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Amazons.Platform;
 using Amazons.Rules;
 
@@ -22,6 +23,8 @@ internal sealed class Searcher
     private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
     // Leaf scoring: how much an arrow on each square takes off the mobility balance, and per queen.
     private int[] _cut = Array.Empty<int>();
+    private int[] _cutStamp = Array.Empty<int>();
+    private int _stamp;
     private int[] _cutByQueen = Array.Empty<int>();
     private int[] _counts = Array.Empty<int>();
 
@@ -40,7 +43,10 @@ internal sealed class Searcher
         _area = _b.Stride * _b.Stride;
         _rayMax = SearchBoard.MovesBufferSize(_b.Width);
         if (_cut.Length < _area)
+        {
             _cut = new int[_area];
+            _cutStamp = new int[_area];
+        }
         if (_cutByQueen.Length < _area * pieces.Count)
             _cutByQueen = new int[_area * pieces.Count];
         if (_counts.Length < pieces.Count)
@@ -59,6 +65,7 @@ internal sealed class Searcher
     }
 
     /// <summary>Lists a side's moves into the buffers of one depth; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ListSide(bool white, int level)
     {
         var qs = _moveQueens[level];
@@ -127,6 +134,7 @@ internal sealed class Searcher
 
     // ---- level 1 and negative: one turn, arrows scored by the square-root evaluation ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (int queen, int to, int arrow)? OneTurn(bool whitesMove, bool maximizingWhite)
     {
         EnsureDepth(0);
@@ -166,6 +174,7 @@ internal sealed class Searcher
     }
 
     /// <summary>Records each queen's mobility and, per square, how much an arrow there would take off it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareQueenCuts()
     {
         var dirs = _b.DirectionOffsets;
@@ -201,6 +210,7 @@ internal sealed class Searcher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SquareRootScoreWithArrow(int arrow, int spread)
     {
         float score = 0f;
@@ -218,6 +228,7 @@ internal sealed class Searcher
 
     // ---- level 2 and above: alpha-beta over whole turns ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (int queen, int to, int arrow)? Root(bool maximizingWhite, int d, float alpha, float beta)
     {
         EnsureDepth(d + 1);
@@ -270,6 +281,7 @@ internal sealed class Searcher
         return (_moveQueens[d][bestIndex], _moveSquares[d][bestIndex], bestArrowOfBest);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Minimax(bool white, int depth, float alpha, float beta)
     {
         if (depth < 1)
@@ -304,7 +316,7 @@ internal sealed class Searcher
                 int baseScore = PrepareLeafCuts();
                 for (int a = 0; a < c; a++)
                 {
-                    int t = baseScore - _cut[arrows[a]];
+                    int t = baseScore - CutAt(arrows[a]);
                     if (white)
                     {
                         result = Math.Max(result, t);
@@ -318,7 +330,6 @@ internal sealed class Searcher
                     if (beta <= alpha)
                         break;
                 }
-                ClearLeafCuts();
             }
             else
             {
@@ -349,12 +360,19 @@ internal sealed class Searcher
 
     /// <summary>
     /// The plain score of the board without an arrow, and in _cut for each square how much an arrow
-    /// there lowers it: an arrow only shortens the rays through its square.
+    /// there lowers it: an arrow only shortens the rays through its square. Entries are valid only
+    /// where _cutStamp holds the current stamp, so nothing needs clearing afterwards.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PrepareLeafCuts()
     {
+        int stamp = ++_stamp;
         int mobility = 0;
         var dirs = _b.DirectionOffsets;
+        var blocked = _b.Cells;
+        var cut = _cut;
+        var cutStamp = _cutStamp;
+        Span<int> ray = stackalloc int[SearchBoard.MaxWidth];
         for (int q = 0; q < _b.QueenCount; q++)
         {
             int from = _b.Queens[q];
@@ -362,11 +380,18 @@ internal sealed class Searcher
             foreach (int d in dirs)
             {
                 int len = 0;
-                for (int s = from + d; !_b.IsBlocked(s); s += d)
-                    len++;
-                int k = 0;
-                for (int s = from + d; !_b.IsBlocked(s); s += d)
-                    _cut[s] += sign * (len - k++);
+                for (int s = from + d; blocked[s] == 0; s += d)
+                    ray[len++] = s;
+                for (int k = 0; k < len; k++)
+                {
+                    int s = ray[k];
+                    if (cutStamp[s] != stamp)
+                    {
+                        cutStamp[s] = stamp;
+                        cut[s] = 0;
+                    }
+                    cut[s] += sign * (len - k);
+                }
                 mobility += sign * len;
             }
         }
@@ -374,15 +399,5 @@ internal sealed class Searcher
         return mobility + (int)Evaluation.Spread(_b, _white, _black);
     }
 
-    private void ClearLeafCuts()
-    {
-        var dirs = _b.DirectionOffsets;
-        for (int q = 0; q < _b.QueenCount; q++)
-        {
-            int from = _b.Queens[q];
-            foreach (int d in dirs)
-                for (int s = from + d; !_b.IsBlocked(s); s += d)
-                    _cut[s] = 0;
-        }
-    }
+    private int CutAt(int square) => _cutStamp[square] == _stamp ? _cut[square] : 0;
 }

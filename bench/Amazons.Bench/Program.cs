@@ -1,0 +1,7 @@
+using Amazons.Bench;
+using BenchmarkDotNet.Running;
+
+if (args.Length > 0 && args[0] == "selfplay")
+    return SelfPlayReport.Run(args.Skip(1).ToArray());
+BenchmarkSwitcher.FromAssembly(typeof(SearchBenchmarks).Assembly).Run(args);
+return 0;

@@ -1,0 +1,82 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Rules;
+using Amazons.Tests.Oracle;
+using BenchmarkDotNet.Attributes;
+
+namespace Amazons.Bench;
+
+/// <summary>
+/// The game's search against the literal list search on fixed positions. Each pair shares a
+/// category; the ratio column is the figure.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SearchBenchmarks
+{
+    // A 10 by 10 middle game, 16 turns in, from seeded self-play.
+    public const string MiddleGame =
+        "h1-h9/j9 c10-c3/e1 c1-i7/j6 j8-g8/f7 j3-f3/c6 g8-g2/a2 a3-d6/d8 c3-d4/e3 f3-g4/e4 d4-e5/f5 " +
+        "i7-i5/f2 h10-g9/g5 i5-i1/f4 g2-i2/i8 d6-b4/d2 e5-b2/h8";
+
+    private GameManager _start = null!, _middle = null!;
+
+    [Params(-1, 0, 1, 2, 3)]
+    public int Level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _start = RecordPlayer.StartingPosition(10);
+        _middle = RecordPlayer.Play(10, MiddleGame);
+    }
+
+    private GameManager Position => Level >= 2 ? _middle : _start;
+
+    [Benchmark(Baseline = true), BenchmarkCategory("search")]
+    public PieceMove? Literal()
+    {
+        var gm = Position;
+        return new LiteralSearch(new Pcg32(7)).FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, Level);
+    }
+
+    [Benchmark, BenchmarkCategory("search")]
+    public PieceMove? Game()
+    {
+        var gm = Position;
+        return AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, Level, new Pcg32(7));
+    }
+}
+
+/// <summary>Listing moves and scoring a board: the list rules against the compact board.</summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class BoardBenchmarks
+{
+    private GameManager _gm = null!;
+
+    [GlobalSetup]
+    public void Setup() => _gm = RecordPlayer.Play(10, SearchBenchmarks.MiddleGame);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("moves")]
+    public int ListMovesLiteral() => GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
+
+    [Benchmark, BenchmarkCategory("moves")]
+    public int ListMovesSearchBoard()
+    {
+        var b = new AI.SearchBoard();
+        b.Load(_gm.pieces, _gm.fires, _gm.width);
+        int n = 0;
+        for (int q = 0; q < b.QueenCount; q++)
+            n += b.CountMoves(b.Queens[q]);
+        return n;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("evaluation")]
+    public int EvaluateLiteral() => LiteralSearch.Score(_gm.pieces, _gm.fires, _gm.dimensions, false, false);
+
+    [Benchmark, BenchmarkCategory("evaluation")]
+    public int EvaluateGame() => AI.AI.CalculateScoreForBoard(_gm.pieces, _gm.fires, _gm.dimensions, false, false);
+}
