@@ -114,7 +114,7 @@ public sealed class Renderer : IDisposable
             var r = new Rectangle(x, screenH - y - h, w, h);
             var button = go.GetComponent<Button>();
             if (go.GetComponent<Panel>() is { } panel)
-                DrawPanel(r, panel, button, s);
+                DrawPanel(r, panel, button, go.GetComponent<Toggle>(), s);
             if (go.GetComponent<UiImage>() is { } image && image.Picture != Picture.None)
                 DrawImage(r, image, InteractableOf(go.Parent));
             if (go.GetComponent<Label>() is { } label && label.Text.Length > 0)
@@ -128,9 +128,11 @@ public sealed class Renderer : IDisposable
 
     private static bool InteractableOf(GameObject? go) => go?.GetComponent<Button>() is not { Interactable: false };
 
-    private static void DrawPanel(Rectangle r, Panel panel, Button? button, float s)
+    private static void DrawPanel(Rectangle r, Panel panel, Button? button, Toggle? toggle, float s)
     {
         var fill = panel.Color;
+        if (toggle is { IsOn: true })
+            fill = Theme.Accent.WithAlpha(0.3f);
         if (button != null)
         {
             if (!button.Interactable)
@@ -200,8 +202,8 @@ public sealed class Renderer : IDisposable
     {
         if (!toggle.IsOn)
             return;
-        float radius = Math.Min(r.Width, r.Height) * 0.3f;
-        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 12, 6 * s, ToColor(Theme.Accent));
+        float radius = (toggle.gameObject.GetComponent<Panel>()?.CornerRadius ?? 24) * s;
+        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 12, 5 * s, ToColor(Theme.Accent));
     }
 
     public void Dispose()

@@ -12,6 +12,27 @@ public sealed class ButtonHandler : Component
 
     public void Rematch() => game_manager?.StartANewGame(true);
 
+    public void NewGame() => game_manager?.NewGameMenu();
+
+    public void GoHome()
+    {
+        SaveMatch();
+        Host.LoadScene("Home");
+    }
+
+    public void Settings()
+    {
+        SaveMatch();
+        Host.Adverts.HideBanner();
+        Host.LoadScene("DuringGameSettings");
+    }
+
+    private void SaveMatch()
+    {
+        if (game_manager != null)
+            FindObjectOfType<Persistence.LoadSaveManager>()?.Save(game_manager);
+    }
+
     public void RevertAMove() => game_manager?.RevertAMove();
 
     public void RevertToAFutureMove() => game_manager?.RevertToAFutureMove();

@@ -27,7 +27,7 @@ public partial class GameManager
 
         // Play time counts seconds of play: each frame adds its own duration.
         var prefs = Host.Preferences;
-        prefs.SetFloat("time_spent", prefs.GetFloat("time_spent") + Host.Time.DeltaTime);
+        Persistence.Prefs.TimeSpent.Set(prefs, Persistence.Prefs.TimeSpent.Get(prefs) + Host.Time.DeltaTime);
         Pressing();
     }
 

@@ -19,6 +19,14 @@ public partial class GameManager
         sound_manager = FindObjectOfType<SoundsManager>();
         ui_manager = FindObjectOfType<UIManager>();
         fire_spawner = FindObjectOfType<FireSpawner>();
+        Host.Quitting += SaveOnQuit;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Host.Quitting -= SaveOnQuit;
+        if (Instance == this)
+            Instance = null;
     }
 
     public void Initialize()
@@ -83,7 +91,7 @@ public partial class GameManager
     /// <summary>After enough play a random draw decides whether a video advert comes first.</summary>
     private bool AdvertDrawn()
     {
-        if (Host.Preferences.GetFloat("time_spent") > AdvertPlayTime)
+        if (Persistence.Prefs.TimeSpent.Get(Host.Preferences) > AdvertPlayTime)
             return Host.Random.Value() < chance_of_video_ad;
         return false;
     }

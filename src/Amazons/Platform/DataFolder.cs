@@ -14,14 +14,61 @@ public interface IDataFolder
     void Rename(string from, string to);
 }
 
-/// <summary>A folder on disk. Writes go to a temporary file in the same folder, renamed over the old one.</summary>
+/// <summary>The file system calls a disk folder makes, one by one, so tests can fail any of them.</summary>
+public interface IFileOps
+{
+    bool Exists(string path);
+    string ReadAllText(string path);
+    void CreateDirectory(string path);
+    Stream CreateNew(string path);
+    void Write(Stream stream, string text);
+    /// <summary>Flushes the stream through to the disk.</summary>
+    void Flush(Stream stream);
+    void Move(string from, string to);
+    void Delete(string path);
+}
+
+public sealed class RealFileOps : IFileOps
+{
+    public static readonly RealFileOps Instance = new();
+    public bool Exists(string path) => File.Exists(path);
+    public string ReadAllText(string path) => File.ReadAllText(path);
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+
+    public void Write(Stream stream, string text)
+    {
+        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
+        stream.Write(bytes, 0, bytes.Length);
+    }
+
+    public void Flush(Stream stream)
+    {
+        if (stream is FileStream f)
+            f.Flush(true);
+        else
+            stream.Flush();
+    }
+
+    public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Delete(string path) => File.Delete(path);
+}
+
+/// <summary>
+/// A folder on disk. A write goes to a uniquely named temporary file in the same folder, is flushed
+/// to the disk, then renamed over the old file, so a crash or a full disk mid-write leaves the
+/// previous file whole. The old file is never deleted before the new one is in place.
+/// </summary>
 public sealed class DiskDataFolder : IDataFolder
 {
+    private readonly IFileOps _ops;
+
     public string Location { get; }
 
-    public DiskDataFolder(string location)
+    public DiskDataFolder(string location, IFileOps? ops = null)
     {
         Location = location;
+        _ops = ops ?? RealFileOps.Instance;
     }
 
     private string PathOf(string name)
@@ -31,41 +78,54 @@ public sealed class DiskDataFolder : IDataFolder
         return Path.Combine(Location, name);
     }
 
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    public bool Exists(string name) => _ops.Exists(PathOf(name));
 
-    public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+    public string ReadAllText(string name) => _ops.ReadAllText(PathOf(name));
 
     public void WriteAllText(string name, string text)
     {
         string target = PathOf(name);
-        Directory.CreateDirectory(Location);
+        _ops.CreateDirectory(Location);
         string temp = Path.Combine(Location, $".{name}.{Guid.NewGuid():N}.tmp");
+        bool moved = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            using (var writer = new StreamWriter(stream))
+            using (var stream = _ops.CreateNew(temp))
             {
-                writer.Write(text);
-                writer.Flush();
-                stream.Flush(true);
+                _ops.Write(stream, text);
+                _ops.Flush(stream);
             }
-            File.Move(temp, target, overwrite: true);
+            _ops.Move(temp, target);
+            moved = true;
         }
         finally
         {
-            if (File.Exists(temp))
-                File.Delete(temp);
+            if (!moved)
+                TryDelete(temp);
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (_ops.Exists(path))
+                _ops.Delete(path);
+        }
+        catch (IOException)
+        {
+            // The temporary file is hidden and uniquely named; leaving it harms nothing.
         }
     }
 
     public void Delete(string name)
     {
         string path = PathOf(name);
-        if (File.Exists(path))
-            File.Delete(path);
+        if (_ops.Exists(path))
+            _ops.Delete(path);
     }
 
-    public void Rename(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
+    public void Rename(string from, string to) => _ops.Move(PathOf(from), PathOf(to));
 }
 
 /// <summary>A folder in memory, for tests and for runs that must not touch the disk.</summary>

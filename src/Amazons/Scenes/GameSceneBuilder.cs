@@ -1,5 +1,6 @@
 using Amazons.Hud;
 using Amazons.Match;
+using Amazons.Persistence;
 using Amazons.Platform;
 using Amazons.Rules;
 using Amazons.View;
@@ -12,7 +13,10 @@ public static class GameSceneBuilder
 {
     public const string Name = "GameScene";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, tutorial: false);
+
+    /// <summary>The match scene; the tutorial's copy neither loads, saves nor reads the match settings.</summary>
+    public static void Build(Scene scene, bool tutorial)
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Position = new Vec3(5.5f, 5.5f, -10);
@@ -29,12 +33,18 @@ public static class GameSceneBuilder
         });
 
         BuildHighlighter(scene);
+        // Its creation step applies the settings and starts the match, so it follows the
+        // controller and the highlighter.
+        var loadSave = scene.CreateObject("Load and save").AddComponent<LoadSaveManager>();
+        if (tutorial)
+        {
+            loadSave.load_pos = false;
+            loadSave.load_settings = false;
+            loadSave.save_pos = false;
+        }
         BuildBoard(scene);
         BuildSounds(scene);
         HudBuilder.Build(scene);
-
-        // Starts the match once every creation step has run.
-        scene.CreateObject("Match starter").AddComponent<MatchStarter>();
     }
 
     private static void BuildHighlighter(Scene scene)
@@ -100,10 +110,4 @@ public static class GameSceneBuilder
             fire_source = Channel("Arrow channel"),
         });
     }
-}
-
-/// <summary>Calls the controller's Initialize after the scene's other creation steps.</summary>
-public sealed class MatchStarter : Component
-{
-    protected internal override void Awake() => GameManager.Instance?.Initialize();
 }

@@ -40,7 +40,8 @@ internal static class HudBuilder
         end.GetComponent<Panel>()!.BorderWidth = 6;
         ui.result_text = Label(scene, "Result text", end, new Vec2(0, 110), new Vec2(800, 110), "", 96, Theme.Accent);
         Label(scene, "End hint", end, new Vec2(0, 20), new Vec2(800, 50), "Undo takes the last arrow back", 34, Theme.TextDim);
-        TextButton(scene, "End rematch button", end, new Vec2(0, -110), new Vec2(520, 120), "Play again", buttons.Rematch, Theme.Accent.WithAlpha(0.9f));
+        TextButton(scene, "End rematch button", end, new Vec2(-190, -110), new Vec2(340, 120), "Play again", buttons.Rematch, Theme.Accent.WithAlpha(0.9f));
+        TextButton(scene, "End new match button", end, new Vec2(190, -110), new Vec2(340, 120), "New match", buttons.NewGame);
         end.SetActive(false);
         ui.end_screen = end;
 
@@ -50,8 +51,9 @@ internal static class HudBuilder
             ("Redo button", Picture.IconRedo, "Redo", buttons.RevertToAFutureMove),
             ("Pause button", Picture.IconPause, "Pause", buttons.PauseClocks),
             ("Rematch button", Picture.IconRematch, "Rematch", buttons.Rematch),
+            ("New match button", Picture.IconNewGame, "New match", buttons.NewGame),
         };
-        float spacing = 190;
+        float spacing = 180;
         float x0 = -spacing * (row.Length - 1) / 2;
         for (int i = 0; i < row.Length; i++)
         {
@@ -59,6 +61,8 @@ internal static class HudBuilder
             if (row[i].name == "Pause button")
                 ui.pause_renderer = b.gameObject.GetComponentInChildren<UiImage>()!;
         }
+        IconButton(scene, "Home button", null, new Vec2(-440, 890), Picture.IconHome, "Home", buttons.GoHome, 100);
+        IconButton(scene, "Settings button", null, new Vec2(440, 890), Picture.IconSettings, "Settings", buttons.Settings, 100);
         root.AddComponent(ui);
         return ui;
     }

@@ -11,6 +11,14 @@ public sealed class MatchDriver
     public readonly HeadlessHost Game;
     public GameManager Gm => GameManager.Instance!;
 
+    private MatchDriver(HeadlessHost game)
+    {
+        Game = game;
+    }
+
+    /// <summary>Plays on a host that already shows a match scene, as it stands.</summary>
+    public static MatchDriver On(HeadlessHost game) => new(game);
+
     public MatchDriver(int width = 10, ChangeBoardAfterMove after = ChangeBoardAfterMove.None, float startingTime = 600, float increment = 0)
     {
         Game = new HeadlessHost(GameScenes.Library(), GameSceneBuilder.Name);

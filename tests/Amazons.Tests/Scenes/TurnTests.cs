@@ -156,7 +156,7 @@ public class TurnTests
         Assert.True(d.Game.Shown("End screen"));
         Assert.Equal("White Won!", d.Game.LabelText("Result text"));
         // Over: the cursor hides and presses do nothing.
-        Assert.Equal(new Vec3(-100, -100, 0), d.Game.Object("Cursor big").Position);
+        Assert.Equal(new Vec3(-100, -100, 0), d.Gm.tileHighlighter!.cur_highlighter.Position);
         int turns = gm.turns;
         d.Tap(gm.white_pieces[0].position);
         Assert.Null(gm.piece_selected);

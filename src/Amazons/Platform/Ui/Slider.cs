@@ -23,6 +23,8 @@ public sealed class Slider : Component
         }
     }
 
+    public void SetValueWithoutNotify(float value) => _value = Math.Clamp(value, MinValue, MaxValue);
+
     /// <summary>Where the handle stands, 0 to 1.</summary>
     public float Fraction => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
 

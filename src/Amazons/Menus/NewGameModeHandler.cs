@@ -1,0 +1,29 @@
+using Amazons.Persistence;
+using Amazons.Platform;
+
+namespace Amazons.Menus;
+
+/// <summary>The mode choice: whichever mode, it forgets the saved match and goes to the two-player set-up.</summary>
+public sealed class NewGameModeHandler : Component, IOptionScreen
+{
+    public GameObject? game_mode_holder;
+    public List<NewGameOption> game_modes = new();
+    public bool just_changed_rule = true;
+
+    public bool ChangeGuard { get => just_changed_rule; set => just_changed_rule = value; }
+
+    protected internal override void Awake() => game_modes = OptionToggle<NewGameModeHandler>.Fill<NewGameOption>(game_mode_holder);
+
+    protected internal override void Tick() => just_changed_rule = false;
+
+    public void NextStage()
+    {
+        var p = Host.Preferences;
+        Prefs.Resumable.Set(p, 0);
+        Prefs.NewGame.Set(p, 1);
+        p.Save();
+        Host.LoadScene("NewGameSettings");
+    }
+
+    public void GoBack() => Host.LoadScene("Home");
+}

@@ -1,0 +1,102 @@
+using Amazons.Rules;
+
+namespace Amazons.Menus;
+
+public enum FloatOptionType
+{
+    TimeIncrement = 0,
+    StartingTime = 1,
+    MapSize = 2,
+}
+
+public enum AiFloatOptionType
+{
+    TimeIncrement = 0,
+    StartingTime = 1,
+    MapSize = 2,
+    ComputerDifficulty = 3,
+}
+
+public sealed class FloatOption : OptionToggle<SettingsHandler>
+{
+    public float value;
+    public FloatOptionType type;
+
+    protected override void Store(SettingsHandler h)
+    {
+        if (type == FloatOptionType.TimeIncrement)
+            h.time_inc = value;
+        else if (type == FloatOptionType.StartingTime)
+            h.start_time = value;
+        else
+            h.map_size = value;
+    }
+
+    protected override IEnumerable<OptionToggle<SettingsHandler>> Group(SettingsHandler h) =>
+        type == FloatOptionType.TimeIncrement ? h.increment_times : type == FloatOptionType.StartingTime ? h.starting_times : h.map_sizes;
+}
+
+public sealed class BoolOption : OptionToggle<SettingsHandler>
+{
+    public bool big;
+    protected override void Store(SettingsHandler h) => h.size_big = big;
+    protected override IEnumerable<OptionToggle<SettingsHandler>> Group(SettingsHandler h) => h.highlighter_size;
+}
+
+public sealed class BoardOption : OptionToggle<SettingsHandler>
+{
+    public ChangeBoardAfterMove value;
+    protected override void Store(SettingsHandler h) => h.board_after_move = value;
+    protected override IEnumerable<OptionToggle<SettingsHandler>> Group(SettingsHandler h) => h.board_options;
+}
+
+public sealed class AiFloatOption : OptionToggle<VsComputerSettings>
+{
+    public float value;
+    public AiFloatOptionType type;
+
+    protected override void Store(VsComputerSettings h)
+    {
+        if (type == AiFloatOptionType.MapSize)
+            h.map_size = value;
+        else
+            h.computer_difficulty = value;
+    }
+
+    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) =>
+        type == AiFloatOptionType.MapSize ? h.map_sizes : h.computer_difficulties;
+}
+
+public sealed class AiBoolOption : OptionToggle<VsComputerSettings>
+{
+    public bool big;
+    protected override void Store(VsComputerSettings h) => h.size_big = big;
+    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) => h.highlighter_size;
+}
+
+public sealed class NewGameOption : OptionToggle<NewGameModeHandler>
+{
+    protected override void Store(NewGameModeHandler h) { }
+    protected override IEnumerable<OptionToggle<NewGameModeHandler>> Group(NewGameModeHandler h) => h.game_modes;
+}
+
+public sealed class DurFloatOption : OptionToggle<DuringGameSettingsHandler>
+{
+    public float value;
+    protected override void Store(DuringGameSettingsHandler h) => h.time_inc = value;
+    protected override IEnumerable<OptionToggle<DuringGameSettingsHandler>> Group(DuringGameSettingsHandler h) => h.increment_times;
+}
+
+public sealed class DurBoolOption : OptionToggle<DuringGameSettingsHandler>
+{
+    public bool big;
+    protected override void Store(DuringGameSettingsHandler h) => h.size_big = big;
+    protected override IEnumerable<OptionToggle<DuringGameSettingsHandler>> Group(DuringGameSettingsHandler h) => h.highlighter_size;
+}
+
+public sealed class DurBoardOption : OptionToggle<DuringGameSettingsHandler>
+{
+    public ChangeBoardAfterMove value;
+    protected override void Store(DuringGameSettingsHandler h) => h.board_after_move = value;
+    protected override IEnumerable<OptionToggle<DuringGameSettingsHandler>> Group(DuringGameSettingsHandler h) => h.board_options;
+}

@@ -1,0 +1,70 @@
+using Amazons.Persistence;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+
+namespace Amazons.Menus;
+
+/// <summary>The two-player new-match screen.</summary>
+public sealed class SettingsHandler : Component, IOptionScreen
+{
+    public GameObject? starting_time_holder;
+    public List<FloatOption> starting_times = new();
+    public float start_time = -10;
+    public GameObject? increment_time_holder;
+    public List<FloatOption> increment_times = new();
+    public float time_inc;
+    public GameObject? highlighter_size_holder;
+    public List<BoolOption> highlighter_size = new();
+    public bool size_big = true;
+    public GameObject? board_holder;
+    public List<BoardOption> board_options = new();
+    public ChangeBoardAfterMove board_after_move = ChangeBoardAfterMove.FlipBoard;
+    public GameObject? map_size_holder;
+    public List<FloatOption> map_sizes = new();
+    public float map_size = 10;
+    public Slider? volume_slider;
+    public bool just_changed_option = true;
+
+    public bool ChangeGuard { get => just_changed_option; set => just_changed_option = value; }
+
+    protected internal override void Awake()
+    {
+        starting_times = OptionToggle<SettingsHandler>.Fill<FloatOption>(starting_time_holder);
+        increment_times = OptionToggle<SettingsHandler>.Fill<FloatOption>(increment_time_holder);
+        highlighter_size = OptionToggle<SettingsHandler>.Fill<BoolOption>(highlighter_size_holder);
+        board_options = OptionToggle<SettingsHandler>.Fill<BoardOption>(board_holder);
+        map_sizes = OptionToggle<SettingsHandler>.Fill<FloatOption>(map_size_holder);
+        MenuKeys.ShowVolume(Host, volume_slider);
+    }
+
+    protected internal override void Tick()
+    {
+        just_changed_option = false;
+        WriteKeys();
+        if (Host.Input.KeyPressed(Key.Escape))
+            GoBack();
+    }
+
+    private void WriteKeys()
+    {
+        var p = Host.Preferences;
+        Prefs.CompDifficulty.Set(p, Prefs.NoComputer);
+        Prefs.StartTime.Set(p, start_time);
+        Prefs.TimeIncrement.Set(p, time_inc);
+        Prefs.SizeBig.Set(p, size_big ? 1 : 0);
+        Prefs.BoardOption.Set(p, board_after_move.ToString());
+        Prefs.MapSize.Set(p, map_size);
+    }
+
+    public void NextStage()
+    {
+        WriteKeys();
+        Host.Preferences.Save();
+        Host.LoadScene("GameScene");
+    }
+
+    public void GoBack() => Host.LoadScene("Home");
+
+    public void ChangeVolume() => MenuKeys.ChangeVolume(Host, volume_slider);
+}

@@ -1,0 +1,95 @@
+using Amazons.Persistence;
+using Amazons.Rules;
+
+namespace Amazons.Match;
+
+// Rebuilding a running match from the saved record, and saving when the application quits.
+public partial class GameManager
+{
+    public GameDataHolder? save_data;
+
+    private void ResumeGame()
+    {
+        var data = save_data;
+        if (data == null || data.turns < 0)
+        {
+            StartANewGame(false);
+            UpdateUI();
+            return;
+        }
+        ResetData();
+        CopyData(data);
+        if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
+            pieces_rotated = turns % 2 == 1;
+        else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
+            board_flipped = turns % 2 == 1;
+        tileHighlighter?.Flip(board_flipped);
+        foreach (var entry in data.pieces_data.Concat(data.dead_pieces_data))
+        {
+            var q = Spawn(entry.is_white, entry.position, entry.width);
+            pieces.Add(q);
+            q.CopyData(entry);
+        }
+        foreach (var q in pieces)
+            (q.is_white ? white_pieces : black_pieces).Add(q);
+        CopyPastMovesData(data);
+        if (data.piece_selected_id >= 0 && pieces.FirstOrDefault(p => p.id == data.piece_selected_id) is { } selected)
+        {
+            SelectAPiece(selected);
+            moved_an_amazon = data.moved_an_amazon;
+            selected.waiting_to_shoot = data.moved_an_amazon;
+        }
+        ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
+        dimensions = new GridPos(data.width, data.width);
+        if (fire_spawner != null)
+            fire_spawner.dimensions = dimensions;
+        foreach (var cell in data.fires_pos)
+        {
+            if (fire_spawner != null)
+                fire_spawner.SpawnAFire(cell);
+            else
+                fires.Add(new Fire(cell));
+        }
+        FlipFires();
+        foreach (var q in pieces)
+            q.FlipRotation(pieces_rotated);
+        UpdateUI();
+        // A queen waiting for its arrow shows where the arrow can go.
+        if (moved_an_amazon && piece_selected != null)
+            tileHighlighter?.UpdateDots(Queen.FindAllMoves(piece_selected, piece_selected.position, pieces, fires, piece_selected.is_white, dimensions).ToArray());
+    }
+
+    public void CopyData(GameDataHolder data)
+    {
+        turns = data.turns;
+        whites_turn = data.whites_turn;
+        string_end_result = data.string_end_result;
+        game_ended = data.game_ended;
+        end_result = data.end_result;
+        time_before_showing_endscreen = data.time_before_showing_endscreen;
+        width = data.width;
+        dimensions = new GridPos(width, width);
+        clocks_descending = data.clocks_descending;
+        starting_time = data.starting_time;
+        whites_time = data.whites_time;
+        blacks_time = data.blacks_time;
+        clock_pause = data.clock_pause;
+        time_spent_on_this_move = 0;
+        clocks_on = data.clocks_on;
+        for (int i = 0; i < data.past_fires_pos.Count; i++)
+            past_fires_positions.Add(new PastFire(data.past_fires_pos[i], i));
+    }
+
+    public void CopyPastMovesData(GameDataHolder data)
+    {
+        foreach (var m in data.past_moves_data)
+        {
+            var q = pieces.First(p => p.id == m.piece_id);
+            past_moves.Add(new PieceMove(q, m.to_pos, m.from_pos));
+        }
+    }
+
+    private void ClearSavedMatch() => FindObjectOfType<LoadSaveManager>()?.Clear();
+
+    private void SaveOnQuit() => FindObjectOfType<LoadSaveManager>()?.Save(this);
+}

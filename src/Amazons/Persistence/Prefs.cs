@@ -1,0 +1,31 @@
+namespace Amazons.Persistence;
+
+/// <summary>Every preference the game keeps, each declared once with its kind and its missing value.</summary>
+public static class Prefs
+{
+    /// <summary>Master sound volume; 0.5 on a new installation.</summary>
+    public static readonly FloatPreference Volume = new("volume");
+    /// <summary>Highlight marker size: 1 big, 0 small.</summary>
+    public static readonly IntPreference SizeBig = new("size_big");
+    /// <summary>Name of a ChangeBoardAfterMove value.</summary>
+    public static readonly StringPreference BoardOption = new("board_option");
+    /// <summary>Seconds added to a clock after its side's move.</summary>
+    public static readonly FloatPreference TimeIncrement = new("time_inc");
+    /// <summary>Starting time of each clock in seconds; below 0 means no clocks.</summary>
+    public static readonly FloatPreference StartTime = new("start_time");
+    /// <summary>Board side in cells, truncated by its readers.</summary>
+    public static readonly FloatPreference MapSize = new("map_size");
+    /// <summary>Computer strength; -10 means no computer player.</summary>
+    public static readonly FloatPreference CompDifficulty = new("comp_difficulty");
+    /// <summary>1 while the player is on the way to a new match.</summary>
+    public static readonly IntPreference NewGame = new("new_game");
+    /// <summary>1 once a match has been set up, so it may be resumed; its absence marks the first opening.</summary>
+    public static readonly IntPreference Resumable = new("resumable");
+    /// <summary>Seconds of play, which gate video adverts.</summary>
+    public static readonly FloatPreference TimeSpent = new("time_spent");
+    /// <summary>1 asks that both clocks restart when the match is next resumed.</summary>
+    public static readonly IntPreference RestartTimes = new("restart_times");
+
+    public const float NoClocks = -10;
+    public const float NoComputer = -10;
+}

@@ -1,0 +1,59 @@
+using Amazons.Menus;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+using static Amazons.Scenes.UiFactory;
+
+namespace Amazons.Scenes;
+
+/// <summary>The pieces every menu screen is made of, in the match screen's visual design.</summary>
+internal static class MenuBuilder
+{
+    public const float Width = 980;
+
+    public static void Title(Scene scene, string title, string? subtitle = null)
+    {
+        Label(scene, "Title", null, new Vec2(0, 820), new Vec2(Width, 130), title, 104, Theme.Accent);
+        if (subtitle != null)
+            Label(scene, "Subtitle", null, new Vec2(0, 735), new Vec2(Width, 50), subtitle, 38, Theme.TextDim);
+    }
+
+    /// <summary>A captioned row of options; returns the holder whose direct children are the options.</summary>
+    public static GameObject OptionRow<T>(Scene scene, string name, float y, string caption, (string text, Action<T> set, bool on)[] options)
+        where T : Component, new()
+    {
+        Label(scene, name + " caption", null, new Vec2(0, y + 78), new Vec2(Width, 48), caption, 38, Theme.TextDim, TextAlign.Left);
+        var holder = Rect(scene, name, null, new Vec2(0, y), new Vec2(Width, 100));
+        float gap = 14;
+        float w = (Width - gap * (options.Length - 1)) / options.Length;
+        for (int i = 0; i < options.Length; i++)
+        {
+            var (text, set, on) = options[i];
+            float x = -Width / 2 + w / 2 + i * (w + gap);
+            var go = Panel(scene, $"{name}: {text}", holder, new Vec2(x, 0), new Vec2(w, 96), Theme.PanelFill, 24);
+            var toggle = go.AddComponent<Toggle>();
+            toggle.SetIsOnWithoutNotify(on);
+            Label(scene, $"{name}: {text} text", go, new Vec2(0, 0), new Vec2(w - 16, 90), text, options.Length > 4 ? 34 : 40);
+            set(go.AddComponent<T>());
+        }
+        return holder;
+    }
+
+    public static Slider VolumeSlider(Scene scene, float y, Action onChange, float start = 0.5f)
+    {
+        Label(scene, "Volume caption", null, new Vec2(0, y + 78), new Vec2(Width, 48), "Sound volume", 38, Theme.TextDim, TextAlign.Left);
+        var go = Rect(scene, "Volume slider", null, new Vec2(-70, y), new Vec2(Width - 160, 80));
+        var slider = go.AddComponent<Slider>();
+        slider.SetValueWithoutNotify(start);
+        slider.ValueChanged += _ => onChange();
+        var value = Label(scene, "Volume value", null, new Vec2(Width / 2 - 60, y), new Vec2(120, 60), "", 40, Theme.Text, TextAlign.Right);
+        scene.CreateObject("Volume value writer").AddComponent(new SliderValueLabel { slider = slider, label = value });
+        return slider;
+    }
+
+    public static Button Primary(Scene scene, string name, float y, string text, Action onClick) =>
+        TextButton(scene, name, null, new Vec2(0, y), new Vec2(760, 130), text, onClick, Theme.Accent.WithAlpha(0.92f), 54);
+
+    public static Button Secondary(Scene scene, string name, float y, string text, Action onClick) =>
+        TextButton(scene, name, null, new Vec2(0, y), new Vec2(760, 110), text, onClick, Theme.ButtonFill, 46);
+}

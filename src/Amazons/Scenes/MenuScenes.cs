@@ -1,0 +1,133 @@
+using Amazons.AI;
+using Amazons.Menus;
+using Amazons.Platform;
+using Amazons.Rules;
+using static Amazons.Scenes.MenuBuilder;
+using static Amazons.Scenes.UiFactory;
+
+namespace Amazons.Scenes;
+
+/// <summary>The home screen and the settings screens.</summary>
+internal static class MenuScenes
+{
+    public static void Home(Scene scene)
+    {
+        var home = scene.CreateObject("Home").AddComponent<HomePage>();
+        Title(scene, "Amazons", "Move a queen, shoot an arrow, take the space");
+        Image(scene, "White queen art", null, new Vec2(-110, 560), new Vec2(200, 200), Picture.WhiteQueen);
+        Image(scene, "Black queen art", null, new Vec2(110, 560), new Vec2(200, 200), Picture.BlackQueen);
+        Image(scene, "Arrow art", null, new Vec2(0, 440), new Vec2(90, 90), Picture.Arrow);
+
+        home.resume_button = Primary(scene, "Resume button", 280, "Resume match", home.ResumeMatch);
+        Secondary(scene, "Two players button", 130, "Two players", home.NewGame);
+        Secondary(scene, "Computer button", 0, "Against the computer", home.VsAi);
+        Secondary(scene, "Tutorial button", -130, "How to play", home.HelpPage);
+        Secondary(scene, "Settings button", -260, "Settings", home.Settings);
+        TextButton(scene, "Rules article button", null, new Vec2(-195, -400), new Vec2(370, 96), "Read about the game", home.Info, Theme.PanelFill, 36);
+        TextButton(scene, "Videos button", null, new Vec2(195, -400), new Vec2(370, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
+        TextButton(scene, "Quit button", null, new Vec2(0, -540), new Vec2(370, 96), "Quit", home.Exit, Theme.PanelFill, 40);
+
+        var help = Panel(scene, "Help suggestion", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
+        help.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
+        help.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 5;
+        Label(scene, "Help suggestion text", help, new Vec2(0, 55), new Vec2(900, 60), "New here? A short tutorial teaches the rules on a real board.", 36);
+        TextButton(scene, "Help suggestion yes", help, new Vec2(-170, -45), new Vec2(300, 90), "Show me", home.HelpPage, Theme.Accent.WithAlpha(0.92f), 40);
+        TextButton(scene, "Help suggestion no", help, new Vec2(170, -45), new Vec2(300, 90), "Not now", home.TurnOffHelpSuggestion, Theme.ButtonFill, 40);
+        help.SetActive(false);
+        home.help_suggestion = help;
+    }
+
+    private static readonly (string text, float seconds)[] StartingTimes =
+    {
+        ("None", -10), ("1 min", 60), ("3 min", 180), ("5 min", 300), ("10 min", 600), ("30 min", 1800),
+    };
+
+    private static readonly (string text, float seconds)[] Increments = { ("None", 0), ("+2 s", 2), ("+5 s", 5), ("+10 s", 10) };
+
+    private static readonly float[] BoardSides = { 6, 8, 10, 12 };
+
+    private static readonly (string text, ChangeBoardAfterMove value)[] AfterTurn =
+    {
+        ("Turn the board", ChangeBoardAfterMove.FlipBoard), ("Turn the queens", ChangeBoardAfterMove.FlipPiecesRotation), ("Keep as is", ChangeBoardAfterMove.None),
+    };
+
+    public static void TwoPlayer(Scene scene)
+    {
+        var h = scene.CreateObject("Two-player settings").AddComponent<SettingsHandler>();
+        Title(scene, "Two players", "One device, passed across the table");
+        h.starting_time_holder = OptionRow<FloatOption>(scene, "Starting time", 560, "Clock for each side",
+            StartingTimes.Select(t => (t.text, (Action<FloatOption>)(o => { o.value = t.seconds; o.type = FloatOptionType.StartingTime; }), t.seconds == h.start_time)).ToArray());
+        h.increment_time_holder = OptionRow<FloatOption>(scene, "Increment", 380, "Time added after each move",
+            Increments.Select(t => (t.text, (Action<FloatOption>)(o => { o.value = t.seconds; o.type = FloatOptionType.TimeIncrement; }), t.seconds == h.time_inc)).ToArray());
+        h.map_size_holder = OptionRow<FloatOption>(scene, "Board size", 200, "Board",
+            BoardSides.Select(n => ($"{n} × {n}", (Action<FloatOption>)(o => { o.value = n; o.type = FloatOptionType.MapSize; }), n == h.map_size)).ToArray());
+        h.board_holder = OptionRow<BoardOption>(scene, "After each turn", 20, "After each turn",
+            AfterTurn.Select(a => (a.text, (Action<BoardOption>)(o => o.value = a.value), a.value == h.board_after_move)).ToArray());
+        h.highlighter_size_holder = OptionRow<BoolOption>(scene, "Marker", -160, "Square under the pointer",
+            new[] { ("Small marker", (Action<BoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
+        h.volume_slider = VolumeSlider(scene, -340, h.ChangeVolume);
+        Primary(scene, "Start button", -620, "Start match", h.NextStage);
+        Secondary(scene, "Back button", -780, "Back", h.GoBack);
+    }
+
+    public static void VsComputer(Scene scene)
+    {
+        var h = scene.CreateObject("Computer settings").AddComponent<VsComputerSettings>();
+        Title(scene, "Against the computer", "You play white and move first");
+        h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 560, "Strength",
+            Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOptionType.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray());
+        Label(scene, "Strength help", null, new Vec2(0, 470), new Vec2(980, 44), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim);
+        scene.CreateObject("Strength help writer").AddComponent(new StrengthCaption { handler = h });
+        h.map_size_holder = OptionRow<AiFloatOption>(scene, "Board size", 320, "Board",
+            BoardSides.Select(n => ($"{n} × {n}", (Action<AiFloatOption>)(o => { o.value = n; o.type = AiFloatOptionType.MapSize; }), n == h.map_size)).ToArray());
+        h.highlighter_size_holder = OptionRow<AiBoolOption>(scene, "Marker", 140, "Square under the pointer",
+            new[] { ("Small marker", (Action<AiBoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
+        h.volume_slider = VolumeSlider(scene, -40, h.ChangeVolume);
+        Primary(scene, "Start button", -620, "Start match", h.NextStage);
+        Secondary(scene, "Back button", -780, "Back", h.GoBack);
+    }
+
+    public static void DuringGame(Scene scene)
+    {
+        var h = scene.CreateObject("Match settings").AddComponent<DuringGameSettingsHandler>();
+        Title(scene, "Match settings", "Changes apply when you go back to the match");
+        h.increment_time_holder = OptionRow<DurFloatOption>(scene, "Increment", 560, "Time added after each move",
+            new[] { ("+3 s", (Action<DurFloatOption>)(o => o.value = 3), false), ("+10 s", o => o.value = 10, false), ("None", o => o.value = 0, false) });
+        h.highlighter_size_holder = OptionRow<DurBoolOption>(scene, "Marker", 380, "Square under the pointer",
+            new[] { ("Small marker", (Action<DurBoolOption>)(o => o.big = false), false), ("Big marker", o => o.big = true, false) });
+        h.board_holder = OptionRow<DurBoardOption>(scene, "After each turn", 200, "After each turn",
+            AfterTurn.Select(a => (a.text, (Action<DurBoardOption>)(o => o.value = a.value), false)).ToArray());
+        h.volume_slider = VolumeSlider(scene, 20, h.ChangeVolume);
+        TextButton(scene, "Restart clocks button", null, new Vec2(0, -160), new Vec2(760, 100), "Restart both clocks", h.RestartTime, Theme.PanelFill, 42);
+        Primary(scene, "Resume button", -620, "Back to the match", h.Resume);
+        Secondary(scene, "Home button", -780, "Home", h.GoBack);
+    }
+
+    public static void General(Scene scene)
+    {
+        var sound = scene.CreateObject("Sound settings").AddComponent<SoundSettings>();
+        var modes = scene.CreateObject("Mode choice").AddComponent<NewGameModeHandler>();
+        Title(scene, "Settings");
+        sound.volume_slider = VolumeSlider(scene, 560, sound.ChangeVolume);
+        modes.game_mode_holder = OptionRow<NewGameOption>(scene, "Mode", 300, "Start over: forget the saved match",
+            new[] { ("Two players on this device", (Action<NewGameOption>)(_ => { }), true) });
+        Secondary(scene, "Start over button", 150, "Set up a new match", modes.NextStage);
+        Label(scene, "About", null, new Vec2(0, -200), new Vec2(980, 120),
+            "Amazons is played on a square board. Your preferences and the saved match stay on this computer.", 32, Theme.TextDim);
+        Secondary(scene, "Back button", -780, "Back", modes.GoBack);
+    }
+}
+
+/// <summary>Tells the player what the selected strength means.</summary>
+public sealed class StrengthCaption : Component
+{
+    public VsComputerSettings handler = null!;
+
+    protected internal override void Tick()
+    {
+        var label = Scene.Find("Strength help")?.GetComponent<Amazons.Platform.Ui.Label>();
+        var s = Strength.Offered.FirstOrDefault(o => o.level == (int)handler.computer_difficulty);
+        if (label != null && s.caption != null)
+            label.Text = s.caption;
+    }
+}
