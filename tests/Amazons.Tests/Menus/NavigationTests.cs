@@ -1,0 +1,124 @@
+using Amazons.Menus;
+using Amazons.Platform.Ui;
+using Amazons.Tests.Persistence;
+using Amazons.Tests.Scenes;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Menus;
+
+[Collection(SceneCollection.Name)]
+public class NavigationTests
+{
+    [Fact]
+    public void First_opening_writes_the_first_keys_and_suggests_the_tutorial()
+    {
+        var install = new Installation();
+        var game = install.Run("Home");
+        var p = game.Host.Preferences;
+        Assert.Equal((0, 0f, 0.5f), (p.GetInt("resumable"), p.GetFloat("time_spent"), p.GetFloat("volume")));
+        Assert.True(game.Shown("Help suggestion"));
+        Assert.False(install.Config.Exists("prefs.json"));
+        game.Step();
+        Assert.False(game.Object("Resume button").GetComponent<Button>()!.Interactable);
+        game.PressButton("Help suggestion no");
+        Assert.False(game.Shown("Help suggestion"));
+
+        // A later visit leaves the keys alone and shows no suggestion.
+        p.SetFloat("time_spent", 42);
+        game.Host.LoadScene("Home");
+        game.Step();
+        Assert.Equal(42f, p.GetFloat("time_spent"));
+        Assert.False(game.Shown("Help suggestion"));
+    }
+
+    public static TheoryData<string, string, string> Moves => new()
+    {
+        { "Home", "Two players button", "NewGameSettings" },
+        { "Home", "Computer button", "NewGameComputer" },
+        { "Home", "Tutorial button", "HelpGameScene" },
+        { "Home", "Settings button", "Settings" },
+        { "NewGameSettings", "Start button", "GameScene" },
+        { "NewGameSettings", "Back button", "Home" },
+        { "NewGameComputer", "Start button", "GameScene" },
+        { "NewGameComputer", "Back button", "Home" },
+        { "Settings", "Start over button", "NewGameSettings" },
+        { "Settings", "Back button", "Home" },
+        { "DuringGameSettings", "Resume button", "GameScene" },
+        { "DuringGameSettings", "Home button", "Home" },
+    };
+
+    [Theory, MemberData(nameof(Moves))]
+    public void Every_button_goes_where_the_map_says(string from, string button, string to)
+    {
+        var install = new Installation();
+        var game = install.Run(from, p => p.SetInt("resumable", 0));
+        game.Step();
+        game.PressButton(button);
+        Assert.Equal(to, game.Scene.Name);
+    }
+
+    [Fact]
+    public void Home_new_match_buttons_block_resuming_until_a_match_is_set_up()
+    {
+        var install = new Installation();
+        var game = install.Run("Home");
+        game.Step();
+        game.PressButton("Two players button");
+        Assert.Equal(1, game.Host.Preferences.GetInt("new_game"));
+        game.PressButton("Back button");
+        game.PressButton("Resume button");
+        Assert.Equal("Home", game.Scene.Name);
+
+        game.PressButton("Two players button");
+        game.PressButton("Start button");
+        Assert.Equal(("GameScene", 1, 0), (game.Scene.Name, game.Host.Preferences.GetInt("resumable"), game.Host.Preferences.GetInt("new_game")));
+        MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.PressButton("Home button");
+        game.Step();
+        Assert.True(game.Object("Resume button").GetComponent<Button>()!.Interactable);
+        game.PressButton("Resume button");
+        Assert.Equal(("GameScene", 1), (game.Scene.Name, Installation.Gm.turns));
+    }
+
+    [Theory]
+    [InlineData(false, "NewGameSettings")]
+    [InlineData(true, "NewGameComputer")]
+    public void Match_screens_new_match_button_leads_to_the_matching_set_up_without_saving(bool computer, string to)
+    {
+        var install = new Installation();
+        var game = install.Run("GameScene", p =>
+        {
+            Installation.TwoPlayer(p);
+            if (computer)
+                p.SetFloat("comp_difficulty", 1);
+        });
+        game.Step();
+        game.PressButton("New match button");
+        Assert.Equal(to, game.Scene.Name);
+        Assert.False(install.Data.Exists("data.json"));
+    }
+
+    [Fact]
+    public void Links_open_in_the_browser_and_quit_asks_the_application_to_stop()
+    {
+        var install = new Installation();
+        var game = install.Run("Home");
+        game.Step();
+        game.PressButton("Rules article button");
+        game.PressButton("Videos button");
+        Assert.Equal(new[] { HomePage.DefaultArticleUrl, HomePage.DefaultVideoUrl }, game.App.OpenedUrls);
+        game.PressButton("Quit button");
+        Assert.True(game.App.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_on_a_settings_screen_goes_back()
+    {
+        var install = new Installation();
+        var game = install.Run("NewGameComputer");
+        game.Step();
+        game.Input.PressKey(Amazons.Platform.Key.Escape);
+        game.Step(2);
+        Assert.Equal("Home", game.Scene.Name);
+    }
+}
