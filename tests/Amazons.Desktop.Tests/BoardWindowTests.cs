@@ -17,7 +17,7 @@ public class BoardWindowTests
     {
         _display.Require();
         using var window = new GameWindow(_display.Display!);
-        window.Run($"frames 8; shot {window.Shot("board")}; frames 1; quit");
+        window.Run($"{GameWindow.IntoTwoPlayerMatch}; frames 4; shot {window.Shot("board")}; frames 1; quit");
         string shot = window.Shot("board");
 
         var (dx, dy) = GameWindow.CellCentre(1, 1);
@@ -38,7 +38,7 @@ public class BoardWindowTests
     {
         _display.Require();
         using var window = new GameWindow(_display.Display!);
-        window.Run($"frames 5; cell 3 1; frames 2; shot {window.Shot("selected")}; cell 3 5; frames 2; shot {window.Shot("moved")}; " +
+        window.Run($"{GameWindow.IntoTwoPlayerMatch}; cell 3 1; frames 2; shot {window.Shot("selected")}; cell 3 5; frames 2; shot {window.Shot("moved")}; " +
                    $"cell 6 5; frames 3; shot {window.Shot("shot")}; frames 1; quit");
         var plainDark = GameWindow.Pixel(window.Shot("selected"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
 
@@ -63,5 +63,23 @@ public class BoardWindowTests
         Assert.True(token.R > 170 && token.G < 120 && token.B < 90, $"no arrow on (6, 5): {token.R},{token.G},{token.B}");
         var moveDotGone = GameWindow.Pixel(window.Shot("shot"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
         GameWindow.Near(plainDark, moveDotGone, 12, "dots cleared after the shot");
+    }
+
+    [SkippableFact]
+    public void Closing_the_window_saves_and_the_next_start_resumes_the_same_position()
+    {
+        _display.Require();
+        using var window = new GameWindow(_display.Display!);
+        window.Run($"{GameWindow.IntoTwoPlayerMatch}; cell 3 1; cell 3 5; cell 6 5; frames 2; cell 3 10; cell 3 6; cell 4 7; frames 2; quit");
+        window.Run($"frames 3; shot {window.Shot("home")}; button Resume button; frames 6; shot {window.Shot("resumed")}; frames 1; quit");
+        foreach (var (x, y) in new[] { (6, 5), (4, 7) })
+        {
+            var (ax, ay) = GameWindow.CellCentre(x, y);
+            var token = GameWindow.Pixel(window.Shot("resumed"), ax, ay - 13);
+            Assert.True(token.R > 170 && token.G < 120, $"no arrow on ({x}, {y}) after resuming: {token.R},{token.G},{token.B}");
+        }
+        var (qx, qy) = GameWindow.CellCentre(3, 5);
+        var queen = GameWindow.Pixel(window.Shot("resumed"), qx, qy);
+        Assert.True(queen.R > 200 && queen.G > 195, "the white queen is not on (3, 5)");
     }
 }

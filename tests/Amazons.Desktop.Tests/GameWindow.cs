@@ -46,6 +46,10 @@ public sealed class GameWindow : IDisposable
         return output.Result;
     }
 
+    /// <summary>Script steps from the home screen into a new two-player match whose board never turns.</summary>
+    public const string IntoTwoPlayerMatch =
+        "frames 3; button Two players button; frames 3; button After each turn: Keep as is; frames 2; button Start button; frames 4";
+
     /// <summary>The centre of a drawn cell in window pixels (top left origin) for a board of the given side.</summary>
     public static (int x, int y) CellCentre(float x, float y, int boardSide = 10)
     {
