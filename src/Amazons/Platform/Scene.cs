@@ -115,7 +115,8 @@ public sealed class Scene
         for (int i = 0; i < count && i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Started && Live(c))
+            // Like a shown object, a start step waits until its object is first shown.
+            if (!c.Started && Live(c) && c.gameObject.ActiveInHierarchy)
             {
                 c.Started = true;
                 c.Start();

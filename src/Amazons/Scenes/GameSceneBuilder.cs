@@ -35,13 +35,9 @@ public static class GameSceneBuilder
         BuildHighlighter(scene);
         // Its creation step applies the settings and starts the match, so it follows the
         // controller and the highlighter.
-        var loadSave = scene.CreateObject("Load and save").AddComponent<LoadSaveManager>();
-        if (tutorial)
-        {
-            loadSave.load_pos = false;
-            loadSave.load_settings = false;
-            loadSave.save_pos = false;
-        }
+        // The tutorial's match neither loads nor saves, so it has no load and save component.
+        if (!tutorial)
+            scene.CreateObject("Load and save").AddComponent<LoadSaveManager>();
         BuildBoard(scene);
         BuildSounds(scene);
         HudBuilder.Build(scene);

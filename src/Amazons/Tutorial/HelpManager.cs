@@ -1,0 +1,40 @@
+using Amazons.Platform;
+
+namespace Amazons.Tutorial;
+
+/// <summary>Shows the tutorial's help panels one at a time.</summary>
+public sealed class HelpManager : Component
+{
+    public int phase;
+    public List<GameObject> help_panels = new();
+
+    protected internal override void Start()
+    {
+        for (int i = 0; i < help_panels.Count; i++)
+            help_panels[i].SetActive(i == phase);
+    }
+
+    public void NewHelpPanel()
+    {
+        if (phase >= help_panels.Count)
+            return;
+        help_panels[phase].SetActive(false);
+        phase++;
+        if (phase < help_panels.Count)
+            help_panels[phase].SetActive(true);
+    }
+
+    public void GoBack()
+    {
+        if (phase < 1 || phase >= help_panels.Count)
+            return;
+        var previous = help_panels[phase - 1].GetComponent<HelpScriptBase>();
+        if (previous != null && previous.Evaluate())
+            return;
+        help_panels[phase].SetActive(false);
+        phase--;
+        help_panels[phase].SetActive(true);
+    }
+
+    public void GoForward() { }
+}

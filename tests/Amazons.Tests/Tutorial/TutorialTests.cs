@@ -1,0 +1,130 @@
+using Amazons.Match;
+using Amazons.Rules;
+using Amazons.Tests.Persistence;
+using Amazons.Tests.Scenes;
+using Amazons.Tutorial;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Tutorial;
+
+[Collection(SceneCollection.Name)]
+public class TutorialTests
+{
+    private static (Amazons.Platform.Headless.HeadlessHost game, HelpManager help, MatchDriver d) Open(Installation? install = null)
+    {
+        var game = (install ?? new Installation()).Run("HelpGameScene");
+        game.Step();
+        return (game, game.Find<HelpManager>(), MatchDriver.On(game));
+    }
+
+    private static string Shown(HelpManager h) => h.phase < h.help_panels.Count ? h.help_panels[h.phase].Name : "none";
+
+    [Fact]
+    public void The_tutorial_match_is_a_fresh_8_by_8_match_without_clocks_that_touches_no_saved_match()
+    {
+        var install = new Installation();
+        install.Data.Files["data.json"] = "{\"turns\":3}";
+        var (game, help, _) = Open(install);
+        var gm = GameManager.Instance!;
+        Assert.Equal((8, 0, false), (gm.width, gm.turns, gm.clocks_on));
+        Assert.False(game.Shown("White clock"));
+        Assert.Equal("Welcome panel", Shown(help));
+        Assert.Single(help.help_panels, p => p.ActiveSelf);
+        Assert.Equal("{\"turns\":3}", install.Data.Files["data.json"]);
+        Assert.False(game.Host.Preferences.HasKey("resumable"));
+    }
+
+    [Fact]
+    public void Moving_advances_before_the_shot_and_back_is_refused_while_the_goal_holds()
+    {
+        var (game, help, d) = Open();
+        game.PressButton("Welcome panel next");
+        d.Tap(P(3, 1));
+        Assert.Equal("Move panel", Shown(help));
+        d.Tap(P(3, 5));
+        game.Step();
+        Assert.Equal("Shoot panel", Shown(help));
+        game.PressButton("Shoot panel back");
+        Assert.Equal("Shoot panel", Shown(help));
+        // Once the move is taken back the goal no longer holds: back returns, and waits for a move.
+        game.PressButton("Undo button");
+        game.PressButton("Shoot panel back");
+        Assert.Equal("Move panel", Shown(help));
+        d.Tap(P(3, 1));
+        d.Tap(P(3, 5));
+        d.Tap(P(6, 5));
+        game.Step();
+        Assert.Equal("Block panel", Shown(help));
+    }
+
+    [Fact]
+    public void Ready_after_whites_first_turn_hands_black_to_the_computer_at_once()
+    {
+        var (game, help, d) = Open();
+        game.PressButton("Welcome panel next");
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Step();
+        game.PressButton("Block panel next");
+        game.PressButton("End panel next");
+        Assert.Equal("Ready panel", Shown(help));
+        game.PressButton("Ready button");
+        var gm = GameManager.Instance!;
+        Assert.Equal((2, true), (gm.turns, gm.ai_black));
+        Assert.Equal("Play panel", Shown(help));
+    }
+
+    [Fact]
+    public void Two_human_half_turns_advance_without_the_computer()
+    {
+        var (game, help, d) = Open();
+        help.phase = 5;
+        game.Host.ActiveScene.FindObjectOfType<HelpManager>();
+        foreach (var p in help.help_panels)
+            p.SetActive(false);
+        help.help_panels[5].SetActive(true);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.TapTurn(P(3, 8), P(3, 6), P(4, 7));
+        game.Step();
+        Assert.Equal("Play panel", Shown(help));
+        Assert.False(GameManager.Instance!.ai_black);
+    }
+
+    [Theory]
+    [InlineData(EndResult.WhiteWon, "Victory text")]
+    [InlineData(EndResult.BlackWon, "Losing text")]
+    public void The_last_panel_shows_the_result_and_nothing_follows_it(EndResult result, string shown)
+    {
+        var (game, help, _) = Open();
+        var gm = GameManager.Instance!;
+        while (Shown(help) != "Play panel")
+            help.NewHelpPanel();
+        gm.GameEnded(result);
+        game.Step(2);
+        Assert.Equal("After panel", Shown(help));
+        Assert.True(game.Shown(shown));
+        Assert.False(game.Shown(shown == "Victory text" ? "Losing text" : "Victory text"));
+        help.NewHelpPanel();
+        help.NewHelpPanel();
+        help.GoBack();
+        Assert.Equal("none", Shown(help));
+        Assert.DoesNotContain(help.help_panels, p => p.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_tutorial_and_home_leaves_it()
+    {
+        var (game, help, _) = Open();
+        while (Shown(help) != "After panel")
+            help.NewHelpPanel();
+        game.Step();
+        game.PressButton("Restart tutorial button");
+        Assert.Equal("HelpGameScene", game.Scene.Name);
+        Assert.Equal("Welcome panel", Shown(game.Find<HelpManager>()));
+        help = game.Find<HelpManager>();
+        while (Shown(help) != "After panel")
+            help.NewHelpPanel();
+        game.Step();
+        game.PressButton("Tutorial home button");
+        Assert.Equal("Home", game.Scene.Name);
+    }
+}
