@@ -42,6 +42,7 @@ public static class DesktopApp
         var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
         var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
         var scripted = options.Script != null ? new ScriptedInput() : null;
+        var adverts = new HouseAdverts(renderer.Font);
         var services = new HostServices
         {
             Input = scripted ?? (IInputSource)new RaylibInput(),
@@ -49,6 +50,7 @@ public static class DesktopApp
             App = app,
             DataFolder = dataFolder,
             Random = new Pcg32(options.Script != null ? 1UL : (ulong)Environment.TickCount64),
+            Adverts = adverts,
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log);
         var host = new Host(services, GameScenes.Library(), GameScenes.First, hst =>
@@ -70,6 +72,7 @@ public static class DesktopApp
             host.Step(dt);
             Raylib.BeginDrawing();
             renderer.Draw(host);
+            adverts.Draw(host);
             Raylib.EndDrawing();
             script?.AfterDraw();
         }

@@ -15,6 +15,8 @@ public sealed class Renderer : IDisposable
     private Font _font;
     private bool _ownFont;
 
+    public Font Font => _font;
+
     public Renderer(string fontPath, Action<string> log)
     {
         foreach (var picture in Enum.GetValues<Picture>())

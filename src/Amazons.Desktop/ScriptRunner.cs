@@ -99,6 +99,13 @@ public sealed class ScriptRunner
                     if (Enum.TryParse<Key>(c[1], true, out var key))
                         _input.PressKey(key, c.Contains("ctrl"), c.Contains("shift"));
                     return;
+                case "video":
+                    host.Adverts.Initialize("script", host.App.IsDevelopmentRun);
+                    host.Adverts.ShowVideo();
+                    return;
+                case "wait":
+                    Thread.Sleep(int.Parse(c[1], CultureInfo.InvariantCulture));
+                    return;
                 case "shot":
                     _pendingShot = c[1];
                     return;

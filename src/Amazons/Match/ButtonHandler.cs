@@ -23,7 +23,7 @@ public sealed class ButtonHandler : Component
     public void Settings()
     {
         SaveMatch();
-        Host.Adverts.HideBanner();
+        FindObjectOfType<Ads.BannerAd>()?.CloseBanner();
         Host.LoadScene("DuringGameSettings");
     }
 

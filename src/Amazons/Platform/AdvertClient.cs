@@ -18,6 +18,9 @@ public interface IAdvertClient
     void SetBannerPosition(BannerPosition position);
     /// <summary>True while a full-screen advert covers the game and takes its input.</summary>
     bool Covering { get; }
+
+    /// <summary>While covering, the advert sees the frame's input before the game is kept from it.</summary>
+    void HandleInput(InputState input) { }
 }
 
 /// <summary>A client that never shows anything.</summary>

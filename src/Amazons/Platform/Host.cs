@@ -61,7 +61,13 @@ public sealed class Host
     public void Step(float delta)
     {
         Services.Input.Poll(Input);
-        if (!Adverts.Covering)
+        // A full-screen advert takes the pointer and keys; the scene under it sees nothing.
+        if (Adverts.Covering)
+        {
+            Adverts.HandleInput(Input);
+            Input.Blank();
+        }
+        else
             UiEvents.Process(this, Input);
         Time.Advance(delta);
         ActiveScene.StepComponents();

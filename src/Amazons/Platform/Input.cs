@@ -34,6 +34,16 @@ public sealed class InputState
 
     public bool KeyPressed(Key key) => KeysPressed.Contains(key);
 
+    /// <summary>As if nothing were pressed or touched this frame.</summary>
+    public void Blank()
+    {
+        MouseWentDown = MouseWentUp = MouseHeld = false;
+        TouchCount = 0;
+        NewestTouchBegan = false;
+        Ctrl = Shift = false;
+        KeysPressed.Clear();
+    }
+
     /// <summary>The point the interface reacts to: the newest touch when there is one, else the mouse.</summary>
     public Vec2 PointerPosition => TouchCount > 0 ? NewestTouchPosition : MousePosition;
 

@@ -41,6 +41,9 @@ public static class GameSceneBuilder
         BuildBoard(scene);
         BuildSounds(scene);
         HudBuilder.Build(scene);
+        var ads = scene.CreateObject("Adverts");
+        ads.AddComponent<Amazons.Ads.AdsManager>();
+        ads.AddComponent<Amazons.Ads.BannerAd>();
     }
 
     private static void BuildHighlighter(Scene scene)

@@ -31,7 +31,8 @@ internal static class HudBuilder
         ui.black_original_pos = new Vec2(0, PanelY);
         ui.white_original_pos = new Vec2(0, -PanelY);
 
-        var round = Panel(scene, "Round panel", null, new Vec2(0, 880), new Vec2(300, 84), Theme.PanelFill, 42);
+        // Leaves the top centre free for the banner.
+        var round = Panel(scene, "Round panel", null, new Vec2(0, 842), new Vec2(280, 70), Theme.PanelFill, 35);
         Label(scene, "Round caption", round, new Vec2(-50, 0), new Vec2(160, 60), "Round", 38, Theme.TextDim);
         ui.round_counter = Label(scene, "Round counter", round, new Vec2(75, 0), new Vec2(100, 60), "1", 48, Theme.Accent);
 

@@ -13,6 +13,7 @@ internal static class MenuScenes
     public static void Home(Scene scene)
     {
         var home = scene.CreateObject("Home").AddComponent<HomePage>();
+        scene.CreateObject("Banner").AddComponent<Amazons.Ads.BannerAd>();
         Title(scene, "Amazons", "Move a queen, shoot an arrow, take the space");
         Image(scene, "White queen art", null, new Vec2(-110, 560), new Vec2(200, 200), Picture.WhiteQueen);
         Image(scene, "Black queen art", null, new Vec2(110, 560), new Vec2(200, 200), Picture.BlackQueen);

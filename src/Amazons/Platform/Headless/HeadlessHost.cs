@@ -15,6 +15,7 @@ public sealed class HeadlessHost
     public ScriptedInput Input { get; } = new();
     public SilentAudio Audio { get; } = new();
     public RecordingAppServices App { get; } = new();
+    public RecordingAdverts Adverts { get; } = new();
     public IDataFolder DataFolder { get; }
     public IDataFolder ConfigFolder { get; }
 
@@ -30,6 +31,7 @@ public sealed class HeadlessHost
             App = App,
             DataFolder = DataFolder,
             Random = new Pcg32(seed),
+            Adverts = Adverts,
         };
         services.Preferences = new FilePreferenceStore(ConfigFolder, "prefs.json", App.Log);
         Host = new Host(services, scenes, firstScene, h =>

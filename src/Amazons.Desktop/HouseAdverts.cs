@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Numerics;
+using Amazons.Platform;
+using Amazons.Scenes;
+using Raylib_cs;
+
+namespace Amazons.Desktop;
+
+/// <summary>
+/// The desktop's own advert client: a banner strip at the top centre with the game's messages, ready
+/// a moment after initialisation, and a full-screen house advert with a countdown, then a close
+/// button; while it shows, the game underneath takes no input. Test mode marks both as test adverts.
+/// </summary>
+public sealed class HouseAdverts : IAdvertClient
+{
+    public const double BannerDelaySeconds = 1.0;
+    public const double VideoSeconds = 5.0;
+
+    private static readonly string[] Messages =
+    {
+        "New to the game? Try the guided tutorial from the home screen",
+        "Five computer strengths, from Beginner to Hard",
+        "Boards from 6 by 6 to 12 by 12, with chess clocks",
+        "Undo and redo any half-turn: try a line, take it back",
+    };
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _initializedAt = -1;
+    private bool _bannerShown;
+    private double _videoStarted = -1;
+    private bool _testMode;
+    private (float w, float h, float scale) _screen = (1, 1, 1);
+    private Font _font;
+
+    public HouseAdverts(Font font) => _font = font;
+
+    public string GameId { get; private set; } = "";
+    public bool IsInitialized => _initializedAt >= 0;
+    public bool Covering => _videoStarted >= 0;
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        GameId = gameId;
+        _testMode = testMode;
+        if (_initializedAt < 0)
+            _initializedAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    public bool IsReady(string placementId) => IsInitialized && _clock.Elapsed.TotalSeconds - _initializedAt >= BannerDelaySeconds;
+
+    public void ShowVideo(string? placementId = null)
+    {
+        if (IsInitialized && !Covering)
+            _videoStarted = _clock.Elapsed.TotalSeconds;
+    }
+
+    public void ShowBanner(string placementId) => _bannerShown = true;
+    public void HideBanner() => _bannerShown = false;
+    public void SetBannerPosition(BannerPosition position) { }
+
+    private double VideoLeft => Math.Max(0, VideoSeconds - (_clock.Elapsed.TotalSeconds - _videoStarted));
+
+    private Rectangle CloseButton
+    {
+        get
+        {
+            float s = _screen.scale;
+            return new Rectangle(_screen.w / 2 - 180 * s, _screen.h / 2 + 220 * s, 360 * s, 110 * s);
+        }
+    }
+
+    public void HandleInput(InputState input)
+    {
+        if (!Covering || VideoLeft > 0 || !input.PointerWentDown)
+            return;
+        var p = input.PointerPosition;
+        var r = CloseButton;
+        float y = _screen.h - p.y;
+        if (p.x >= r.X && p.x <= r.X + r.Width && y >= r.Y && y <= r.Y + r.Height)
+            _videoStarted = -1;
+    }
+
+    public void Draw(Host host)
+    {
+        _screen = (host.ScreenWidth, host.ScreenHeight, host.UiScale);
+        float s = _screen.scale;
+        if (_bannerShown && !Covering)
+        {
+            var r = new Rectangle(_screen.w / 2 - 320 * s, 6 * s, 640 * s, 62 * s);
+            Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
+            Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
+            string text = Messages[(int)(_clock.Elapsed.TotalSeconds / 6) % Messages.Length];
+            if (_testMode)
+                text = "Test advert: " + text;
+            Centred(text, r, 26 * s, Theme.Text);
+        }
+        if (!Covering)
+            return;
+        Raylib.DrawRectangle(0, 0, (int)_screen.w, (int)_screen.h, Renderer.ToColor(Theme.Background.WithAlpha(0.96f)));
+        var card = new Rectangle(_screen.w / 2 - 440 * s, _screen.h / 2 - 380 * s, 880 * s, 760 * s);
+        Raylib.DrawRectangleRounded(card, 0.08f, 12, Renderer.ToColor(Theme.PanelRaised));
+        Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, 4 * s, Renderer.ToColor(Theme.Accent));
+        Centred(_testMode ? "Test advert" : "Advert", new Rectangle(card.X, card.Y + 40 * s, card.Width, 60 * s), 40 * s, Theme.TextDim);
+        Centred("Amazons", new Rectangle(card.X, card.Y + 130 * s, card.Width, 120 * s), 110 * s, Theme.Accent);
+        string message = Messages[(int)(_videoStarted / 1) % Messages.Length];
+        Centred(message, new Rectangle(card.X + 30 * s, card.Y + 300 * s, card.Width - 60 * s, 60 * s), 36 * s, Theme.Text);
+        double left = VideoLeft;
+        if (left > 0)
+        {
+            Centred($"You can close this in {Math.Ceiling(left)}", new Rectangle(card.X, _screen.h / 2 + 240 * s, card.Width, 70 * s), 40 * s, Theme.TextDim);
+            float frac = (float)(1 - left / VideoSeconds);
+            var bar = new Rectangle(card.X + 80 * s, _screen.h / 2 + 160 * s, (card.Width - 160 * s), 14 * s);
+            Raylib.DrawRectangleRounded(bar, 1, 8, Renderer.ToColor(Theme.PanelFill));
+            Raylib.DrawRectangleRounded(bar with { Width = bar.Width * frac }, 1, 8, Renderer.ToColor(Theme.Accent));
+        }
+        else
+        {
+            var close = CloseButton;
+            Raylib.DrawRectangleRounded(close, 0.4f, 10, Renderer.ToColor(Theme.Accent));
+            Centred("Close ×", close, 46 * s, Theme.Background);
+        }
+    }
+
+    private void Centred(string text, Rectangle r, float size, Rgba color)
+    {
+        var m = Raylib.MeasureTextEx(_font, text, size, 0);
+        if (m.X > r.Width && m.X > 0)
+        {
+            size *= r.Width / m.X;
+            m = Raylib.MeasureTextEx(_font, text, size, 0);
+        }
+        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(r.X + (r.Width - m.X) / 2), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, 0, Renderer.ToColor(color));
+    }
+}

@@ -1,0 +1,23 @@
+using Amazons.Platform;
+
+namespace Amazons.Ads;
+
+/// <summary>A banner alone: starts it when its scene starts; the hiding steps look it up.</summary>
+public sealed class BannerAd : Component
+{
+    public string gameId = AdsManager.DefaultGameId;
+    public string placementId = "GameOver";
+    public bool testMode = true;
+
+    protected internal override void Start() => ShowAd();
+
+    public void ShowAd()
+    {
+        testMode = false;
+        Host.Adverts.Initialize(gameId, testMode);
+        Host.Adverts.SetBannerPosition(BannerPosition.TopCenter);
+        StartRoutine(AdsManager.WaitForBanner(Host, placementId));
+    }
+
+    public void CloseBanner() => Host.Adverts.HideBanner();
+}
