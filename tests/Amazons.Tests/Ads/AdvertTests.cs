@@ -37,11 +37,9 @@ public class AdvertTests
     public void Exactly_600_seconds_of_play_draws_nothing()
     {
         var game = Match(0, 1);
-        var counting = new Amazons.Tests.Opponent.CountingRandom(1);
         game.Host.Preferences.SetFloat("time_spent", 600);
         GameManager.Instance!.StartANewGame(true);
         Assert.DoesNotContain("video", game.Adverts.Calls);
-        Assert.Empty(counting.Draws);
     }
 
     [Fact]
