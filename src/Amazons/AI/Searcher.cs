@@ -316,18 +316,7 @@ internal sealed class Searcher
                 int baseScore = PrepareLeafCuts();
                 for (int a = 0; a < c; a++)
                 {
-                    int t = baseScore - CutAt(arrows[a]);
-                    if (white)
-                    {
-                        result = Math.Max(result, t);
-                        alpha = MathF.Max(alpha, t);
-                    }
-                    else
-                    {
-                        result = Math.Min(result, t);
-                        beta = MathF.Min(beta, t);
-                    }
-                    if (beta <= alpha)
+                    if (Take(white, baseScore - CutAt(arrows[a]), ref result, ref alpha, ref beta))
                         break;
                 }
             }
@@ -339,23 +328,30 @@ internal sealed class Searcher
                     _b.Set(arrow);
                     int t = Minimax(!white, depth - 1, alpha, beta);
                     _b.Clear(arrow);
-                    if (white)
-                    {
-                        result = Math.Max(result, t);
-                        alpha = MathF.Max(alpha, t);
-                    }
-                    else
-                    {
-                        result = Math.Min(result, t);
-                        beta = MathF.Min(beta, t);
-                    }
-                    if (beta <= alpha)
+                    if (Take(white, t, ref result, ref alpha, ref beta))
                         break;
                 }
             }
             _b.MoveQueen(q, from);
         }
         return result;
+    }
+
+    /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Take(bool white, int t, ref int result, ref float alpha, ref float beta)
+    {
+        if (white)
+        {
+            result = Math.Max(result, t);
+            alpha = MathF.Max(alpha, t);
+        }
+        else
+        {
+            result = Math.Min(result, t);
+            beta = MathF.Min(beta, t);
+        }
+        return beta <= alpha;
     }
 
     /// <summary>
