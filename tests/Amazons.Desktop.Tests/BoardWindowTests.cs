@@ -70,8 +70,19 @@ public class BoardWindowTests
     {
         _display.Require();
         using var window = new GameWindow(_display.Display!);
-        window.Run($"{GameWindow.IntoTwoPlayerMatch}; cell 3 1; cell 3 5; cell 6 5; frames 2; cell 3 10; cell 3 6; cell 4 7; frames 2; quit");
+        window.Run($"frames 3; shot {window.Shot("first home")}; button Two players button; frames 3; shot {window.Shot("settings")}; " +
+                   "button After each turn: Keep as is; frames 2; button Start button; frames 4; " +
+                   "cell 3 1; cell 3 5; cell 6 5; frames 2; cell 3 10; cell 3 6; cell 4 7; frames 2; quit");
         window.Run($"frames 3; shot {window.Shot("home")}; button Resume button; frames 6; shot {window.Shot("resumed")}; frames 1; quit");
+
+        // The home screen's resume button is dim on a new installation and lit once a match is saved;
+        // the two-player screen shows its start button in the accent colour.
+        var resume = (x: GameWindow.Width / 2, y: 480 - 280 / 2);
+        var dim = GameWindow.Pixel(window.Shot("first home"), resume.x, resume.y);
+        var lit = GameWindow.Pixel(window.Shot("home"), resume.x, resume.y);
+        Assert.True(lit.R > dim.R + 40, $"resume button not lit after saving: {lit.R} vs {dim.R}");
+        var start = GameWindow.Pixel(window.Shot("settings"), GameWindow.Width / 2 + 150, 480 + 620 / 2);
+        Assert.True(start.R > 180 && start.B < 120, $"no start button on the settings screen: {start.R},{start.G},{start.B}");
         foreach (var (x, y) in new[] { (6, 5), (4, 7) })
         {
             var (ax, ay) = GameWindow.CellCentre(x, y);
