@@ -14,6 +14,8 @@ public sealed class SearchBoard
     public const int MaxWidth = 16;
     private const int MaxStride = MaxWidth + 2;
     private readonly byte[] _blocked = new byte[MaxStride * MaxStride];
+    // Which queen stands on each square: its index plus one, 0 for none.
+    private readonly byte[] _queenAt = new byte[MaxStride * MaxStride];
     private readonly int[] _dirs = new int[8];
 
     public int Width { get; private set; }
@@ -39,6 +41,7 @@ public sealed class SearchBoard
         for (int i = 0; i < 8; i++)
             _dirs[i] = Queen.Directions[i].x + Queen.Directions[i].y * Stride;
         Array.Clear(_blocked);
+        Array.Clear(_queenAt);
         for (int y = 0; y < Stride; y++)
             for (int x = 0; x < Stride; x++)
                 if (x == 0 || y == 0 || x == Stride - 1 || y == Stride - 1)
@@ -53,6 +56,7 @@ public sealed class SearchBoard
             Queens[i] = Index(pieces[i].position);
             IsWhite[i] = pieces[i].is_white;
             Set(Queens[i]);
+            _queenAt[Queens[i]] = (byte)(i + 1);
         }
         foreach (var f in fires)
             Set(Index(f.position));
@@ -81,9 +85,14 @@ public sealed class SearchBoard
     public void MoveQueen(int queen, int to)
     {
         Clear(Queens[queen]);
+        _queenAt[Queens[queen]] = 0;
         Queens[queen] = to;
         Set(to);
+        _queenAt[to] = (byte)(queen + 1);
     }
+
+    /// <summary>Index plus one of the queen on a square, 0 when none stands there.</summary>
+    internal byte[] QueenAt => _queenAt;
 
     /// <summary>Number of squares a queen on from could reach (also the arrow count from there).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

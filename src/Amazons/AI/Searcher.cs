@@ -21,10 +21,7 @@ internal sealed class Searcher
 
     // Per depth: a side's moves as (queen, square) pairs, and one move's arrow squares.
     private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
-    // Leaf scoring: how much an arrow on each square takes off the mobility balance, and per queen.
-    private int[] _cut = Array.Empty<int>();
-    private int[] _cutStamp = Array.Empty<int>();
-    private int _stamp;
+    // One-turn scoring: per queen, how much an arrow on each square takes off its mobility.
     private int[] _cutByQueen = Array.Empty<int>();
     private int[] _counts = Array.Empty<int>();
 
@@ -42,11 +39,6 @@ internal sealed class Searcher
         _black = Enumerable.Range(0, pieces.Count).Where(i => !pieces[i].is_white).ToArray();
         _area = _b.Stride * _b.Stride;
         _rayMax = SearchBoard.MovesBufferSize(_b.Width);
-        if (_cut.Length < _area)
-        {
-            _cut = new int[_area];
-            _cutStamp = new int[_area];
-        }
         if (_cutByQueen.Length < _area * pieces.Count)
             _cutByQueen = new int[_area * pieces.Count];
         if (_counts.Length < pieces.Count)
@@ -312,11 +304,12 @@ internal sealed class Searcher
             int c = _b.ListMoves(to, arrows);
             if (depth == 1)
             {
-                // Every child is a leaf: score all arrows from one pass over the queens' rays.
-                int baseScore = PrepareLeafCuts();
+                // Every child is a leaf: the board's score without the arrow, less what each arrow
+                // takes off the queens whose rays run through its square.
+                int baseScore = PlainScore();
                 for (int a = 0; a < c; a++)
                 {
-                    if (Take(white, baseScore - CutAt(arrows[a]), ref result, ref alpha, ref beta))
+                    if (Take(white, baseScore - ArrowCut(arrows[a]), ref result, ref alpha, ref beta))
                         break;
                 }
             }
@@ -337,6 +330,54 @@ internal sealed class Searcher
         return result;
     }
 
+    /// <summary>The plain score: mobility balance plus the truncated spread, exact in whole numbers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int PlainScore()
+    {
+        int mobility = 0;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int n = _b.CountMoves(_b.Queens[q]);
+            mobility += _b.IsWhite[q] ? n : -n;
+        }
+        return mobility + (int)Evaluation.Spread(_b, _white, _black);
+    }
+
+    /// <summary>
+    /// How much an arrow on a free square lowers the mobility balance: along each line through it,
+    /// a queen at either end loses the squares from the arrow onwards.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ArrowCut(int square)
+    {
+        var blocked = _b.Cells;
+        var queenAt = _b.QueenAt;
+        var dirs = _b.DirectionOffsets;
+        int cut = 0;
+        for (int axis = 0; axis < 4; axis++)
+        {
+            int d = dirs[axis];
+            int x = square + d, r1 = 0;
+            while (blocked[x] == 0)
+            {
+                x += d;
+                r1++;
+            }
+            int y = square - d, r2 = 0;
+            while (blocked[y] == 0)
+            {
+                y -= d;
+                r2++;
+            }
+            int qx = queenAt[x], qy = queenAt[y];
+            if (qx != 0)
+                cut += _b.IsWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
+            if (qy != 0)
+                cut += _b.IsWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
+        }
+        return cut;
+    }
+
     /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Take(bool white, int t, ref int result, ref float alpha, ref float beta)
@@ -354,46 +395,4 @@ internal sealed class Searcher
         return beta <= alpha;
     }
 
-    /// <summary>
-    /// The plain score of the board without an arrow, and in _cut for each square how much an arrow
-    /// there lowers it: an arrow only shortens the rays through its square. Entries are valid only
-    /// where _cutStamp holds the current stamp, so nothing needs clearing afterwards.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int PrepareLeafCuts()
-    {
-        int stamp = ++_stamp;
-        int mobility = 0;
-        var dirs = _b.DirectionOffsets;
-        var blocked = _b.Cells;
-        var cut = _cut;
-        var cutStamp = _cutStamp;
-        Span<int> ray = stackalloc int[SearchBoard.MaxWidth];
-        for (int q = 0; q < _b.QueenCount; q++)
-        {
-            int from = _b.Queens[q];
-            int sign = _b.IsWhite[q] ? 1 : -1;
-            foreach (int d in dirs)
-            {
-                int len = 0;
-                for (int s = from + d; blocked[s] == 0; s += d)
-                    ray[len++] = s;
-                for (int k = 0; k < len; k++)
-                {
-                    int s = ray[k];
-                    if (cutStamp[s] != stamp)
-                    {
-                        cutStamp[s] = stamp;
-                        cut[s] = 0;
-                    }
-                    cut[s] += sign * (len - k);
-                }
-                mobility += sign * len;
-            }
-        }
-        // Plain counts are whole numbers, exact in single precision in any order.
-        return mobility + (int)Evaluation.Spread(_b, _white, _black);
-    }
-
-    private int CutAt(int square) => _cutStamp[square] == _stamp ? _cut[square] : 0;
 }
