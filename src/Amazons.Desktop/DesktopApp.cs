@@ -35,7 +35,8 @@ public static class DesktopApp
             FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
 
-        var app = new DesktopAppServices(log, options.Development || IsDevelopmentBuild);
+        bool development = options.Development || IsDevelopmentBuild || Environment.GetEnvironmentVariable("AMAZONS_DEV") == "1";
+        var app = new DesktopAppServices(log, development);
         var audio = new RaylibAudio(app.Log);
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
 

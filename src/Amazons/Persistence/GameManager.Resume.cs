@@ -54,9 +54,6 @@ public partial class GameManager
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();
-        // A queen waiting for its arrow shows where the arrow can go.
-        if (moved_an_amazon && piece_selected != null)
-            tileHighlighter?.UpdateDots(Queen.FindAllMoves(piece_selected, piece_selected.position, pieces, fires, piece_selected.is_white, dimensions).ToArray());
     }
 
     public void CopyData(GameDataHolder data)
