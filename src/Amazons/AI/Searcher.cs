@@ -278,6 +278,8 @@ internal sealed class Searcher
     {
         if (depth < 1)
             return Score(false);
+        if (depth == 1)
+            return LeafParent(white, alpha, beta);
         int n = ListSide(white, depth);
         if (n == 0)
             return Score(false);
@@ -302,58 +304,134 @@ internal sealed class Searcher
             int q = qs[m], to = ss[m], from = _b.Queens[q];
             _b.MoveQueen(q, to);
             int c = _b.ListMoves(to, arrows);
-            if (depth == 1)
+            for (int a = 0; a < c; a++)
             {
-                // Every child is a leaf: the board's score without the arrow, less what each arrow
-                // takes off the queens whose rays run through its square.
-                int baseScore = PlainScore();
-                for (int a = 0; a < c; a++)
-                {
-                    if (Take(white, baseScore - ArrowCut(arrows[a]), ref result, ref alpha, ref beta))
-                        break;
-                }
-            }
-            else
-            {
-                for (int a = 0; a < c; a++)
-                {
-                    int arrow = arrows[a];
-                    _b.Set(arrow);
-                    int t = Minimax(!white, depth - 1, alpha, beta);
-                    _b.Clear(arrow);
-                    if (Take(white, t, ref result, ref alpha, ref beta))
-                        break;
-                }
+                int arrow = arrows[a];
+                _b.Set(arrow);
+                int t = Minimax(!white, depth - 1, alpha, beta);
+                _b.Clear(arrow);
+                if (Take(white, t, ref result, ref alpha, ref beta))
+                    break;
             }
             _b.MoveQueen(q, from);
         }
         return result;
     }
 
-    /// <summary>The plain score: mobility balance plus the truncated spread, exact in whole numbers.</summary>
+    /// <summary>
+    /// A node one turn above the leaves, as Minimax with depth 1, without listing moves or making
+    /// arrows: the side's moves are counted ray by ray and the drawn ones found from the counts; a
+    /// trial move changes the mobility balance only along the lines through the two squares, and
+    /// each arrow lowers it only along the lines through its own square.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int PlainScore()
+    private int LeafParent(bool white, float alpha, float beta)
     {
-        int mobility = 0;
-        for (int q = 0; q < _b.QueenCount; q++)
+        var blocked = _b.Cells;
+        var dirs = _b.DirectionOffsets;
+        int queens = _b.QueenCount;
+        Span<int> len = stackalloc int[8 * queens];
+        int n = 0, mobility = 0;
+        for (int q = 0; q < queens; q++)
         {
-            int n = _b.CountMoves(_b.Queens[q]);
-            mobility += _b.IsWhite[q] ? n : -n;
+            int from = _b.Queens[q], total = 0;
+            for (int d = 0; d < 8; d++)
+            {
+                int step = dirs[d], l = 0;
+                for (int x = from + step; blocked[x] == 0; x += step)
+                    l++;
+                len[q * 8 + d] = l;
+                total += l;
+            }
+            bool isWhite = _b.IsWhite[q];
+            mobility += isWhite ? total : -total;
+            if (isWhite == white)
+                n += total;
         }
-        return mobility + (int)Evaluation.Spread(_b, _white, _black);
+        int spreadNow = (int)Evaluation.Spread(_b, _white, _black);
+        if (n == 0)
+            return mobility + spreadNow;
+
+        int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
+        Span<int> removed = stackalloc int[k];
+        Span<int> picked = stackalloc int[k];
+        for (int taken = 0; taken < k; taken++)
+        {
+            // The r-th move still in the list, as an index into the full listing.
+            int idx = _random.Range(0, n - taken);
+            int at = 0;
+            while (at < taken && removed[at] <= idx)
+            {
+                idx++;
+                at++;
+            }
+            for (int j = taken; j > at; j--)
+                removed[j] = removed[j - 1];
+            removed[at] = idx;
+            picked[taken] = idx;
+        }
+
+        int result = white ? -Infinity : Infinity;
+        var arrows = _arrows[1];
+        var queenAt = _b.QueenAt;
+        for (int m = 0; m < k; m++)
+        {
+            // Find the picked move: queens in order, directions in order, nearest square first.
+            int idx = picked[m], q = 0, dir = 0;
+            for (q = 0; q < queens; q++)
+            {
+                if (_b.IsWhite[q] != white)
+                    continue;
+                for (dir = 0; dir < 8; dir++)
+                {
+                    if (idx < len[q * 8 + dir])
+                        goto found;
+                    idx -= len[q * 8 + dir];
+                }
+            }
+        found:
+            int from = _b.Queens[q];
+            int to = from + dirs[dir] * (idx + 1);
+            int sign = _b.IsWhite[q] ? 1 : -1;
+            int own = 0;
+            for (int d = 0; d < 8; d++)
+                own += len[q * 8 + d];
+            int delta = -sign * own;
+
+            // Lift the queen: queens at either end of a line through its square see further.
+            blocked[from] = 0;
+            queenAt[from] = 0;
+            delta += LineEnds(from, gain: true);
+            // Put it down on its new square: queens at either end of a line through it see less.
+            blocked[to] = 1;
+            queenAt[to] = (byte)(q + 1);
+            _b.Queens[q] = to;
+            delta += LineEnds(to, gain: false);
+            int c = _b.ListMoves(to, arrows);
+            delta += sign * c;
+
+            int baseScore = mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
+            for (int a = 0; a < c; a++)
+            {
+                if (Take(white, baseScore + LineEnds(arrows[a], gain: false), ref result, ref alpha, ref beta))
+                    break;
+            }
+            _b.MoveQueen(q, from);
+        }
+        return result;
     }
 
     /// <summary>
-    /// How much an arrow on a free square lowers the mobility balance: along each line through it,
-    /// a queen at either end loses the squares from the arrow onwards.
+    /// For the lines through a square: what the queens at their ends gain when the square opens
+    /// (gain) or lose when it closes, signed by side.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int ArrowCut(int square)
+    private int LineEnds(int square, bool gain)
     {
         var blocked = _b.Cells;
         var queenAt = _b.QueenAt;
         var dirs = _b.DirectionOffsets;
-        int cut = 0;
+        int total = 0;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
@@ -371,11 +449,11 @@ internal sealed class Searcher
             }
             int qx = queenAt[x], qy = queenAt[y];
             if (qx != 0)
-                cut += _b.IsWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
+                total += _b.IsWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
             if (qy != 0)
-                cut += _b.IsWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
+                total += _b.IsWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
         }
-        return cut;
+        return gain ? total : -total;
     }
 
     /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
