@@ -6,7 +6,7 @@ using Amazons.Rules;
 namespace Amazons.Menus;
 
 /// <summary>The in-match settings screen: opens with the stored choices selected.</summary>
-public sealed class DuringGameSettingsHandler : Component, IOptionScreen
+public sealed class DuringGameSettingsHandler : SettingsScreen
 {
     public GameObject? increment_time_holder;
     public List<DurFloatOption> increment_times = new();
@@ -17,10 +17,6 @@ public sealed class DuringGameSettingsHandler : Component, IOptionScreen
     public GameObject? board_holder;
     public List<DurBoardOption> board_options = new();
     public ChangeBoardAfterMove board_after_move = ChangeBoardAfterMove.FlipBoard;
-    public Slider? volume_slider;
-    public bool just_changed_option = true;
-
-    public bool ChangeGuard { get => just_changed_option; set => just_changed_option = value; }
 
     protected internal override void Start()
     {
@@ -54,15 +50,7 @@ public sealed class DuringGameSettingsHandler : Component, IOptionScreen
             group[index].Selected();
     }
 
-    protected internal override void Tick()
-    {
-        just_changed_option = false;
-        WriteKeys();
-        if (Host.Input.KeyPressed(Key.Escape))
-            GoBack();
-    }
-
-    private void WriteKeys()
+    protected override void WriteKeys()
     {
         var p = Host.Preferences;
         Prefs.TimeIncrement.Set(p, time_inc);
@@ -70,16 +58,7 @@ public sealed class DuringGameSettingsHandler : Component, IOptionScreen
         Prefs.BoardOption.Set(p, board_after_move.ToString());
     }
 
-    public void Resume()
-    {
-        WriteKeys();
-        Host.Preferences.Save();
-        Host.LoadScene("GameScene");
-    }
+    public void Resume() => GoOn("GameScene");
 
     public void RestartTime() => Prefs.RestartTimes.Set(Host.Preferences, 1);
-
-    public void ChangeVolume() => MenuKeys.ChangeVolume(Host, volume_slider);
-
-    public void GoBack() => Host.LoadScene("Home");
 }

@@ -6,7 +6,7 @@ using Amazons.Rules;
 namespace Amazons.Menus;
 
 /// <summary>The two-player new-match screen.</summary>
-public sealed class SettingsHandler : Component, IOptionScreen
+public sealed class SettingsHandler : SettingsScreen
 {
     public GameObject? starting_time_holder;
     public List<FloatOption> starting_times = new();
@@ -23,10 +23,6 @@ public sealed class SettingsHandler : Component, IOptionScreen
     public GameObject? map_size_holder;
     public List<FloatOption> map_sizes = new();
     public float map_size = 10;
-    public Slider? volume_slider;
-    public bool just_changed_option = true;
-
-    public bool ChangeGuard { get => just_changed_option; set => just_changed_option = value; }
 
     protected internal override void Awake()
     {
@@ -38,15 +34,7 @@ public sealed class SettingsHandler : Component, IOptionScreen
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 
-    protected internal override void Tick()
-    {
-        just_changed_option = false;
-        WriteKeys();
-        if (Host.Input.KeyPressed(Key.Escape))
-            GoBack();
-    }
-
-    private void WriteKeys()
+    protected override void WriteKeys()
     {
         var p = Host.Preferences;
         Prefs.CompDifficulty.Set(p, Prefs.NoComputer);
@@ -57,14 +45,6 @@ public sealed class SettingsHandler : Component, IOptionScreen
         Prefs.MapSize.Set(p, map_size);
     }
 
-    public void NextStage()
-    {
-        WriteKeys();
-        Host.Preferences.Save();
-        Host.LoadScene("GameScene");
-    }
+    public void NextStage() => GoOn("GameScene");
 
-    public void GoBack() => Host.LoadScene("Home");
-
-    public void ChangeVolume() => MenuKeys.ChangeVolume(Host, volume_slider);
 }

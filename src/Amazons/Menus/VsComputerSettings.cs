@@ -5,7 +5,7 @@ using Amazons.Platform.Ui;
 namespace Amazons.Menus;
 
 /// <summary>The new-match screen against the computer; the computer plays black.</summary>
-public sealed class VsComputerSettings : Component, IOptionScreen
+public sealed class VsComputerSettings : SettingsScreen
 {
     public GameObject? computer_options;
     public List<AiFloatOption> computer_difficulties = new();
@@ -16,10 +16,6 @@ public sealed class VsComputerSettings : Component, IOptionScreen
     public GameObject? map_size_holder;
     public List<AiFloatOption> map_sizes = new();
     public float map_size = 10;
-    public Slider? volume_slider;
-    public bool just_changed_option = true;
-
-    public bool ChangeGuard { get => just_changed_option; set => just_changed_option = value; }
 
     protected internal override void Awake()
     {
@@ -29,15 +25,7 @@ public sealed class VsComputerSettings : Component, IOptionScreen
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 
-    protected internal override void Tick()
-    {
-        just_changed_option = false;
-        WriteKeys();
-        if (Host.Input.KeyPressed(Key.Escape))
-            GoBack();
-    }
-
-    private void WriteKeys()
+    protected override void WriteKeys()
     {
         var p = Host.Preferences;
         Prefs.CompDifficulty.Set(p, computer_difficulty);
@@ -46,14 +34,6 @@ public sealed class VsComputerSettings : Component, IOptionScreen
         Prefs.MapSize.Set(p, map_size);
     }
 
-    public void NextStage()
-    {
-        WriteKeys();
-        Host.Preferences.Save();
-        Host.LoadScene("GameScene");
-    }
+    public void NextStage() => GoOn("GameScene");
 
-    public void GoBack() => Host.LoadScene("Home");
-
-    public void ChangeVolume() => MenuKeys.ChangeVolume(Host, volume_slider);
 }

@@ -1,0 +1,39 @@
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+
+namespace Amazons.Menus;
+
+/// <summary>
+/// What the three settings screens share: the change guard cleared each frame, the keys written each
+/// frame so they follow the selection, Escape as the back button, and the volume slider.
+/// </summary>
+public abstract class SettingsScreen : Component, IOptionScreen
+{
+    public Slider? volume_slider;
+    public bool just_changed_option = true;
+
+    public bool ChangeGuard { get => just_changed_option; set => just_changed_option = value; }
+
+    /// <summary>Writes the screen's keys from its current selection.</summary>
+    protected abstract void WriteKeys();
+
+    protected internal override void Tick()
+    {
+        just_changed_option = false;
+        WriteKeys();
+        if (Host.Input.KeyPressed(Key.Escape))
+            GoBack();
+    }
+
+    /// <summary>Writes the keys, makes them durable, and goes on to a scene.</summary>
+    protected void GoOn(string scene)
+    {
+        WriteKeys();
+        Host.Preferences.Save();
+        Host.LoadScene(scene);
+    }
+
+    public void GoBack() => Host.LoadScene("Home");
+
+    public void ChangeVolume() => MenuKeys.ChangeVolume(Host, volume_slider);
+}
