@@ -52,6 +52,7 @@ public static class DesktopApp
             DataFolder = dataFolder,
             Random = new Pcg32(options.Script != null ? 1UL : (ulong)Environment.TickCount64),
             Adverts = adverts,
+            SearchInBackground = true,
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log);
         var host = new Host(services, GameScenes.Library(), GameScenes.First, hst =>

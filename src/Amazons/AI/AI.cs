@@ -26,18 +26,47 @@ public static class AI
     }
 
     public static PieceMove? FindBestMoveAndShot(bool for_white, List<Piece> pieces, List<Fire> fires, GridPos dimensions, int difficulty_level,
-        IRandom? random = null, Action<string>? log = null)
+        IRandom? random = null, Action<string>? log = null) =>
+        Decide(Load(pieces, fires, dimensions, random), pieces.ToArray(), for_white, difficulty_level, log);
+
+    /// <summary>
+    /// The same choice, searched on another thread so the window keeps drawing. The lists are read
+    /// before this returns and never touched again; the random source must serve this search alone.
+    /// The log line, if any, comes back with the result.
+    /// </summary>
+    public static Task<(PieceMove? move, string? log)> FindBestMoveAndShotInBackground(bool for_white, List<Piece> pieces, List<Fire> fires,
+        GridPos dimensions, int difficulty_level, IRandom random)
     {
-        PieceMove? result = difficulty_level switch
+        var searcher = Load(pieces, fires, dimensions, random);
+        var queens = pieces.ToArray();
+        return Task.Run(() =>
         {
-            0 => FindRandomMove(for_white, pieces, fires, dimensions, random) is { } m ? FindRandomShot(m, pieces, fires, dimensions, random) : null,
-            < 0 => SimpleCalculation(for_white, !for_white, pieces, fires, dimensions),
-            1 => SimpleCalculation(for_white, for_white, pieces, fires, dimensions),
-            _ => MinimaxRoot(for_white, pieces, fires, dimensions, 2 * difficulty_level - 2, -Window, Window, random, log),
+            string? line = null;
+            var move = Decide(searcher, queens, for_white, difficulty_level, l => line = l);
+            return (move, line);
+        });
+    }
+
+    private static PieceMove? Decide(Searcher s, Piece[] pieces, bool for_white, int level, Action<string>? log)
+    {
+        (int queen, int to, int arrow)? turn = level switch
+        {
+            0 => s.RandomMove(for_white) is { } m ? (m.queen, m.to, s.RandomShot(m.queen, m.to)) : null,
+            < 0 => s.OneTurn(for_white, !for_white),
+            1 => s.OneTurn(for_white, for_white),
+            _ => Deep(s, for_white, 2 * level - 2, -Window, Window, log),
         };
-        if (result == null && difficulty_level != 0 && FindRandomMove(for_white, pieces, fires, dimensions, random) is { } fallback)
-            result = FindRandomShot(fallback, pieces, fires, dimensions, random);
-        return result;
+        if (turn == null && level != 0 && s.RandomMove(for_white) is { } fallback)
+            turn = (fallback.queen, fallback.to, s.RandomShot(fallback.queen, fallback.to));
+        return turn is { } t ? new PieceMove(pieces[t.queen], s.Board.Square(t.to)) { from_pos = s.Board.Square(t.arrow) } : null;
+    }
+
+    private static (int queen, int to, int arrow)? Deep(Searcher s, bool maximizing_white, int depth, float alpha, float beta, Action<string>? log)
+    {
+        int all = s.CountAll();
+        int adjusted = depth + (120 - all) / 30;
+        log?.Invoke($"computer search depth {adjusted} ({all} queen moves on the board)");
+        return s.Root(maximizing_white, Math.Max(adjusted, 2), alpha, beta);
     }
 
     /// <summary>A uniformly random queen move of the side; none when it has no move.</summary>
@@ -68,11 +97,7 @@ public static class AI
         IRandom? random = null, Action<string>? log = null)
     {
         var s = Load(pieces, fires, dimensions, random);
-        int all = s.CountAll();
-        int adjusted = depth + (120 - all) / 30;
-        log?.Invoke($"computer search depth {adjusted} ({all} queen moves on the board)");
-        int d = Math.Max(adjusted, 2);
-        return Result(s, pieces, s.Root(maximizing_white, d, alpha, beta));
+        return Result(s, pieces, Deep(s, maximizing_white, depth, alpha, beta, log));
     }
 
     public static int Minimax(bool whites_turns, List<Piece> pieces, List<Fire> fires, GridPos dimensions, int depth, float alpha, float beta, IRandom? random = null)

@@ -1,3 +1,4 @@
+using Amazons.Platform;
 using Amazons.Rules;
 
 namespace Amazons.Match;
@@ -9,8 +10,13 @@ public partial class GameManager
     {
         if (game_ended)
             return;
-        var m = AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log);
-        if (m == null)
+        PlayComputerTurn(AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log));
+    }
+
+    /// <summary>Plays the computer's choice through the same move and shot as a player's.</summary>
+    private void PlayComputerTurn(PieceMove? m)
+    {
+        if (m == null || game_ended)
             return;
         piece_selected = m.piece;
         MoveAPiece(m.piece, m.to_pos, true);

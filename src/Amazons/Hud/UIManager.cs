@@ -26,6 +26,9 @@ public sealed class UIManager : Component
     /// <summary>A countdown clock below this many seconds is drawn in the warning colour.</summary>
     public float warning_seconds = 20;
     public Rgba turn_border = Rgba.Hex(0xE8B44C);
+    /// <summary>Shown in the panel of the side whose turn the computer is working out.</summary>
+    public GameObject? white_thinking;
+    public GameObject? black_thinking;
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
     protected internal override void Tick()
@@ -35,6 +38,8 @@ public sealed class UIManager : Component
             return;
         SetBorder(white, !game.game_ended && game.whites_turn);
         SetBorder(black, !game.game_ended && !game.whites_turn);
+        white_thinking?.SetActive(game.ComputerThinking && game.whites_turn);
+        black_thinking?.SetActive(game.ComputerThinking && !game.whites_turn);
     }
 
     private void SetBorder(GameObject panel, bool on)

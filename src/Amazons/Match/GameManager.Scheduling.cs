@@ -17,11 +17,51 @@ public partial class GameManager
         {
             if (ticket != _computerTurnTicket)
                 return;
-            _computerTurnPending = false;
-            if (!game_ended && !moved_an_amazon && (whites_turn ? ai_white : ai_black))
+            if (!ComputerToMove)
+            {
+                _computerTurnPending = false;
+                return;
+            }
+            if (!Host.Services.SearchInBackground)
+            {
+                _computerTurnPending = false;
                 MakeAIsMove();
+                return;
+            }
+            // The search gets a generator of its own, so the frame thread may draw meanwhile.
+            var random = new Amazons.Platform.Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
+            var search = AI.AI.FindBestMoveAndShotInBackground(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
+            StartRoutine(WaitForSearch(search, ticket));
         }, delay);
     }
+
+    private bool ComputerToMove => !game_ended && !moved_an_amazon && (whites_turn ? ai_white : ai_black);
+
+    /// <summary>The window keeps drawing while the computer thinks; its turn lands when the search ends.</summary>
+    private IEnumerable<float> WaitForSearch(Task<(Rules.PieceMove? move, string? log)> search, int ticket)
+    {
+        while (!search.IsCompleted)
+            yield return 0;
+        if (ticket != _computerTurnTicket)
+            yield break;
+        _computerTurnPending = false;
+        if (!ComputerToMove)
+            yield break;
+        if (search.IsCompletedSuccessfully)
+        {
+            if (search.Result.log is { } line)
+                Host.App.Log(line);
+            PlayComputerTurn(search.Result.move);
+        }
+        else
+        {
+            Host.App.Log($"the background search failed ({search.Exception?.GetBaseException().Message}); searching again");
+            MakeAIsMove();
+        }
+    }
+
+    /// <summary>True while the computer is working out the side to move's turn.</summary>
+    public bool ComputerThinking => BoardLocked;
 
     private void CancelComputerTurn()
     {

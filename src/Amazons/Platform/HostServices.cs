@@ -10,6 +10,8 @@ public sealed class HostServices
     public IRandom Random = new Pcg32(1);
     public IAppServices App = new RecordingAppServices();
     public IAdvertClient Adverts = new NoAdverts();
+    /// <summary>Long computer searches run off the frame thread, so the window keeps drawing.</summary>
+    public bool SearchInBackground;
 
     private sealed class NoInput : IInputSource
     {

@@ -26,6 +26,10 @@ internal static class HudBuilder
 
         var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, out ui.black_clock, out ui.black_space);
         var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, out ui.white_clock, out ui.white_space);
+        ui.black_thinking = Label(scene, "Black thinking", black, new Vec2(-10, -40), new Vec2(200, 44), "thinking…", 34, Theme.Accent, TextAlign.Left).gameObject;
+        ui.white_thinking = Label(scene, "White thinking", white, new Vec2(-10, -40), new Vec2(200, 44), "thinking…", 34, Theme.Accent, TextAlign.Left).gameObject;
+        ui.black_thinking.SetActive(false);
+        ui.white_thinking.SetActive(false);
         ui.black = black;
         ui.white = white;
         ui.black_original_pos = new Vec2(0, PanelY);

@@ -88,3 +88,47 @@ public class ComputerTurnTests
         Assert.Equal(2, d.Gm.turns);
     }
 }
+
+[Collection(SceneCollection.Name)]
+public class BackgroundSearchTests
+{
+    [Fact]
+    public void A_search_off_the_frame_thread_lands_its_turn_and_undo_drops_it()
+    {
+        var install = new Amazons.Tests.Persistence.Installation();
+        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "GameScene",
+            dataFolder: install.Data, configFolder: install.Config, searchInBackground: true,
+            configure: h => { Amazons.Tests.Persistence.Installation.TwoPlayer(h.Preferences); h.Preferences.SetFloat("comp_difficulty", 2); });
+        game.Step();
+        var d = MatchDriver.On(game);
+        var gm = Amazons.Match.GameManager.Instance!;
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Wait(0.5f);
+        Assert.True(gm.BoardLocked);
+        game.Step();
+        Assert.True(game.Shown("Black thinking") || gm.turns == 2);
+        for (int i = 0; i < 2000 && gm.turns < 2; i++)
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(2, gm.turns);
+        game.Step();
+        Assert.False(gm.BoardLocked);
+        Assert.False(game.Shown("Black thinking"));
+
+        // A search overtaken by an undo never plays.
+        var (from, to, arrow) = d.RandomTurn(new Random(1));
+        d.TapTurn(from, to, arrow);
+        Assert.Equal(3, gm.turns);
+        game.Wait(0.5f);
+        game.PressButton("Undo button");
+        for (int i = 0; i < 300; i++)
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal((2, true), (gm.turns, gm.moved_an_amazon));
+        Assert.False(gm.BoardLocked);
+    }
+}

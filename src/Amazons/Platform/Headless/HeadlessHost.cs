@@ -20,7 +20,8 @@ public sealed class HeadlessHost
     public IDataFolder ConfigFolder { get; }
 
     public HeadlessHost(SceneLibrary scenes, string firstScene, float screenWidth = 1080, float screenHeight = 1920,
-        ulong seed = 1, IDataFolder? dataFolder = null, IDataFolder? configFolder = null, Action<Host>? configure = null)
+        ulong seed = 1, IDataFolder? dataFolder = null, IDataFolder? configFolder = null, Action<Host>? configure = null,
+        bool searchInBackground = false)
     {
         DataFolder = dataFolder ?? new MemoryDataFolder();
         ConfigFolder = configFolder ?? new MemoryDataFolder();
@@ -32,6 +33,7 @@ public sealed class HeadlessHost
             DataFolder = DataFolder,
             Random = new Pcg32(seed),
             Adverts = Adverts,
+            SearchInBackground = searchInBackground,
         };
         services.Preferences = new FilePreferenceStore(ConfigFolder, "prefs.json", App.Log);
         Host = new Host(services, scenes, firstScene, h =>
