@@ -55,6 +55,9 @@ public static class DesktopApp
             SearchInBackground = true,
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log);
+        // The master volume is the platform's; on the desktop it starts where the player last left it.
+        if (Amazons.Persistence.Prefs.Volume.Exists(services.Preferences))
+            audio.MasterVolume = Amazons.Persistence.Prefs.Volume.Get(services.Preferences);
         var host = new Host(services, GameScenes.Library(), GameScenes.First, hst =>
         {
             hst.ScreenWidth = Raylib.GetScreenWidth();

@@ -118,7 +118,8 @@ public sealed class LoadSaveManager : Component
         float s = Prefs.StartTime.Get(prefs);
         if (!float.IsFinite(s) || s > 1e6f)
             s = 0;
-        if (s < 0)
+        // A countdown from zero would be a dead clock: no starting time means clocks that count up.
+        if (s <= 0)
         {
             gm.starting_time = 0;
             gm.clocks_descending = false;

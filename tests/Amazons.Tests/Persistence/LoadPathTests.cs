@@ -58,6 +58,23 @@ public class LoadPathTests
         Assert.Equal("00:02", game.LabelText("Black clock"));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0f)]
+    public void No_starting_time_stored_gives_clocks_that_count_up(float? stored)
+    {
+        var install = new Installation();
+        install.Run(prefs: p =>
+        {
+            Installation.TwoPlayer(p);
+            p.DeleteKey("start_time");
+            if (stored is { } s)
+                p.SetFloat("start_time", s);
+        });
+        var gm = Installation.Gm;
+        Assert.Equal((0f, false, true), (gm.starting_time, gm.clocks_descending, gm.clock_pause));
+    }
+
     public static TheoryData<string, float?, int, bool, int> Settings => new()
     {
         // key, value, expected increment/difficulty, computer on, expected width

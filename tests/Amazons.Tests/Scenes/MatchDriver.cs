@@ -26,6 +26,9 @@ public sealed class MatchDriver
         var gm = Gm;
         gm.change_in_board_after_move = after;
         gm.starting_time = startingTime;
+        // Countdown clocks, as a two-player set-up with a starting time gives.
+        gm.clocks_descending = true;
+        gm.clock_pause = false;
         gm.time_increment = increment;
         if (width != gm.width)
         {
