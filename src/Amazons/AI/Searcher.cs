@@ -23,6 +23,10 @@ internal sealed class Searcher
     private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
     // One-turn scoring: per queen, how much an arrow on each square takes off its mobility.
     private int[] _cutByQueen = Array.Empty<int>();
+    // Inside the deep search: each queen's ray lengths by direction, and the mobility balance, kept
+    // up to date through every trial move and arrow instead of being recounted.
+    private int[] _len = Array.Empty<int>();
+    private int _mobility;
     private int[] _counts = Array.Empty<int>();
 
     public Searcher(IRandom random)
@@ -43,6 +47,8 @@ internal sealed class Searcher
             _cutByQueen = new int[_area * pieces.Count];
         if (_counts.Length < pieces.Count)
             _counts = new int[pieces.Count];
+        if (_len.Length < 8 * pieces.Count)
+            _len = new int[8 * pieces.Count];
     }
 
     private void EnsureDepth(int depth)
@@ -98,6 +104,7 @@ internal sealed class Searcher
     public int Value(bool white, int depth, float alpha, float beta)
     {
         EnsureDepth(Math.Max(depth, 0));
+        RecountLengths();
         return Minimax(white, depth, alpha, beta);
     }
 
@@ -239,6 +246,7 @@ internal sealed class Searcher
             {
                 int arrow = arrows[a];
                 _b.Set(arrow);
+                RecountLengths();
                 int w = Minimax(!maximizingWhite, d - 1, alpha, beta);
                 _b.Clear(arrow);
                 if (maximizingWhite)
@@ -277,12 +285,12 @@ internal sealed class Searcher
     private int Minimax(bool white, int depth, float alpha, float beta)
     {
         if (depth < 1)
-            return Score(false);
+            return PlainScore();
         if (depth == 1)
             return LeafParent(white, alpha, beta);
-        int n = ListSide(white, depth);
+        int n = ListSideFromLengths(white, depth);
         if (n == 0)
-            return Score(false);
+            return PlainScore();
         int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
         var qs = _moveQueens[depth];
         var ss = _moveSquares[depth];
@@ -302,55 +310,183 @@ internal sealed class Searcher
         for (int m = 0; m < k; m++)
         {
             int q = qs[m], to = ss[m], from = _b.Queens[q];
-            _b.MoveQueen(q, to);
+            MoveTracked(q, to);
             int c = _b.ListMoves(to, arrows);
             for (int a = 0; a < c; a++)
             {
                 int arrow = arrows[a];
-                _b.Set(arrow);
+                BlockTracked(arrow);
                 int t = Minimax(!white, depth - 1, alpha, beta);
-                _b.Clear(arrow);
+                UnblockTracked(arrow);
                 if (Take(white, t, ref result, ref alpha, ref beta))
                     break;
             }
-            _b.MoveQueen(q, from);
+            MoveTracked(q, from);
         }
         return result;
     }
 
+    /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
+    private int PlainScore() => _mobility + (int)Evaluation.Spread(_b, _white, _black);
+
+    /// <summary>Counts every queen's rays afresh; the tracked operations keep them right from here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RecountLengths()
+    {
+        var blocked = _b.Cells;
+        var dirs = _b.DirectionOffsets;
+        int mobility = 0;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            int total = OwnLengths(q, blocked, dirs);
+            mobility += _b.IsWhite[q] ? total : -total;
+        }
+        _mobility = mobility;
+    }
+
+    private int OwnLengths(int q, byte[] blocked, ReadOnlySpan<int> dirs)
+    {
+        int from = _b.Queens[q], total = 0;
+        for (int d = 0; d < 8; d++)
+        {
+            int step = dirs[d], l = 0;
+            for (int x = from + step; blocked[x] == 0; x += step)
+                l++;
+            _len[q * 8 + d] = l;
+            total += l;
+        }
+        return total;
+    }
+
+    /// <summary>The side's moves in listing order, read off the tracked ray lengths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ListSideFromLengths(bool white, int level)
+    {
+        var qs = _moveQueens[level];
+        var ss = _moveSquares[level];
+        var dirs = _b.DirectionOffsets;
+        int n = 0;
+        for (int q = 0; q < _b.QueenCount; q++)
+        {
+            if (_b.IsWhite[q] != white)
+                continue;
+            int from = _b.Queens[q];
+            for (int d = 0; d < 8; d++)
+            {
+                int step = dirs[d], l = _len[q * 8 + d];
+                for (int k = 1; k <= l; k++)
+                {
+                    qs[n] = q;
+                    ss[n] = from + step * k;
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Blocks a free square: the queens at the ends of its lines now stop before it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BlockTracked(int square)
+    {
+        _b.Set(square);
+        ShiftEnds(square, -1);
+    }
+
+    /// <summary>Frees a blocked square that holds no queen: the queens at the ends see through it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void UnblockTracked(int square)
+    {
+        _b.Clear(square);
+        ShiftEnds(square, +1);
+    }
+
+    /// <summary>Moves a queen and brings every tracked length and the balance up to date.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MoveTracked(int q, int to)
+    {
+        var blocked = _b.Cells;
+        var queenAt = _b.QueenAt;
+        int sign = _b.IsWhite[q] ? 1 : -1;
+        int own = 0;
+        for (int d = 0; d < 8; d++)
+            own += _len[q * 8 + d];
+        _mobility -= sign * own;
+        int from = _b.Queens[q];
+        blocked[from] = 0;
+        queenAt[from] = 0;
+        ShiftEnds(from, +1);
+        blocked[to] = 1;
+        queenAt[to] = (byte)(q + 1);
+        _b.Queens[q] = to;
+        ShiftEnds(to, -1);
+        _mobility += sign * OwnLengths(q, blocked, _b.DirectionOffsets);
+    }
+
+    /// <summary>
+    /// After a square opens (+1) or closes (-1): along each line through it, a queen at either end
+    /// gains or loses the squares from it to the other end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShiftEnds(int square, int way)
+    {
+        var blocked = _b.Cells;
+        var queenAt = _b.QueenAt;
+        var dirs = _b.DirectionOffsets;
+        for (int axis = 0; axis < 4; axis++)
+        {
+            int d = dirs[axis];
+            int x = square + d, r1 = 0;
+            while (blocked[x] == 0)
+            {
+                x += d;
+                r1++;
+            }
+            int y = square - d, r2 = 0;
+            while (blocked[y] == 0)
+            {
+                y -= d;
+                r2++;
+            }
+            int qx = queenAt[x], qy = queenAt[y];
+            if (qx != 0)
+            {
+                // The queen at x looks back along -d, the opposite direction of this axis.
+                int change = way * (r2 + 1);
+                _len[(qx - 1) * 8 + (7 - axis)] += change;
+                _mobility += _b.IsWhite[qx - 1] ? change : -change;
+            }
+            if (qy != 0)
+            {
+                int change = way * (r1 + 1);
+                _len[(qy - 1) * 8 + axis] += change;
+                _mobility += _b.IsWhite[qy - 1] ? change : -change;
+            }
+        }
+    }
+
     /// <summary>
     /// A node one turn above the leaves, as Minimax with depth 1, without listing moves or making
-    /// arrows: the side's moves are counted ray by ray and the drawn ones found from the counts; a
-    /// trial move changes the mobility balance only along the lines through the two squares, and
-    /// each arrow lowers it only along the lines through its own square.
+    /// arrows: the drawn moves are found from the tracked ray lengths; a trial move changes the
+    /// mobility balance only along the lines through the two squares, and each arrow lowers it only
+    /// along the lines through its own square.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LeafParent(bool white, float alpha, float beta)
     {
-        var blocked = _b.Cells;
         var dirs = _b.DirectionOffsets;
         int queens = _b.QueenCount;
-        Span<int> len = stackalloc int[8 * queens];
-        int n = 0, mobility = 0;
+        var len = _len;
+        int n = 0;
         for (int q = 0; q < queens; q++)
         {
-            int from = _b.Queens[q], total = 0;
+            if (_b.IsWhite[q] != white)
+                continue;
             for (int d = 0; d < 8; d++)
-            {
-                int step = dirs[d], l = 0;
-                for (int x = from + step; blocked[x] == 0; x += step)
-                    l++;
-                len[q * 8 + d] = l;
-                total += l;
-            }
-            bool isWhite = _b.IsWhite[q];
-            mobility += isWhite ? total : -total;
-            if (isWhite == white)
-                n += total;
+                n += len[q * 8 + d];
         }
-        int spreadNow = (int)Evaluation.Spread(_b, _white, _black);
         if (n == 0)
-            return mobility + spreadNow;
+            return PlainScore();
 
         int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
         Span<int> removed = stackalloc int[k];
@@ -373,7 +509,6 @@ internal sealed class Searcher
 
         int result = white ? -Infinity : Infinity;
         var arrows = _arrows[1];
-        var queenAt = _b.QueenAt;
         for (int m = 0; m < k; m++)
         {
             // Find the picked move: queens in order, directions in order, nearest square first.
@@ -396,21 +531,21 @@ internal sealed class Searcher
             int own = 0;
             for (int d = 0; d < 8; d++)
                 own += len[q * 8 + d];
+            // The trial is not tracked: its effect on the balance is worked out along the lines
+            // through the two squares, and one untracked move puts the board back.
+            var blocked = _b.Cells;
+            var queenAt = _b.QueenAt;
             int delta = -sign * own;
-
-            // Lift the queen: queens at either end of a line through its square see further.
             blocked[from] = 0;
             queenAt[from] = 0;
             delta += LineEnds(from, gain: true);
-            // Put it down on its new square: queens at either end of a line through it see less.
             blocked[to] = 1;
             queenAt[to] = (byte)(q + 1);
             _b.Queens[q] = to;
             delta += LineEnds(to, gain: false);
             int c = _b.ListMoves(to, arrows);
             delta += sign * c;
-
-            int baseScore = mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
+            int baseScore = _mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
             for (int a = 0; a < c; a++)
             {
                 if (Take(white, baseScore + LineEnds(arrows[a], gain: false), ref result, ref alpha, ref beta))
