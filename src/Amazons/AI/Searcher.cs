@@ -26,6 +26,12 @@ internal sealed class Searcher
     // Inside the deep search: each queen's ray lengths by direction, and the mobility balance, kept
     // up to date through every trial move and arrow instead of being recounted.
     private int[] _len = Array.Empty<int>();
+    // The board's own arrays, held directly for the tight loops.
+    private byte[] _cells = Array.Empty<byte>();
+    private byte[] _qa = Array.Empty<byte>();
+    private int[] _dirs = new int[8];
+    private bool[] _isWhite = Array.Empty<bool>();
+    private int[] _queens = Array.Empty<int>();
     private int _mobility;
     private int[] _counts = Array.Empty<int>();
 
@@ -39,6 +45,11 @@ internal sealed class Searcher
     public void Load(List<Piece> pieces, List<Fire> fires, GridPos dimensions)
     {
         _b.Load(pieces, fires, dimensions.x);
+        _cells = _b.Cells;
+        _qa = _b.QueenAt;
+        _dirs = _b.DirectionOffsets.ToArray();
+        _isWhite = _b.IsWhite;
+        _queens = _b.Queens;
         _white = Enumerable.Range(0, pieces.Count).Where(i => pieces[i].is_white).ToArray();
         _black = Enumerable.Range(0, pieces.Count).Where(i => !pieces[i].is_white).ToArray();
         _area = _b.Stride * _b.Stride;
@@ -53,7 +64,7 @@ internal sealed class Searcher
 
     private void EnsureDepth(int depth)
     {
-        int perSide = _rayMax * Math.Max(1, _b.QueenCount);
+        int perSide = _rayMax * Math.Max(1, _queens.Length);
         while (_moveQueens.Count <= depth)
         {
             _moveQueens.Add(new int[perSide]);
@@ -70,11 +81,11 @@ internal sealed class Searcher
         var ss = _moveSquares[level];
         int n = 0;
         Span<int> squares = stackalloc int[_rayMax];
-        for (int q = 0; q < _b.QueenCount; q++)
+        for (int q = 0; q < _queens.Length; q++)
         {
-            if (_b.IsWhite[q] != white)
+            if (_isWhite[q] != white)
                 continue;
-            int c = _b.ListMoves(_b.Queens[q], squares);
+            int c = _b.ListMoves(_queens[q], squares);
             for (int i = 0; i < c; i++)
             {
                 qs[n] = q;
@@ -88,9 +99,9 @@ internal sealed class Searcher
     private int CountSide(bool white)
     {
         int n = 0;
-        for (int q = 0; q < _b.QueenCount; q++)
-            if (_b.IsWhite[q] == white)
-                n += _b.CountMoves(_b.Queens[q]);
+        for (int q = 0; q < _queens.Length; q++)
+            if (_isWhite[q] == white)
+                n += _b.CountMoves(_queens[q]);
         return n;
     }
 
@@ -122,7 +133,7 @@ internal sealed class Searcher
 
     public int RandomShot(int queen, int to)
     {
-        int from = _b.Queens[queen];
+        int from = _queens[queen];
         _b.MoveQueen(queen, to);
         Span<int> arrows = stackalloc int[_rayMax];
         int c = _b.ListMoves(to, arrows);
@@ -143,7 +154,7 @@ internal sealed class Searcher
         var arrows = _arrows[0];
         for (int i = 0; i < n; i++)
         {
-            int q = _moveQueens[0][i], to = _moveSquares[0][i], from = _b.Queens[q];
+            int q = _moveQueens[0][i], to = _moveSquares[0][i], from = _queens[q];
             _b.MoveQueen(q, to);
             int spread = (int)Evaluation.Spread(_b, _white, _black);
             int c = _b.ListMoves(to, arrows);
@@ -176,10 +187,10 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareQueenCuts()
     {
-        var dirs = _b.DirectionOffsets;
-        for (int q = 0; q < _b.QueenCount; q++)
+        var dirs = _dirs;
+        for (int q = 0; q < _queens.Length; q++)
         {
-            int from = _b.Queens[q];
+            int from = _queens[q];
             int total = 0;
             int baseIndex = q * _area;
             foreach (int d in dirs)
@@ -198,10 +209,10 @@ internal sealed class Searcher
 
     private void ClearQueenCuts()
     {
-        var dirs = _b.DirectionOffsets;
-        for (int q = 0; q < _b.QueenCount; q++)
+        var dirs = _dirs;
+        for (int q = 0; q < _queens.Length; q++)
         {
-            int from = _b.Queens[q];
+            int from = _queens[q];
             int baseIndex = q * _area;
             foreach (int d in dirs)
                 for (int s = from + d; !_b.IsBlocked(s); s += d)
@@ -213,10 +224,10 @@ internal sealed class Searcher
     private int SquareRootScoreWithArrow(int arrow, int spread)
     {
         float score = 0f;
-        for (int q = 0; q < _b.QueenCount; q++)
+        for (int q = 0; q < _queens.Length; q++)
         {
             float term = Evaluation.Sqrt[_counts[q] - _cutByQueen[q * _area + arrow]];
-            if (_b.IsWhite[q])
+            if (_isWhite[q])
                 score += term;
             else
                 score -= term;
@@ -238,7 +249,7 @@ internal sealed class Searcher
         var arrows = _arrows[d];
         for (int i = 0; i < n; i++)
         {
-            int q = _moveQueens[d][i], to = _moveSquares[d][i], from = _b.Queens[q];
+            int q = _moveQueens[d][i], to = _moveSquares[d][i], from = _queens[q];
             _b.MoveQueen(q, to);
             int c = _b.ListMoves(to, arrows);
             int best = maximizingWhite ? -Infinity : Infinity, bestArrow = 0;
@@ -309,7 +320,7 @@ internal sealed class Searcher
         var arrows = _arrows[depth];
         for (int m = 0; m < k; m++)
         {
-            int q = qs[m], to = ss[m], from = _b.Queens[q];
+            int q = qs[m], to = ss[m], from = _queens[q];
             MoveTracked(q, to);
             int c = _b.ListMoves(to, arrows);
             for (int a = 0; a < c; a++)
@@ -333,20 +344,20 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RecountLengths()
     {
-        var blocked = _b.Cells;
-        var dirs = _b.DirectionOffsets;
+        var blocked = _cells;
+        var dirs = _dirs;
         int mobility = 0;
-        for (int q = 0; q < _b.QueenCount; q++)
+        for (int q = 0; q < _queens.Length; q++)
         {
             int total = OwnLengths(q, blocked, dirs);
-            mobility += _b.IsWhite[q] ? total : -total;
+            mobility += _isWhite[q] ? total : -total;
         }
         _mobility = mobility;
     }
 
     private int OwnLengths(int q, byte[] blocked, ReadOnlySpan<int> dirs)
     {
-        int from = _b.Queens[q], total = 0;
+        int from = _queens[q], total = 0;
         for (int d = 0; d < 8; d++)
         {
             int step = dirs[d], l = 0;
@@ -364,13 +375,13 @@ internal sealed class Searcher
     {
         var qs = _moveQueens[level];
         var ss = _moveSquares[level];
-        var dirs = _b.DirectionOffsets;
+        var dirs = _dirs;
         int n = 0;
-        for (int q = 0; q < _b.QueenCount; q++)
+        for (int q = 0; q < _queens.Length; q++)
         {
-            if (_b.IsWhite[q] != white)
+            if (_isWhite[q] != white)
                 continue;
-            int from = _b.Queens[q];
+            int from = _queens[q];
             for (int d = 0; d < 8; d++)
             {
                 int step = dirs[d], l = _len[q * 8 + d];
@@ -405,22 +416,22 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveTracked(int q, int to)
     {
-        var blocked = _b.Cells;
-        var queenAt = _b.QueenAt;
-        int sign = _b.IsWhite[q] ? 1 : -1;
+        var blocked = _cells;
+        var queenAt = _qa;
+        int sign = _isWhite[q] ? 1 : -1;
         int own = 0;
         for (int d = 0; d < 8; d++)
             own += _len[q * 8 + d];
         _mobility -= sign * own;
-        int from = _b.Queens[q];
+        int from = _queens[q];
         blocked[from] = 0;
         queenAt[from] = 0;
         ShiftEnds(from, +1);
         blocked[to] = 1;
         queenAt[to] = (byte)(q + 1);
-        _b.Queens[q] = to;
+        _queens[q] = to;
         ShiftEnds(to, -1);
-        _mobility += sign * OwnLengths(q, blocked, _b.DirectionOffsets);
+        _mobility += sign * OwnLengths(q, blocked, _dirs);
     }
 
     /// <summary>
@@ -430,9 +441,9 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShiftEnds(int square, int way)
     {
-        var blocked = _b.Cells;
-        var queenAt = _b.QueenAt;
-        var dirs = _b.DirectionOffsets;
+        var blocked = _cells;
+        var queenAt = _qa;
+        var dirs = _dirs;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
@@ -454,13 +465,13 @@ internal sealed class Searcher
                 // The queen at x looks back along -d, the opposite direction of this axis.
                 int change = way * (r2 + 1);
                 _len[(qx - 1) * 8 + (7 - axis)] += change;
-                _mobility += _b.IsWhite[qx - 1] ? change : -change;
+                _mobility += _isWhite[qx - 1] ? change : -change;
             }
             if (qy != 0)
             {
                 int change = way * (r1 + 1);
                 _len[(qy - 1) * 8 + axis] += change;
-                _mobility += _b.IsWhite[qy - 1] ? change : -change;
+                _mobility += _isWhite[qy - 1] ? change : -change;
             }
         }
     }
@@ -474,13 +485,13 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LeafParent(bool white, float alpha, float beta)
     {
-        var dirs = _b.DirectionOffsets;
-        int queens = _b.QueenCount;
+        var dirs = _dirs;
+        int queens = _queens.Length;
         var len = _len;
         int n = 0;
         for (int q = 0; q < queens; q++)
         {
-            if (_b.IsWhite[q] != white)
+            if (_isWhite[q] != white)
                 continue;
             for (int d = 0; d < 8; d++)
                 n += len[q * 8 + d];
@@ -515,7 +526,7 @@ internal sealed class Searcher
             int idx = picked[m], q = 0, dir = 0;
             for (q = 0; q < queens; q++)
             {
-                if (_b.IsWhite[q] != white)
+                if (_isWhite[q] != white)
                     continue;
                 for (dir = 0; dir < 8; dir++)
                 {
@@ -525,23 +536,23 @@ internal sealed class Searcher
                 }
             }
         found:
-            int from = _b.Queens[q];
+            int from = _queens[q];
             int to = from + dirs[dir] * (idx + 1);
-            int sign = _b.IsWhite[q] ? 1 : -1;
+            int sign = _isWhite[q] ? 1 : -1;
             int own = 0;
             for (int d = 0; d < 8; d++)
                 own += len[q * 8 + d];
             // The trial is not tracked: its effect on the balance is worked out along the lines
             // through the two squares, and one untracked move puts the board back.
-            var blocked = _b.Cells;
-            var queenAt = _b.QueenAt;
+            var blocked = _cells;
+            var queenAt = _qa;
             int delta = -sign * own;
             blocked[from] = 0;
             queenAt[from] = 0;
             delta += LineEnds(from, gain: true);
             blocked[to] = 1;
             queenAt[to] = (byte)(q + 1);
-            _b.Queens[q] = to;
+            _queens[q] = to;
             delta += LineEnds(to, gain: false);
             int c = _b.ListMoves(to, arrows);
             delta += sign * c;
@@ -563,9 +574,9 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LineEnds(int square, bool gain)
     {
-        var blocked = _b.Cells;
-        var queenAt = _b.QueenAt;
-        var dirs = _b.DirectionOffsets;
+        var blocked = _cells;
+        var queenAt = _qa;
+        var dirs = _dirs;
         int total = 0;
         for (int axis = 0; axis < 4; axis++)
         {
@@ -584,9 +595,9 @@ internal sealed class Searcher
             }
             int qx = queenAt[x], qy = queenAt[y];
             if (qx != 0)
-                total += _b.IsWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
+                total += _isWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
             if (qy != 0)
-                total += _b.IsWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
+                total += _isWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
         }
         return gain ? total : -total;
     }
