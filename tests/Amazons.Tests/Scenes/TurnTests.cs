@@ -197,3 +197,50 @@ public class TurnTests
         return (P(6, 3), P(6, 4), P(6, 5));
     }
 }
+
+[Collection(SceneCollection.Name)]
+public class TouchTests
+{
+    private static void TouchTap(MatchDriver d, GridPos cell)
+    {
+        d.Game.Input.TouchBegin(d.Screen(cell));
+        d.Game.Step();
+        d.Game.Input.TouchEnd();
+        d.Game.Step();
+    }
+
+    private static void TouchDrag(MatchDriver d, GridPos from, GridPos to)
+    {
+        d.Game.Input.TouchBegin(d.Screen(from));
+        d.Game.Step(12);
+        d.Game.Input.TouchMove(d.Screen(to));
+        d.Game.Step(2);
+        d.Game.Input.TouchEnd();
+        d.Game.Step();
+    }
+
+    [Fact]
+    public void A_turn_by_touch_taps_and_one_by_touch_drags()
+    {
+        var d = new MatchDriver();
+        d.Game.Input.TouchSupported = true;
+        TouchTap(d, MatchDriver.P(3, 1));
+        TouchTap(d, MatchDriver.P(3, 5));
+        TouchTap(d, MatchDriver.P(6, 5));
+        Assert.Equal((1, MatchDriver.P(3, 5)), (d.Gm.turns, d.Gm.pieces[0].position));
+
+        TouchDrag(d, MatchDriver.P(3, 10), MatchDriver.P(3, 6));
+        Assert.Equal(MatchDriver.P(3, 6), d.Gm.pieces[4].position);
+        TouchDrag(d, MatchDriver.P(3, 6), MatchDriver.P(4, 7));
+        Assert.Equal((2, MatchDriver.P(4, 7)), (d.Gm.turns, d.Gm.fires[^1].position));
+    }
+
+    [Fact]
+    public void With_no_mouse_and_no_touch_the_pointer_reads_as_the_world_origin()
+    {
+        var d = new MatchDriver();
+        d.Game.Input.MousePresent = false;
+        d.Game.Step();
+        Assert.Equal(new Vec2(0, 0), d.Gm.mouse_pos_world);
+    }
+}

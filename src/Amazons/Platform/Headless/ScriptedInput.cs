@@ -31,16 +31,19 @@ public sealed class ScriptedInput : IInputSource
         _held = false;
     }
 
+    // As on touch devices, a touch also moves the emulated mouse, which stays where the finger left.
     public void TouchBegin(Vec2 screen)
     {
         _touches.Add(screen);
         _touchBegan = true;
+        _mouse = screen;
     }
 
     public void TouchMove(Vec2 screen)
     {
         if (_touches.Count > 0)
             _touches[^1] = screen;
+        _mouse = screen;
     }
 
     public void TouchEnd()
