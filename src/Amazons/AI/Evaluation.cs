@@ -26,8 +26,10 @@ internal static class Evaluation
 
     private static float Distance(SearchBoard b, int s1, int s2)
     {
-        int dx = s1 % b.Stride - s2 % b.Stride;
-        int dy = s1 / b.Stride - s2 / b.Stride;
+        var columns = b.Columns;
+        var rows = b.Rows;
+        int dx = columns[s1] - columns[s2];
+        int dy = rows[s1] - rows[s2];
         return Sqrt[dx * dx + dy * dy];
     }
 

@@ -16,6 +16,9 @@ public sealed class SearchBoard
     private readonly byte[] _blocked = new byte[MaxStride * MaxStride];
     // Which queen stands on each square: its index plus one, 0 for none.
     private readonly byte[] _queenAt = new byte[MaxStride * MaxStride];
+    // Column and row of each padded index, so distances need no division.
+    private readonly int[] _column = new int[MaxStride * MaxStride];
+    private readonly int[] _row = new int[MaxStride * MaxStride];
     private readonly int[] _dirs = new int[8];
 
     public int Width { get; private set; }
@@ -40,6 +43,11 @@ public sealed class SearchBoard
         Stride = width + 2;
         for (int i = 0; i < 8; i++)
             _dirs[i] = Queen.Directions[i].x + Queen.Directions[i].y * Stride;
+        for (int i = 0; i < Stride * Stride; i++)
+        {
+            _column[i] = i % Stride;
+            _row[i] = i / Stride;
+        }
         Array.Clear(_blocked);
         Array.Clear(_queenAt);
         for (int y = 0; y < Stride; y++)
@@ -90,6 +98,9 @@ public sealed class SearchBoard
         Set(to);
         _queenAt[to] = (byte)(queen + 1);
     }
+
+    internal int[] Columns => _column;
+    internal int[] Rows => _row;
 
     /// <summary>Index plus one of the queen on a square, 0 when none stands there.</summary>
     internal byte[] QueenAt => _queenAt;

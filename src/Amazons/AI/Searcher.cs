@@ -305,22 +305,13 @@ internal sealed class Searcher
         int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
         var qs = _moveQueens[depth];
         var ss = _moveSquares[depth];
-        // Draw k moves without replacement; the drawn ones gather at the front, in drawing order.
-        for (int taken = 0; taken < k; taken++)
-        {
-            int i = taken + _random.Range(0, n - taken);
-            int dq = qs[i], ds = ss[i];
-            // Keep the remaining moves in their listing order, as removal from a list does.
-            Array.Copy(qs, taken, qs, taken + 1, i - taken);
-            Array.Copy(ss, taken, ss, taken + 1, i - taken);
-            qs[taken] = dq;
-            ss[taken] = ds;
-        }
+        Span<int> picked = stackalloc int[k];
+        DrawWithoutReplacement(n, picked);
         int result = white ? -Infinity : Infinity;
         var arrows = _arrows[depth];
         for (int m = 0; m < k; m++)
         {
-            int q = qs[m], to = ss[m], from = _queens[q];
+            int q = qs[picked[m]], to = ss[picked[m]], from = _queens[q];
             MoveTracked(q, to);
             int c = _b.ListMoves(to, arrows);
             for (int a = 0; a < c; a++)
@@ -335,6 +326,31 @@ internal sealed class Searcher
             MoveTracked(q, from);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Draws picked.Length moves without replacement from a list of n, as taking each drawn entry
+    /// out of the list would: each draw is an index among the entries left, turned into an index of
+    /// the full listing. The drawn indices come back in drawing order.
+    /// </summary>
+    private void DrawWithoutReplacement(int n, Span<int> picked)
+    {
+        int k = picked.Length;
+        Span<int> removed = stackalloc int[k];
+        for (int taken = 0; taken < k; taken++)
+        {
+            int idx = _random.Range(0, n - taken);
+            int at = 0;
+            while (at < taken && removed[at] <= idx)
+            {
+                idx++;
+                at++;
+            }
+            for (int j = taken; j > at; j--)
+                removed[j] = removed[j - 1];
+            removed[at] = idx;
+            picked[taken] = idx;
+        }
     }
 
     /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
@@ -500,23 +516,8 @@ internal sealed class Searcher
             return PlainScore();
 
         int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
-        Span<int> removed = stackalloc int[k];
         Span<int> picked = stackalloc int[k];
-        for (int taken = 0; taken < k; taken++)
-        {
-            // The r-th move still in the list, as an index into the full listing.
-            int idx = _random.Range(0, n - taken);
-            int at = 0;
-            while (at < taken && removed[at] <= idx)
-            {
-                idx++;
-                at++;
-            }
-            for (int j = taken; j > at; j--)
-                removed[j] = removed[j - 1];
-            removed[at] = idx;
-            picked[taken] = idx;
-        }
+        DrawWithoutReplacement(n, picked);
 
         int result = white ? -Infinity : Infinity;
         var arrows = _arrows[1];
