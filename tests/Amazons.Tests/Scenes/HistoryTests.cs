@@ -174,3 +174,29 @@ public class HistoryTests
             Assert.True(gm.piece_selected!.waiting_to_shoot);
     }
 }
+
+[Collection(SceneCollection.Name)]
+public class ShortcutTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ctrl_Z_undoes_and_Ctrl_Y_or_Ctrl_Shift_Z_redoes(bool shiftZ)
+    {
+        var d = new MatchDriver();
+        d.TapTurn(MatchDriver.P(3, 1), MatchDriver.P(3, 5), MatchDriver.P(6, 5));
+        d.Game.Input.PressKey(Amazons.Platform.Key.Z, ctrl: true);
+        d.Game.Step();
+        Assert.Equal((0, true), (d.Gm.turns, d.Gm.moved_an_amazon));
+        if (shiftZ)
+            d.Game.Input.PressKey(Amazons.Platform.Key.Z, ctrl: true, shift: true);
+        else
+            d.Game.Input.PressKey(Amazons.Platform.Key.Y, ctrl: true);
+        d.Game.Step();
+        Assert.Equal((1, false), (d.Gm.turns, d.Gm.moved_an_amazon));
+        // Without Ctrl, Z does nothing.
+        d.Game.Input.PressKey(Amazons.Platform.Key.Z);
+        d.Game.Step();
+        Assert.Equal(1, d.Gm.turns);
+    }
+}
