@@ -20,39 +20,39 @@ internal static class TutorialScene
         var manager = scene.CreateObject("Help manager").AddComponent<HelpManager>();
         GameObject Panel<T>(string name, string title, string text, bool back, bool next) where T : HelpScriptBase, new()
         {
-            var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 668), new Vec2(1020, 320), Theme.PanelRaised.WithAlpha(0.98f), 36);
+            var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 692), new Vec2(1020, 296), Theme.PanelRaised.WithAlpha(0.98f), 36);
             panel.GetComponent<Panel>()!.BorderColor = Theme.Accent;
             panel.GetComponent<Panel>()!.BorderWidth = 5;
-            Label(scene, name + " title", panel, new Vec2(0, 112), new Vec2(960, 72), title, 56, Theme.Accent);
-            Label(scene, name + " text", panel, new Vec2(0, 48), new Vec2(960, 52), text, 34);
+            Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
+            Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
             if (back)
-                TextButton(scene, name + " back", panel, new Vec2(-300, -100), new Vec2(300, 86), "Back", manager.GoBack, Theme.ButtonFill, 40);
+                TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);
             if (next)
-                TextButton(scene, name + " next", panel, new Vec2(300, -100), new Vec2(300, 86), "Next", manager.NewHelpPanel, Theme.Accent.WithAlpha(0.92f), 40);
+                TextButton(scene, name + " next", panel, new Vec2(300, -92), new Vec2(300, 80), "Next", manager.NewHelpPanel, Theme.Accent.WithAlpha(0.92f), 40);
             manager.help_panels.Add(panel);
             return panel;
         }
 
         var hello = Panel<HelpScriptBase>("Welcome panel", "Welcome to Amazons", "Each side has four queens. You play white and move first.", false, true);
-        Label(scene, "Welcome panel more", hello, new Vec2(0, 0), new Vec2(960, 46), "A turn is a queen move, then an arrow.", 34, Theme.TextDim);
+        Label(scene, "Welcome panel more", hello, new Vec2(0, -4), new Vec2(960, 44), "A turn is a queen move, then an arrow.", 34, Theme.TextDim);
         Panel<Introduction>("Move panel", "Move a queen", "Tap a white queen, then a dot: it slides any distance in a straight line.", true, false);
         Panel<Shooting>("Shoot panel", "Shoot an arrow", "Now tap a dot again: the queen shoots from its new square.", true, false);
         var block = Panel<HelpScriptBase>("Block panel", "Arrows block for good", "Nothing moves onto or through a queen or an arrow.", true, true);
-        Label(scene, "Block panel more", block, new Vec2(0, 0), new Vec2(960, 46), "A queen with no move left is dead and fades out.", 34, Theme.TextDim);
+        Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is dead and fades out.", 34, Theme.TextDim);
         var end = Panel<HelpScriptBase>("End panel", "How a match ends", "The side that cannot move on its turn loses.", true, true);
-        Label(scene, "End panel more", end, new Vec2(0, 0), new Vec2(960, 46), "Wall off room for your queens; shut theirs in.", 34, Theme.TextDim);
+        Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Wall off room for your queens; shut theirs in.", 34, Theme.TextDim);
         var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Tap Ready when you are.", true, false);
-        TextButton(scene, "Ready button", ready, new Vec2(300, -100), new Vec2(300, 86), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
+        TextButton(scene, "Ready button", ready, new Vec2(300, -92), new Vec2(300, 80), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
         Panel<DuringGame>("Play panel", "Your match", "Play until a side cannot move. Undo takes back half a turn.", false, false);
         var after = Panel<AfterGame>("After panel", "", "Play again, or head home and start a match of your own.", false, false);
         var steps = after.GetComponent<AfterGame>()!;
-        steps.victory_game_obj = Label(scene, "Victory text", after, new Vec2(0, 112), new Vec2(960, 72), "You won!", 60, Theme.Accent).gameObject;
-        steps.losing_game_obj = Label(scene, "Losing text", after, new Vec2(0, 112), new Vec2(960, 72), "The computer won this time", 52, Theme.Text).gameObject;
+        steps.victory_game_obj = Label(scene, "Victory text", after, new Vec2(0, 102), new Vec2(960, 68), "You won!", 58, Theme.Accent).gameObject;
+        steps.losing_game_obj = Label(scene, "Losing text", after, new Vec2(0, 102), new Vec2(960, 68), "The computer won this time", 50, Theme.Text).gameObject;
         steps.victory_game_obj.SetActive(false);
         steps.losing_game_obj.SetActive(false);
-        TextButton(scene, "Restart tutorial button", after, new Vec2(-250, -100), new Vec2(400, 86), "Play again", steps.ClickedRestart, Theme.Accent.WithAlpha(0.92f), 40);
-        TextButton(scene, "Tutorial home button", after, new Vec2(250, -100), new Vec2(400, 86), "Home", steps.ClickedHome, Theme.ButtonFill, 40);
+        TextButton(scene, "Restart tutorial button", after, new Vec2(-250, -92), new Vec2(400, 80), "Play again", steps.ClickedRestart, Theme.Accent.WithAlpha(0.92f), 40);
+        TextButton(scene, "Tutorial home button", after, new Vec2(250, -92), new Vec2(400, 80), "Home", steps.ClickedHome, Theme.ButtonFill, 40);
         foreach (var panel in manager.help_panels)
             panel.SetActive(false);
     }
