@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Amazons.Rules;
 
@@ -5,9 +6,10 @@ namespace Amazons.AI;
 
 /// <summary>
 /// A compact copy of a position for fast searching: one byte per square saying whether it is
-/// blocked, on a board with a one-square blocked border, and the queens' squares in list order.
-/// (A byte per square walks rays faster than a packed bitset: one load per step, no shifts.)
-/// Moves and arrows are made and unmade in place; nothing allocates once it is built.
+/// blocked, on a board with a one-square blocked border; every row, column and diagonal as a bitset
+/// of its blocked squares, so a ray's length is one bit scan; which queen stands where; and the
+/// queens' squares in list order. Moves and arrows are made and unmade in place; nothing allocates
+/// once it is built.
 /// </summary>
 public sealed class SearchBoard
 {
@@ -16,6 +18,13 @@ public sealed class SearchBoard
     private readonly byte[] _blocked = new byte[MaxStride * MaxStride];
     // Which queen stands on each square: its index plus one, 0 for none.
     private readonly byte[] _queenAt = new byte[MaxStride * MaxStride];
+    // Each line of the board as bits (set where blocked, and beyond the board's ends), so the free
+    // run from a square to the next blocker is one bit scan: rows and columns by column and row,
+    // diagonals and anti-diagonals by column.
+    private readonly uint[] _rowBits = new uint[MaxWidth + 1];
+    private readonly uint[] _columnBits = new uint[MaxWidth + 1];
+    private readonly uint[] _diagonalBits = new uint[2 * MaxWidth];
+    private readonly uint[] _antiBits = new uint[2 * MaxWidth];
     // Column and row of each padded index, so distances need no division.
     private readonly int[] _column = new int[MaxStride * MaxStride];
     private readonly int[] _row = new int[MaxStride * MaxStride];
@@ -48,6 +57,7 @@ public sealed class SearchBoard
             _column[i] = i % Stride;
             _row[i] = i / Stride;
         }
+        ResetLines();
         Array.Clear(_blocked);
         Array.Clear(_queenAt);
         for (int y = 0; y < Stride; y++)
@@ -85,9 +95,89 @@ public sealed class SearchBoard
     /// <summary>The squares themselves, non-zero where blocked, for the search's tight loops.</summary>
     internal byte[] Cells => _blocked;
 
-    public void Set(int index) => _blocked[index] = 1;
+    public void Set(int index)
+    {
+        _blocked[index] = 1;
+        MarkLines(index, true);
+    }
 
-    public void Clear(int index) => _blocked[index] = 0;
+    public void Clear(int index)
+    {
+        _blocked[index] = 0;
+        MarkLines(index, false);
+    }
+
+    /// <summary>Every line empty, with its positions off the board marked as blocked.</summary>
+    private void ResetLines()
+    {
+        int w = Width;
+        uint beyond = w >= 32 ? 0 : ~0u << w;
+        for (int i = 0; i <= w; i++)
+        {
+            _rowBits[i] = beyond;
+            _columnBits[i] = beyond;
+        }
+        for (int k = 0; k < 2 * w - 1; k++)
+        {
+            uint diagonal = beyond, anti = beyond;
+            for (int x = 1; x <= w; x++)
+            {
+                int dy = x - (k - (w - 1));   // row on the diagonal x - y = k - (w - 1)
+                if (dy < 1 || dy > w)
+                    diagonal |= 1u << (x - 1);
+                int ay = k + 2 - x;           // row on the anti-diagonal x + y = k + 2
+                if (ay < 1 || ay > w)
+                    anti |= 1u << (x - 1);
+            }
+            _diagonalBits[k] = diagonal;
+            _antiBits[k] = anti;
+        }
+    }
+
+    private void MarkLines(int index, bool blocked)
+    {
+        int x = _column[index], y = _row[index], w = Width;
+        if (x < 1 || y < 1 || x > w || y > w)
+            return;
+        uint colBit = 1u << (x - 1), rowBit = 1u << (y - 1);
+        if (blocked)
+        {
+            _rowBits[y] |= colBit;
+            _columnBits[x] |= rowBit;
+            _diagonalBits[x - y + w - 1] |= colBit;
+            _antiBits[x + y - 2] |= colBit;
+        }
+        else
+        {
+            _rowBits[y] &= ~colBit;
+            _columnBits[x] &= ~rowBit;
+            _diagonalBits[x - y + w - 1] &= ~colBit;
+            _antiBits[x + y - 2] &= ~colBit;
+        }
+    }
+
+    /// <summary>
+    /// The free squares from a square along one axis: towards the direction of the axis
+    /// (DirectionOffsets[axis], axis 0 to 3) and away from it. The square itself is not counted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Runs(int square, int axis, out int toward, out int away)
+    {
+        int x = _column[square], y = _row[square];
+        uint bits;
+        int p;
+        switch (axis)
+        {
+            case 0: bits = _diagonalBits[x - y + Width - 1]; p = x - 1; break;  // (-1,-1)
+            case 1: bits = _rowBits[y]; p = x - 1; break;                       // (-1, 0)
+            case 2: bits = _antiBits[x + y - 2]; p = x - 1; break;              // (-1,+1)
+            default: bits = _columnBits[x]; p = y - 1; break;                   // ( 0,-1)
+        }
+        // Each axis direction lowers the bit position; the opposite one raises it.
+        away = BitOperations.TrailingZeroCount(bits >> (p + 1));
+        uint below = bits & ((1u << p) - 1);
+        toward = below == 0 ? p : p - 1 - (31 - BitOperations.LeadingZeroCount(below));
+    }
 
     /// <summary>Moves queen i to a square; the caller restores it with the same call.</summary>
     public void MoveQueen(int queen, int to)
@@ -109,23 +199,44 @@ public sealed class SearchBoard
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CountMoves(int from)
     {
-        var blocked = _blocked;
         int n = 0;
-        foreach (int d in _dirs)
-            for (int s = from + d; blocked[s] == 0; s += d)
-                n++;
+        for (int axis = 0; axis < 4; axis++)
+        {
+            Runs(from, axis, out int toward, out int away);
+            n += toward + away;
+        }
         return n;
+    }
+
+    /// <summary>The free run in each of the eight directions, in listing order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RayLengths(int from, Span<int> lengths)
+    {
+        for (int axis = 0; axis < 4; axis++)
+        {
+            Runs(from, axis, out int toward, out int away);
+            lengths[axis] = toward;
+            lengths[7 - axis] = away;
+        }
     }
 
     /// <summary>Writes the reachable squares in listing order; returns how many.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ListMoves(int from, Span<int> into)
     {
-        var blocked = _blocked;
+        Span<int> lengths = stackalloc int[8];
+        RayLengths(from, lengths);
         int n = 0;
-        foreach (int d in _dirs)
-            for (int s = from + d; blocked[s] == 0; s += d)
+        for (int d = 0; d < 8; d++)
+        {
+            int step = _dirs[d];
+            int s = from;
+            for (int k = lengths[d]; k > 0; k--)
+            {
+                s += step;
                 into[n++] = s;
+            }
+        }
         return n;
     }
 

@@ -27,7 +27,6 @@ internal sealed class Searcher
     // up to date through every trial move and arrow instead of being recounted.
     private int[] _len = Array.Empty<int>();
     // The board's own arrays, held directly for the tight loops.
-    private byte[] _cells = Array.Empty<byte>();
     private byte[] _qa = Array.Empty<byte>();
     private int[] _dirs = new int[8];
     private bool[] _isWhite = Array.Empty<bool>();
@@ -45,7 +44,6 @@ internal sealed class Searcher
     public void Load(List<Piece> pieces, List<Fire> fires, GridPos dimensions)
     {
         _b.Load(pieces, fires, dimensions.x);
-        _cells = _b.Cells;
         _qa = _b.QueenAt;
         _dirs = _b.DirectionOffsets.ToArray();
         _isWhite = _b.IsWhite;
@@ -360,28 +358,22 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RecountLengths()
     {
-        var blocked = _cells;
-        var dirs = _dirs;
         int mobility = 0;
         for (int q = 0; q < _queens.Length; q++)
         {
-            int total = OwnLengths(q, blocked, dirs);
+            int total = OwnLengths(q);
             mobility += _isWhite[q] ? total : -total;
         }
         _mobility = mobility;
     }
 
-    private int OwnLengths(int q, byte[] blocked, ReadOnlySpan<int> dirs)
+    private int OwnLengths(int q)
     {
-        int from = _queens[q], total = 0;
-        for (int d = 0; d < 8; d++)
-        {
-            int step = dirs[d], l = 0;
-            for (int x = from + step; blocked[x] == 0; x += step)
-                l++;
-            _len[q * 8 + d] = l;
+        var lengths = _len.AsSpan(q * 8, 8);
+        _b.RayLengths(_queens[q], lengths);
+        int total = 0;
+        foreach (int l in lengths)
             total += l;
-        }
         return total;
     }
 
@@ -432,7 +424,6 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveTracked(int q, int to)
     {
-        var blocked = _cells;
         var queenAt = _qa;
         int sign = _isWhite[q] ? 1 : -1;
         int own = 0;
@@ -440,14 +431,14 @@ internal sealed class Searcher
             own += _len[q * 8 + d];
         _mobility -= sign * own;
         int from = _queens[q];
-        blocked[from] = 0;
+        _b.Clear(from);
         queenAt[from] = 0;
         ShiftEnds(from, +1);
-        blocked[to] = 1;
+        _b.Set(to);
         queenAt[to] = (byte)(q + 1);
         _queens[q] = to;
         ShiftEnds(to, -1);
-        _mobility += sign * OwnLengths(q, blocked, _dirs);
+        _mobility += sign * OwnLengths(q);
     }
 
     /// <summary>
@@ -457,24 +448,14 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShiftEnds(int square, int way)
     {
-        var blocked = _cells;
         var queenAt = _qa;
         var dirs = _dirs;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
-            int x = square + d, r1 = 0;
-            while (blocked[x] == 0)
-            {
-                x += d;
-                r1++;
-            }
-            int y = square - d, r2 = 0;
-            while (blocked[y] == 0)
-            {
-                y -= d;
-                r2++;
-            }
+            _b.Runs(square, axis, out int r1, out int r2);
+            int x = square + d * (r1 + 1);
+            int y = square - d * (r2 + 1);
             int qx = queenAt[x], qy = queenAt[y];
             if (qx != 0)
             {
@@ -545,13 +526,12 @@ internal sealed class Searcher
                 own += len[q * 8 + d];
             // The trial is not tracked: its effect on the balance is worked out along the lines
             // through the two squares, and one untracked move puts the board back.
-            var blocked = _cells;
             var queenAt = _qa;
             int delta = -sign * own;
-            blocked[from] = 0;
+            _b.Clear(from);
             queenAt[from] = 0;
             delta += LineEnds(from, gain: true);
-            blocked[to] = 1;
+            _b.Set(to);
             queenAt[to] = (byte)(q + 1);
             _queens[q] = to;
             delta += LineEnds(to, gain: false);
@@ -575,25 +555,15 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LineEnds(int square, bool gain)
     {
-        var blocked = _cells;
         var queenAt = _qa;
         var dirs = _dirs;
         int total = 0;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
-            int x = square + d, r1 = 0;
-            while (blocked[x] == 0)
-            {
-                x += d;
-                r1++;
-            }
-            int y = square - d, r2 = 0;
-            while (blocked[y] == 0)
-            {
-                y -= d;
-                r2++;
-            }
+            _b.Runs(square, axis, out int r1, out int r2);
+            int x = square + d * (r1 + 1);
+            int y = square - d * (r2 + 1);
             int qx = queenAt[x], qy = queenAt[y];
             if (qx != 0)
                 total += _isWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
