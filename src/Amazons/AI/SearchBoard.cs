@@ -21,10 +21,12 @@ public sealed class SearchBoard
     // Each line of the board as bits (set where blocked, and beyond the board's ends), so the free
     // run from a square to the next blocker is one bit scan: rows and columns by column and row,
     // diagonals and anti-diagonals by column.
-    private readonly uint[] _rowBits = new uint[MaxWidth + 1];
-    private readonly uint[] _columnBits = new uint[MaxWidth + 1];
-    private readonly uint[] _diagonalBits = new uint[2 * MaxWidth];
-    private readonly uint[] _antiBits = new uint[2 * MaxWidth];
+    // All lines in one array: diagonals, rows, anti-diagonals, columns (the order of the axes), and
+    // for each axis and square the line it lies on and its bit position there.
+    private readonly uint[] _lines = new uint[6 * MaxWidth + 4];
+    private readonly int[] _lineOf = new int[4 * MaxStride * MaxStride];
+    private readonly int[] _bitOf = new int[4 * MaxStride * MaxStride];
+    private int _area;
     // Column and row of each padded index, so distances need no division.
     private readonly int[] _column = new int[MaxStride * MaxStride];
     private readonly int[] _row = new int[MaxStride * MaxStride];
@@ -111,26 +113,35 @@ public sealed class SearchBoard
     private void ResetLines()
     {
         int w = Width;
-        uint beyond = w >= 32 ? 0 : ~0u << w;
-        for (int i = 0; i <= w; i++)
-        {
-            _rowBits[i] = beyond;
-            _columnBits[i] = beyond;
-        }
+        _area = Stride * Stride;
+        int diagonals = 0, rows = 2 * w - 1, antis = rows + w + 1, columns = antis + 2 * w - 1;
+        uint beyond = ~0u << w;
+        Array.Fill(_lines, beyond);
         for (int k = 0; k < 2 * w - 1; k++)
         {
-            uint diagonal = beyond, anti = beyond;
             for (int x = 1; x <= w; x++)
             {
                 int dy = x - (k - (w - 1));   // row on the diagonal x - y = k - (w - 1)
                 if (dy < 1 || dy > w)
-                    diagonal |= 1u << (x - 1);
+                    _lines[diagonals + k] |= 1u << (x - 1);
                 int ay = k + 2 - x;           // row on the anti-diagonal x + y = k + 2
                 if (ay < 1 || ay > w)
-                    anti |= 1u << (x - 1);
+                    _lines[antis + k] |= 1u << (x - 1);
             }
-            _diagonalBits[k] = diagonal;
-            _antiBits[k] = anti;
+        }
+        for (int i = 0; i < _area; i++)
+        {
+            int x = _column[i], y = _row[i];
+            bool on = x >= 1 && y >= 1 && x <= w && y <= w;
+            // Squares off the board never ask; give them a harmless line.
+            _lineOf[i] = on ? diagonals + x - y + w - 1 : 0;
+            _bitOf[i] = on ? x - 1 : 0;
+            _lineOf[_area + i] = on ? rows + y : 0;
+            _bitOf[_area + i] = on ? x - 1 : 0;
+            _lineOf[2 * _area + i] = on ? antis + x + y - 2 : 0;
+            _bitOf[2 * _area + i] = on ? x - 1 : 0;
+            _lineOf[3 * _area + i] = on ? columns + x : 0;
+            _bitOf[3 * _area + i] = on ? y - 1 : 0;
         }
     }
 
@@ -139,20 +150,14 @@ public sealed class SearchBoard
         int x = _column[index], y = _row[index], w = Width;
         if (x < 1 || y < 1 || x > w || y > w)
             return;
-        uint colBit = 1u << (x - 1), rowBit = 1u << (y - 1);
-        if (blocked)
+        for (int axis = 0; axis < 4; axis++)
         {
-            _rowBits[y] |= colBit;
-            _columnBits[x] |= rowBit;
-            _diagonalBits[x - y + w - 1] |= colBit;
-            _antiBits[x + y - 2] |= colBit;
-        }
-        else
-        {
-            _rowBits[y] &= ~colBit;
-            _columnBits[x] &= ~rowBit;
-            _diagonalBits[x - y + w - 1] &= ~colBit;
-            _antiBits[x + y - 2] &= ~colBit;
+            int at = axis * _area + index;
+            uint bit = 1u << _bitOf[at];
+            if (blocked)
+                _lines[_lineOf[at]] |= bit;
+            else
+                _lines[_lineOf[at]] &= ~bit;
         }
     }
 
@@ -163,16 +168,9 @@ public sealed class SearchBoard
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Runs(int square, int axis, out int toward, out int away)
     {
-        int x = _column[square], y = _row[square];
-        uint bits;
-        int p;
-        switch (axis)
-        {
-            case 0: bits = _diagonalBits[x - y + Width - 1]; p = x - 1; break;  // (-1,-1)
-            case 1: bits = _rowBits[y]; p = x - 1; break;                       // (-1, 0)
-            case 2: bits = _antiBits[x + y - 2]; p = x - 1; break;              // (-1,+1)
-            default: bits = _columnBits[x]; p = y - 1; break;                   // ( 0,-1)
-        }
+        int at = axis * _area + square;
+        uint bits = _lines[_lineOf[at]];
+        int p = _bitOf[at];
         // Each axis direction lowers the bit position; the opposite one raises it.
         away = BitOperations.TrailingZeroCount(bits >> (p + 1));
         uint below = bits & ((1u << p) - 1);
