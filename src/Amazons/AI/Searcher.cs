@@ -501,7 +501,7 @@ internal sealed class Searcher
         DrawWithoutReplacement(n, picked);
 
         int result = white ? -Infinity : Infinity;
-        var arrows = _arrows[1];
+        Span<int> rays = stackalloc int[8];
         for (int m = 0; m < k; m++)
         {
             // Find the picked move: queens in order, directions in order, nearest square first.
@@ -535,12 +535,27 @@ internal sealed class Searcher
             queenAt[to] = (byte)(q + 1);
             _queens[q] = to;
             delta += LineEnds(to, gain: false);
-            int c = _b.ListMoves(to, arrows);
+            _b.RayLengths(to, rays);
+            int c = 0;
+            foreach (int l in rays)
+                c += l;
             delta += sign * c;
             int baseScore = _mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
-            for (int a = 0; a < c; a++)
+            // The arrows in listing order, straight off the rays.
+            for (int d = 0; d < 8; d++)
             {
-                if (Take(white, baseScore + LineEnds(arrows[a], gain: false), ref result, ref alpha, ref beta))
+                int step = dirs[d], arrow = to;
+                bool cut = false;
+                for (int r = rays[d]; r > 0; r--)
+                {
+                    arrow += step;
+                    if (Take(white, baseScore + LineEnds(arrow, gain: false), ref result, ref alpha, ref beta))
+                    {
+                        cut = true;
+                        break;
+                    }
+                }
+                if (cut)
                     break;
             }
             _b.MoveQueen(q, from);
