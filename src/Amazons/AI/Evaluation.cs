@@ -33,9 +33,6 @@ internal static class Evaluation
         return Sqrt[dx * dx + dy * dy];
     }
 
-    /// <summary>The whole score of the board as it stands.</summary>
-    public static int Score(SearchBoard b, int[] white, int[] black, bool squareMoves) => (int)RawScore(b, white, black, squareMoves);
-
     /// <summary>The score before its final truncation to a whole number.</summary>
     public static float RawScore(SearchBoard b, int[] white, int[] black, bool squareMoves)
     {

@@ -94,8 +94,6 @@ public sealed class SearchBoard
 
     public bool IsBlocked(int index) => _blocked[index] != 0;
 
-    /// <summary>The squares themselves, non-zero where blocked, for the search's tight loops.</summary>
-    internal byte[] Cells => _blocked;
 
     public void Set(int index)
     {
@@ -240,12 +238,4 @@ public sealed class SearchBoard
 
     /// <summary>A safe buffer size for one queen's squares on a board of this side.</summary>
     public static int MovesBufferSize(int width) => 4 * width;
-
-    public int BlockedCount()
-    {
-        int n = 0;
-        foreach (var b in _blocked)
-            n += b;
-        return n;
-    }
 }

@@ -105,8 +105,6 @@ internal sealed class Searcher
 
     public int CountAll() => CountSide(true) + CountSide(false);
 
-    public int Score(bool squareMoves) => Evaluation.Score(_b, _white, _black, squareMoves);
-
     public float RawScore(bool squareMoves) => Evaluation.RawScore(_b, _white, _black, squareMoves);
 
     /// <summary>The value of the position with a side to move, searched to a depth.</summary>
@@ -185,20 +183,21 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareQueenCuts()
     {
-        var dirs = _dirs;
+        Span<int> rays = stackalloc int[8];
         for (int q = 0; q < _queens.Length; q++)
         {
             int from = _queens[q];
             int total = 0;
             int baseIndex = q * _area;
-            foreach (int d in dirs)
+            _b.RayLengths(from, rays);
+            for (int d = 0; d < 8; d++)
             {
-                int len = 0;
-                for (int s = from + d; !_b.IsBlocked(s); s += d)
-                    len++;
-                int k = 0;
-                for (int s = from + d; !_b.IsBlocked(s); s += d)
-                    _cutByQueen[baseIndex + s] = len - k++;
+                int len = rays[d], s = from;
+                for (int k = 0; k < len; k++)
+                {
+                    s += _dirs[d];
+                    _cutByQueen[baseIndex + s] = len - k;
+                }
                 total += len;
             }
             _counts[q] = total;
