@@ -18,14 +18,15 @@ public sealed class SearchBoard
     private readonly byte[] _blocked = new byte[MaxStride * MaxStride];
     // Which queen stands on each square: its index plus one, 0 for none.
     private readonly byte[] _queenAt = new byte[MaxStride * MaxStride];
+    // The side of the queen on each square: 1 white, -1 black, 0 none.
+    private readonly sbyte[] _sideAt = new sbyte[MaxStride * MaxStride];
     // Each line of the board as bits (set where blocked, and beyond the board's ends), so the free
     // run from a square to the next blocker is one bit scan: rows and columns by column and row,
     // diagonals and anti-diagonals by column.
     // All lines in one array: diagonals, rows, anti-diagonals, columns (the order of the axes), and
-    // for each axis and square the line it lies on and its bit position there.
+    // for each axis and square the line it lies on and its bit position there (line * 32 + bit).
     private readonly uint[] _lines = new uint[6 * MaxWidth + 4];
-    private readonly int[] _lineOf = new int[4 * MaxStride * MaxStride];
-    private readonly int[] _bitOf = new int[4 * MaxStride * MaxStride];
+    private readonly int[] _lineBit = new int[4 * MaxStride * MaxStride];
     private int _area;
     // Column and row of each padded index, so distances need no division.
     private readonly int[] _column = new int[MaxStride * MaxStride];
@@ -62,10 +63,11 @@ public sealed class SearchBoard
         ResetLines();
         Array.Clear(_blocked);
         Array.Clear(_queenAt);
+        Array.Clear(_sideAt);
         for (int y = 0; y < Stride; y++)
             for (int x = 0; x < Stride; x++)
                 if (x == 0 || y == 0 || x == Stride - 1 || y == Stride - 1)
-                    Set(y * Stride + x);
+                    _blocked[y * Stride + x] = 1;   // the lines already end at the edges
         if (Queens.Length != pieces.Count)
         {
             Queens = new int[pieces.Count];
@@ -77,6 +79,7 @@ public sealed class SearchBoard
             IsWhite[i] = pieces[i].is_white;
             Set(Queens[i]);
             _queenAt[Queens[i]] = (byte)(i + 1);
+            _sideAt[Queens[i]] = (sbyte)(IsWhite[i] ? 1 : -1);
         }
         foreach (var f in fires)
             Set(Index(f.position));
@@ -132,30 +135,24 @@ public sealed class SearchBoard
             int x = _column[i], y = _row[i];
             bool on = x >= 1 && y >= 1 && x <= w && y <= w;
             // Squares off the board never ask; give them a harmless line.
-            _lineOf[i] = on ? diagonals + x - y + w - 1 : 0;
-            _bitOf[i] = on ? x - 1 : 0;
-            _lineOf[_area + i] = on ? rows + y : 0;
-            _bitOf[_area + i] = on ? x - 1 : 0;
-            _lineOf[2 * _area + i] = on ? antis + x + y - 2 : 0;
-            _bitOf[2 * _area + i] = on ? x - 1 : 0;
-            _lineOf[3 * _area + i] = on ? columns + x : 0;
-            _bitOf[3 * _area + i] = on ? y - 1 : 0;
+            _lineBit[i] = on ? (diagonals + x - y + w - 1) * 32 + x - 1 : 0;
+            _lineBit[_area + i] = on ? (rows + y) * 32 + x - 1 : 0;
+            _lineBit[2 * _area + i] = on ? (antis + x + y - 2) * 32 + x - 1 : 0;
+            _lineBit[3 * _area + i] = on ? (columns + x) * 32 + y - 1 : 0;
         }
     }
 
+    // Only squares on the board are ever set or cleared.
     private void MarkLines(int index, bool blocked)
     {
-        int x = _column[index], y = _row[index], w = Width;
-        if (x < 1 || y < 1 || x > w || y > w)
-            return;
         for (int axis = 0; axis < 4; axis++)
         {
-            int at = axis * _area + index;
-            uint bit = 1u << _bitOf[at];
+            int lb = _lineBit[axis * _area + index];
+            uint bit = 1u << (lb & 31);
             if (blocked)
-                _lines[_lineOf[at]] |= bit;
+                _lines[lb >> 5] |= bit;
             else
-                _lines[_lineOf[at]] &= ~bit;
+                _lines[lb >> 5] &= ~bit;
         }
     }
 
@@ -166,9 +163,9 @@ public sealed class SearchBoard
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Runs(int square, int axis, out int toward, out int away)
     {
-        int at = axis * _area + square;
-        uint bits = _lines[_lineOf[at]];
-        int p = _bitOf[at];
+        int lb = _lineBit[axis * _area + square];
+        uint bits = _lines[lb >> 5];
+        int p = lb & 31;
         // Each axis direction lowers the bit position; the opposite one raises it.
         away = BitOperations.TrailingZeroCount(bits >> (p + 1));
         uint below = bits & ((1u << p) - 1);
@@ -180,9 +177,11 @@ public sealed class SearchBoard
     {
         Clear(Queens[queen]);
         _queenAt[Queens[queen]] = 0;
+        _sideAt[Queens[queen]] = 0;
         Queens[queen] = to;
         Set(to);
         _queenAt[to] = (byte)(queen + 1);
+        _sideAt[to] = (sbyte)(IsWhite[queen] ? 1 : -1);
     }
 
     internal int[] Columns => _column;
@@ -190,6 +189,9 @@ public sealed class SearchBoard
 
     /// <summary>Index plus one of the queen on a square, 0 when none stands there.</summary>
     internal byte[] QueenAt => _queenAt;
+
+    /// <summary>1 where a white queen stands, -1 where a black one does, 0 elsewhere.</summary>
+    internal sbyte[] SideAt => _sideAt;
 
     /// <summary>Number of squares a queen on from could reach (also the arrow count from there).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -32,6 +32,16 @@ internal sealed class Searcher
     private bool[] _isWhite = Array.Empty<bool>();
     private int[] _queens = Array.Empty<int>();
     private int _mobility;
+    // Both sides' moves together, tracked like the balance.
+    private int _count;
+    private sbyte[] _side = Array.Empty<sbyte>();
+    // How many moves an inner level samples, by the number it has.
+    private int[] _sampleSize = Array.Empty<int>();
+    // Under a root search a value outside its window is only ever compared with the window's
+    // bounds, so the search visits the same positions, draws the same numbers and chooses the same
+    // turn whatever such a value is: it may stop as soon as the side is known. The public value
+    // search keeps every value exact.
+    private bool _bounded;
     private int[] _counts = Array.Empty<int>();
 
     public Searcher(IRandom random)
@@ -45,6 +55,7 @@ internal sealed class Searcher
     {
         _b.Load(pieces, fires, dimensions.x);
         _qa = _b.QueenAt;
+        _side = _b.SideAt;
         _dirs = _b.DirectionOffsets.ToArray();
         _isWhite = _b.IsWhite;
         _queens = _b.Queens;
@@ -56,8 +67,11 @@ internal sealed class Searcher
             _cutByQueen = new int[_area * pieces.Count];
         if (_counts.Length < pieces.Count)
             _counts = new int[pieces.Count];
-        if (_len.Length < 8 * pieces.Count)
-            _len = new int[8 * pieces.Count];
+        if (_len.Length < 8 * (pieces.Count + 1))
+            _len = new int[8 * (pieces.Count + 1)];
+        int most = pieces.Count * _rayMax + 1;
+        if (_sampleSize.Length < most)
+            _sampleSize = Enumerable.Range(0, most).Select(n => (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f)).ToArray();
     }
 
     private void EnsureDepth(int depth)
@@ -112,6 +126,7 @@ internal sealed class Searcher
     {
         EnsureDepth(Math.Max(depth, 0));
         RecountLengths();
+        _bounded = false;
         return Minimax(white, depth, alpha, beta);
     }
 
@@ -242,6 +257,7 @@ internal sealed class Searcher
         int n = ListSide(maximizingWhite, d);
         if (n == 0)
             return null;
+        _bounded = true;
         int bestIndex = -1, bestArrowOfBest = 0, bestScore = 0;
         var arrows = _arrows[d];
         for (int i = 0; i < n; i++)
@@ -294,12 +310,19 @@ internal sealed class Searcher
     {
         if (depth < 1)
             return PlainScore();
+        if (_bounded && beta <= alpha)
+        {
+            // A closed window: every level looks at the first arrow of each drawn move only, and
+            // no value found in here can matter; what remains is drawing the same numbers.
+            DrawOnly(white, depth);
+            return 0;
+        }
         if (depth == 1)
             return LeafParent(white, alpha, beta);
         int n = ListSideFromLengths(white, depth);
         if (n == 0)
             return PlainScore();
-        int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
+        int k = _sampleSize[n];
         var qs = _moveQueens[depth];
         var ss = _moveSquares[depth];
         Span<int> picked = stackalloc int[k];
@@ -330,6 +353,7 @@ internal sealed class Searcher
     /// out of the list would: each draw is an index among the entries left, turned into an index of
     /// the full listing. The drawn indices come back in drawing order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DrawWithoutReplacement(int n, Span<int> picked)
     {
         int k = picked.Length;
@@ -357,23 +381,35 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RecountLengths()
     {
-        int mobility = 0;
+        int mobility = 0, count = 0;
         for (int q = 0; q < _queens.Length; q++)
         {
             int total = OwnLengths(q);
             mobility += _isWhite[q] ? total : -total;
+            count += total;
         }
         _mobility = mobility;
+        _count = count;
     }
+
+    // Queen q's eight lengths; slot 0 absorbs the updates aimed at squares without a queen.
+    private static int Slot(int q) => (q + 1) << 3;
 
     private int OwnLengths(int q)
     {
-        var lengths = _len.AsSpan(q * 8, 8);
+        var lengths = _len.AsSpan(Slot(q), 8);
         _b.RayLengths(_queens[q], lengths);
         int total = 0;
         foreach (int l in lengths)
             total += l;
         return total;
+    }
+
+    private int OwnTotal(int q)
+    {
+        var len = _len;
+        int s = Slot(q);
+        return len[s] + len[s + 1] + len[s + 2] + len[s + 3] + len[s + 4] + len[s + 5] + len[s + 6] + len[s + 7];
     }
 
     /// <summary>The side's moves in listing order, read off the tracked ray lengths.</summary>
@@ -391,7 +427,7 @@ internal sealed class Searcher
             int from = _queens[q];
             for (int d = 0; d < 8; d++)
             {
-                int step = dirs[d], l = _len[q * 8 + d];
+                int step = dirs[d], l = _len[Slot(q) + d];
                 for (int k = 1; k <= l; k++)
                 {
                     qs[n] = q;
@@ -423,21 +459,23 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveTracked(int q, int to)
     {
-        var queenAt = _qa;
         int sign = _isWhite[q] ? 1 : -1;
-        int own = 0;
-        for (int d = 0; d < 8; d++)
-            own += _len[q * 8 + d];
+        int own = OwnTotal(q);
         _mobility -= sign * own;
+        _count -= own;
         int from = _queens[q];
         _b.Clear(from);
-        queenAt[from] = 0;
+        _qa[from] = 0;
+        _side[from] = 0;
         ShiftEnds(from, +1);
         _b.Set(to);
-        queenAt[to] = (byte)(q + 1);
+        _qa[to] = (byte)(q + 1);
+        _side[to] = (sbyte)sign;
         _queens[q] = to;
         ShiftEnds(to, -1);
-        _mobility += sign * OwnLengths(q);
+        own = OwnLengths(q);
+        _mobility += sign * own;
+        _count += own;
     }
 
     /// <summary>
@@ -448,28 +486,25 @@ internal sealed class Searcher
     private void ShiftEnds(int square, int way)
     {
         var queenAt = _qa;
+        var side = _side;
+        var len = _len;
         var dirs = _dirs;
+        int mobility = 0, count = 0;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
             _b.Runs(square, axis, out int r1, out int r2);
             int x = square + d * (r1 + 1);
             int y = square - d * (r2 + 1);
-            int qx = queenAt[x], qy = queenAt[y];
-            if (qx != 0)
-            {
-                // The queen at x looks back along -d, the opposite direction of this axis.
-                int change = way * (r2 + 1);
-                _len[(qx - 1) * 8 + (7 - axis)] += change;
-                _mobility += _isWhite[qx - 1] ? change : -change;
-            }
-            if (qy != 0)
-            {
-                int change = way * (r1 + 1);
-                _len[(qy - 1) * 8 + axis] += change;
-                _mobility += _isWhite[qy - 1] ? change : -change;
-            }
+            int cx = way * (r2 + 1), cy = way * (r1 + 1);
+            // The queen at x looks back along -d, the opposite direction of this axis.
+            len[(queenAt[x] << 3) + 7 - axis] += cx;
+            len[(queenAt[y] << 3) + axis] += cy;
+            mobility += side[x] * cx + side[y] * cy;
+            count += (side[x] & 1) * cx + (side[y] & 1) * cy;
         }
+        _mobility += mobility;
+        _count += count;
     }
 
     /// <summary>
@@ -481,110 +516,161 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LeafParent(bool white, float alpha, float beta)
     {
-        var dirs = _dirs;
-        int queens = _queens.Length;
-        var len = _len;
-        int n = 0;
-        for (int q = 0; q < queens; q++)
-        {
-            if (_isWhite[q] != white)
-                continue;
-            for (int d = 0; d < 8; d++)
-                n += len[q * 8 + d];
-        }
+        int n = SideCount(white);
         if (n == 0)
             return PlainScore();
 
-        int k = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
+        int k = _sampleSize[n];
         Span<int> picked = stackalloc int[k];
         DrawWithoutReplacement(n, picked);
 
+        var dirs = _dirs;
+        var side = _side;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
         for (int m = 0; m < k; m++)
         {
-            // Find the picked move: queens in order, directions in order, nearest square first.
-            int idx = picked[m], q = 0, dir = 0;
-            for (q = 0; q < queens; q++)
-            {
-                if (_isWhite[q] != white)
-                    continue;
-                for (dir = 0; dir < 8; dir++)
-                {
-                    if (idx < len[q * 8 + dir])
-                        goto found;
-                    idx -= len[q * 8 + dir];
-                }
-            }
-        found:
+            int q = FindMove(white, picked[m], out int to);
             int from = _queens[q];
-            int to = from + dirs[dir] * (idx + 1);
             int sign = _isWhite[q] ? 1 : -1;
-            int own = 0;
-            for (int d = 0; d < 8; d++)
-                own += len[q * 8 + d];
             // The trial is not tracked: its effect on the balance is worked out along the lines
             // through the two squares, and one untracked move puts the board back.
-            var queenAt = _qa;
-            int delta = -sign * own;
+            int delta = -sign * OwnTotal(q);
             _b.Clear(from);
-            queenAt[from] = 0;
-            delta += LineEnds(from, gain: true);
+            _qa[from] = 0;
+            side[from] = 0;
+            delta += LineEnds(from, -1);
             _b.Set(to);
-            queenAt[to] = (byte)(q + 1);
+            _qa[to] = (byte)(q + 1);
+            side[to] = (sbyte)sign;
             _queens[q] = to;
-            delta += LineEnds(to, gain: false);
+            delta -= LineEnds(to, -1);
             _b.RayLengths(to, rays);
             int c = 0;
             foreach (int l in rays)
                 c += l;
             delta += sign * c;
             int baseScore = _mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
-            // The arrows in listing order, straight off the rays.
-            for (int d = 0; d < 8; d++)
+            bool cut = false;
+            for (int d = 0; d < 8 && !cut; d++)
             {
-                int step = dirs[d], arrow = to;
-                bool cut = false;
-                for (int r = rays[d]; r > 0; r--)
+                int step = dirs[d], len = rays[d];
+                if (len == 0)
+                    continue;
+                // Along the ray's own line the ends are this queen and whatever stands beyond the
+                // ray, so only the three crossing lines need a look.
+                int axis = d < 4 ? d : 7 - d;
+                int beyond = side[to + step * (len + 1)];
+                if (_bounded)
                 {
-                    arrow += step;
-                    if (Take(white, baseScore + LineEnds(arrow, gain: false), ref result, ref alpha, ref beta))
+                    // Any order will do here: far squares first, as they cost the mover least.
+                    for (int i = len; i > 0; i--)
                     {
-                        cut = true;
-                        break;
+                        int own = sign * (len - i + 1) + beyond * i;
+                        if (Take(white, baseScore - own - LineEnds(to + step * i, axis), ref result, ref alpha, ref beta))
+                        {
+                            cut = true;
+                            break;
+                        }
                     }
                 }
-                if (cut)
-                    break;
+                else
+                {
+                    for (int i = 1; i <= len; i++)
+                    {
+                        int own = sign * (len - i + 1) + beyond * i;
+                        if (Take(white, baseScore - own - LineEnds(to + step * i, axis), ref result, ref alpha, ref beta))
+                        {
+                            cut = true;
+                            break;
+                        }
+                    }
+                }
             }
             _b.MoveQueen(q, from);
+            if (cut && _bounded)
+                return result;
         }
         return result;
     }
 
+    /// <summary>The queen and square of a side's move by its index in the listing, read off the tracked lengths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int FindMove(bool white, int index, out int to)
+    {
+        var len = _len;
+        for (int q = 0; q < _queens.Length; q++)
+        {
+            if (_isWhite[q] != white)
+                continue;
+            int s = Slot(q);
+            for (int dir = 0; dir < 8; dir++)
+            {
+                int l = len[s + dir];
+                if (index < l)
+                {
+                    to = _queens[q] + _dirs[dir] * (index + 1);
+                    return q;
+                }
+                index -= l;
+            }
+        }
+        throw new InvalidOperationException("move index beyond the listing");
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SideCount(bool white) => white ? (_count + _mobility) >> 1 : (_count - _mobility) >> 1;
+
     /// <summary>
-    /// For the lines through a square: what the queens at their ends gain when the square opens
-    /// (gain) or lose when it closes, signed by side.
+    /// Minimax under a closed window, for its draws alone: each level draws its sample and tries only
+    /// the first arrow of each drawn move.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int LineEnds(int square, bool gain)
+    private void DrawOnly(bool white, int depth)
     {
-        var queenAt = _qa;
+        int n = SideCount(white);
+        if (n == 0)
+            return;
+        int k = _sampleSize[n];
+        Span<int> picked = stackalloc int[k];
+        DrawWithoutReplacement(n, picked);
+        if (depth == 1)
+            return;
+        for (int m = 0; m < k; m++)
+        {
+            int q = FindMove(white, picked[m], out int to);
+            int from = _queens[q];
+            MoveTracked(q, to);
+            int dir = 0;
+            while (_len[Slot(q) + dir] == 0)
+                dir++;
+            int arrow = to + _dirs[dir];
+            BlockTracked(arrow);
+            DrawOnly(!white, depth - 1);
+            UnblockTracked(arrow);
+            MoveTracked(q, from);
+        }
+    }
+
+    /// <summary>
+    /// For the lines through a square, except along one axis (-1 for none): what the queens at their
+    /// ends gain when the square opens, signed by side; as much is lost when it closes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int LineEnds(int square, int skipAxis)
+    {
+        var side = _side;
         var dirs = _dirs;
         int total = 0;
         for (int axis = 0; axis < 4; axis++)
         {
+            if (axis == skipAxis)
+                continue;
             int d = dirs[axis];
             _b.Runs(square, axis, out int r1, out int r2);
-            int x = square + d * (r1 + 1);
-            int y = square - d * (r2 + 1);
-            int qx = queenAt[x], qy = queenAt[y];
-            if (qx != 0)
-                total += _isWhite[qx - 1] ? r2 + 1 : -(r2 + 1);
-            if (qy != 0)
-                total += _isWhite[qy - 1] ? r1 + 1 : -(r1 + 1);
+            total += side[square + d * (r1 + 1)] * (r2 + 1) + side[square - d * (r2 + 1)] * (r1 + 1);
         }
-        return gain ? total : -total;
+        return total;
     }
 
     /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
@@ -603,5 +689,4 @@ internal sealed class Searcher
         }
         return beta <= alpha;
     }
-
 }
