@@ -21,6 +21,8 @@ internal sealed class Searcher
 
     // Per depth: a side's moves as (queen, square) pairs, and one move's arrow squares.
     private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
+    // Per depth: what blocking the trial arrow changed, so freeing it needs no new walks.
+    private readonly List<int[]> _undo = new();
     // One-turn scoring: per queen, how much an arrow on each square takes off its mobility.
     private int[] _cutByQueen = Array.Empty<int>();
     // Inside the deep search: each queen's ray lengths by direction, and the mobility balance, kept
@@ -37,6 +39,8 @@ internal sealed class Searcher
     private sbyte[] _side = Array.Empty<sbyte>();
     // How many moves an inner level samples, by the number it has.
     private int[] _sampleSize = Array.Empty<int>();
+    // Each queen's place in its side's list, for the pairs of the spread.
+    private int[] _sidePos = Array.Empty<int>();
     // Under a root search a value outside its window is only ever compared with the window's
     // bounds, so the search visits the same positions, draws the same numbers and chooses the same
     // turn whatever such a value is: it may stop as soon as the side is known. The public value
@@ -61,6 +65,11 @@ internal sealed class Searcher
         _queens = _b.Queens;
         _white = Enumerable.Range(0, pieces.Count).Where(i => pieces[i].is_white).ToArray();
         _black = Enumerable.Range(0, pieces.Count).Where(i => !pieces[i].is_white).ToArray();
+        _sidePos = new int[pieces.Count];
+        for (int i = 0; i < _white.Length; i++)
+            _sidePos[_white[i]] = i;
+        for (int i = 0; i < _black.Length; i++)
+            _sidePos[_black[i]] = i;
         _area = _b.Stride * _b.Stride;
         _rayMax = SearchBoard.MovesBufferSize(_b.Width);
         if (_cutByQueen.Length < _area * pieces.Count)
@@ -82,6 +91,7 @@ internal sealed class Searcher
             _moveQueens.Add(new int[perSide]);
             _moveSquares.Add(new int[perSide]);
             _arrows.Add(new int[_rayMax]);
+            _undo.Add(new int[UndoSize]);
         }
     }
 
@@ -329,6 +339,7 @@ internal sealed class Searcher
         DrawWithoutReplacement(n, picked);
         int result = white ? -Infinity : Infinity;
         var arrows = _arrows[depth];
+        var undo = _undo[depth];
         for (int m = 0; m < k; m++)
         {
             int q = qs[picked[m]], to = ss[picked[m]], from = _queens[q];
@@ -337,9 +348,9 @@ internal sealed class Searcher
             for (int a = 0; a < c; a++)
             {
                 int arrow = arrows[a];
-                BlockTracked(arrow);
+                BlockTracked(arrow, undo);
                 int t = Minimax(!white, depth - 1, alpha, beta);
-                UnblockTracked(arrow);
+                UnblockTracked(arrow, undo);
                 if (Take(white, t, ref result, ref alpha, ref beta))
                     break;
             }
@@ -439,20 +450,53 @@ internal sealed class Searcher
         return n;
     }
 
-    /// <summary>Blocks a free square: the queens at the ends of its lines now stop before it.</summary>
+    private const int UndoSize = 18;
+
+    /// <summary>
+    /// Blocks a free square: the queens at the ends of its lines now stop before it. What changed
+    /// is kept in undo for <see cref="UnblockTracked"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BlockTracked(int square)
+    private void BlockTracked(int square, int[] undo)
     {
         _b.Set(square);
-        ShiftEnds(square, -1);
+        var queenAt = _qa;
+        var side = _side;
+        var len = _len;
+        var dirs = _dirs;
+        int mobility = 0, count = 0;
+        for (int axis = 0; axis < 4; axis++)
+        {
+            int d = dirs[axis];
+            _b.Runs(square, axis, out int r1, out int r2);
+            int x = square + d * (r1 + 1);
+            int y = square - d * (r2 + 1);
+            int sx = (queenAt[x] << 3) + 7 - axis, sy = (queenAt[y] << 3) + axis;
+            len[sx] -= r2 + 1;
+            len[sy] -= r1 + 1;
+            undo[2 * axis] = sx;
+            undo[2 * axis + 1] = sy;
+            undo[8 + 2 * axis] = r2 + 1;
+            undo[9 + 2 * axis] = r1 + 1;
+            mobility -= side[x] * (r2 + 1) + side[y] * (r1 + 1);
+            count -= (side[x] & 1) * (r2 + 1) + (side[y] & 1) * (r1 + 1);
+        }
+        undo[16] = mobility;
+        undo[17] = count;
+        _mobility += mobility;
+        _count += count;
     }
 
-    /// <summary>Frees a blocked square that holds no queen: the queens at the ends see through it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void UnblockTracked(int square)
+    /// <summary>Frees the square blocked last with this undo record, with everything else as it left it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void UnblockTracked(int square, int[] undo)
     {
         _b.Clear(square);
-        ShiftEnds(square, +1);
+        var len = _len;
+        for (int i = 0; i < 8; i++)
+            len[undo[i]] += undo[8 + i];
+        _mobility -= undo[16];
+        _count -= undo[17];
     }
 
     /// <summary>Moves a queen and brings every tracked length and the balance up to date.</summary>
@@ -528,6 +572,17 @@ internal sealed class Searcher
         var side = _side;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
+        // The spread in its fixed order, from pair distances: only the mover's side changes here,
+        // and only its pairs with the queen that moves.
+        int[] movers = white ? _white : _black, others = white ? _black : _white;
+        Span<float> moverPairs = stackalloc float[movers.Length * (movers.Length - 1) / 2];
+        Span<float> otherPairs = stackalloc float[others.Length * (others.Length - 1) / 2];
+        PairDistances(movers, moverPairs);
+        PairDistances(others, otherPairs);
+        float whiteSum = 0f;
+        if (!white)
+            foreach (float p in otherPairs)
+                whiteSum += p;
         for (int m = 0; m < k; m++)
         {
             int q = FindMove(white, picked[m], out int to);
@@ -550,7 +605,23 @@ internal sealed class Searcher
             foreach (int l in rays)
                 c += l;
             delta += sign * c;
-            int baseScore = _mobility + delta + (int)Evaluation.Spread(_b, _white, _black);
+            UpdatePairs(movers, _sidePos[q], moverPairs);
+            float spread;
+            if (white)
+            {
+                spread = 0f;
+                foreach (float p in moverPairs)
+                    spread += p;
+                foreach (float p in otherPairs)
+                    spread -= p;
+            }
+            else
+            {
+                spread = whiteSum;
+                foreach (float p in moverPairs)
+                    spread -= p;
+            }
+            int baseScore = _mobility + delta + (int)spread;
             bool cut = false;
             for (int d = 0; d < 8 && !cut; d++)
             {
@@ -590,8 +661,41 @@ internal sealed class Searcher
             _b.MoveQueen(q, from);
             if (cut && _bounded)
                 return result;
+            UpdatePairs(movers, _sidePos[q], moverPairs);
         }
         return result;
+    }
+
+    /// <summary>Distances of a side's queen pairs (i before j), in the order the spread adds them.</summary>
+    private void PairDistances(int[] sideQueens, Span<float> pairs)
+    {
+        int p = 0;
+        for (int i = 0; i < sideQueens.Length; i++)
+            for (int j = i + 1; j < sideQueens.Length; j++)
+                pairs[p++] = Distance(_queens[sideQueens[i]], _queens[sideQueens[j]]);
+    }
+
+    /// <summary>Refreshes the pairs of one queen of a side after it moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void UpdatePairs(int[] sideQueens, int moved, Span<float> pairs)
+    {
+        int c = sideQueens.Length, at = _queens[sideQueens[moved]];
+        // Pair (i, j) with i < j sits at i * (2c - i - 1) / 2 + j - i - 1.
+        for (int i = 0; i < moved; i++)
+            pairs[i * (2 * c - i - 1) / 2 + moved - i - 1] = Distance(_queens[sideQueens[i]], at);
+        int row = moved * (2 * c - moved - 1) / 2;
+        for (int j = moved + 1; j < c; j++)
+            pairs[row + j - moved - 1] = Distance(at, _queens[sideQueens[j]]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Distance(int s1, int s2)
+    {
+        var columns = _b.Columns;
+        var rows = _b.Rows;
+        int dx = columns[s1] - columns[s2];
+        int dy = rows[s1] - rows[s2];
+        return Evaluation.Sqrt[dx * dx + dy * dy];
     }
 
     /// <summary>The queen and square of a side's move by its index in the listing, read off the tracked lengths.</summary>
@@ -645,9 +749,10 @@ internal sealed class Searcher
             while (_len[Slot(q) + dir] == 0)
                 dir++;
             int arrow = to + _dirs[dir];
-            BlockTracked(arrow);
+            var undo = _undo[depth];
+            BlockTracked(arrow, undo);
             DrawOnly(!white, depth - 1);
-            UnblockTracked(arrow);
+            UnblockTracked(arrow, undo);
             MoveTracked(q, from);
         }
     }

@@ -37,13 +37,16 @@ public sealed class Pcg32 : IRandom
         if (max <= min)
             return min;
         uint span = (uint)(max - min);
-        // Rejection keeps the draw uniform.
-        uint limit = uint.MaxValue - uint.MaxValue % span;
-        uint r;
-        do
-            r = Next();
-        while (r >= limit);
-        return (int)(min + r % span);
+        // Multiply and keep the high word, rejecting the few low words that would bias it; a
+        // division only happens on the rare draw that needs the check.
+        ulong m = (ulong)Next() * span;
+        if ((uint)m < span)
+        {
+            uint threshold = (0u - span) % span;
+            while ((uint)m < threshold)
+                m = (ulong)Next() * span;
+        }
+        return (int)(min + (long)(m >> 32));
     }
 
     public float Value() => (Next() >> 8) * (1f / 16777215f);
