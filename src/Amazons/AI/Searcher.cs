@@ -39,8 +39,10 @@ internal sealed class Searcher
     private sbyte[] _side = Array.Empty<sbyte>();
     // How many moves an inner level samples, by the number it has.
     private int[] _sampleSize = Array.Empty<int>();
-    // Each queen's place in its side's list, for the pairs of the spread.
+    // Each queen's place in its side's list, and the distances of each side's queen pairs (i before
+    // j, the order the spread adds them), kept up to date like the lengths.
     private int[] _sidePos = Array.Empty<int>();
+    private float[] _whitePairs = Array.Empty<float>(), _blackPairs = Array.Empty<float>();
     // Under a root search a value outside its window is only ever compared with the window's
     // bounds, so the search visits the same positions, draws the same numbers and chooses the same
     // turn whatever such a value is: it may stop as soon as the side is known. The public value
@@ -70,6 +72,8 @@ internal sealed class Searcher
             _sidePos[_white[i]] = i;
         for (int i = 0; i < _black.Length; i++)
             _sidePos[_black[i]] = i;
+        _whitePairs = new float[Math.Max(0, _white.Length * (_white.Length - 1) / 2)];
+        _blackPairs = new float[Math.Max(0, _black.Length * (_black.Length - 1) / 2)];
         _area = _b.Stride * _b.Stride;
         _rayMax = SearchBoard.MovesBufferSize(_b.Width);
         if (_cutByQueen.Length < _area * pieces.Count)
@@ -386,7 +390,19 @@ internal sealed class Searcher
     }
 
     /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
-    private int PlainScore() => _mobility + (int)Evaluation.Spread(_b, _white, _black);
+    private int PlainScore() => _mobility + (int)TrackedSpread();
+
+    /// <summary>The spread from the tracked pair distances, in the order of the scoring rule.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float TrackedSpread()
+    {
+        float spread = 0f;
+        foreach (float p in _whitePairs)
+            spread += p;
+        foreach (float p in _blackPairs)
+            spread -= p;
+        return spread;
+    }
 
     /// <summary>Counts every queen's rays afresh; the tracked operations keep them right from here.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -401,6 +417,8 @@ internal sealed class Searcher
         }
         _mobility = mobility;
         _count = count;
+        PairDistances(_white, _whitePairs);
+        PairDistances(_black, _blackPairs);
     }
 
     // Queen q's eight lengths; slot 0 absorbs the updates aimed at squares without a queen.
@@ -520,6 +538,10 @@ internal sealed class Searcher
         own = OwnLengths(q);
         _mobility += sign * own;
         _count += own;
+        if (sign > 0)
+            UpdatePairs(_white, _sidePos[q], _whitePairs);
+        else
+            UpdatePairs(_black, _sidePos[q], _blackPairs);
     }
 
     /// <summary>
@@ -572,16 +594,13 @@ internal sealed class Searcher
         var side = _side;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
-        // The spread in its fixed order, from pair distances: only the mover's side changes here,
-        // and only its pairs with the queen that moves.
-        int[] movers = white ? _white : _black, others = white ? _black : _white;
-        Span<float> moverPairs = stackalloc float[movers.Length * (movers.Length - 1) / 2];
-        Span<float> otherPairs = stackalloc float[others.Length * (others.Length - 1) / 2];
-        PairDistances(movers, moverPairs);
-        PairDistances(others, otherPairs);
+        // The spread in its fixed order: only the mover's side changes here, and only its pairs with
+        // the queen that moves.
+        int[] movers = white ? _white : _black;
+        float[] moverPairs = white ? _whitePairs : _blackPairs;
         float whiteSum = 0f;
         if (!white)
-            foreach (float p in otherPairs)
+            foreach (float p in _whitePairs)
                 whiteSum += p;
         for (int m = 0; m < k; m++)
         {
@@ -608,13 +627,7 @@ internal sealed class Searcher
             UpdatePairs(movers, _sidePos[q], moverPairs);
             float spread;
             if (white)
-            {
-                spread = 0f;
-                foreach (float p in moverPairs)
-                    spread += p;
-                foreach (float p in otherPairs)
-                    spread -= p;
-            }
+                spread = TrackedSpread();
             else
             {
                 spread = whiteSum;
@@ -659,15 +672,15 @@ internal sealed class Searcher
                 }
             }
             _b.MoveQueen(q, from);
+            UpdatePairs(movers, _sidePos[q], moverPairs);
             if (cut && _bounded)
                 return result;
-            UpdatePairs(movers, _sidePos[q], moverPairs);
         }
         return result;
     }
 
     /// <summary>Distances of a side's queen pairs (i before j), in the order the spread adds them.</summary>
-    private void PairDistances(int[] sideQueens, Span<float> pairs)
+    private void PairDistances(int[] sideQueens, float[] pairs)
     {
         int p = 0;
         for (int i = 0; i < sideQueens.Length; i++)
@@ -677,7 +690,7 @@ internal sealed class Searcher
 
     /// <summary>Refreshes the pairs of one queen of a side after it moved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void UpdatePairs(int[] sideQueens, int moved, Span<float> pairs)
+    private void UpdatePairs(int[] sideQueens, int moved, float[] pairs)
     {
         int c = sideQueens.Length, at = _queens[sideQueens[moved]];
         // Pair (i, j) with i < j sits at i * (2c - i - 1) / 2 + j - i - 1.
