@@ -98,16 +98,39 @@ public sealed class SearchBoard
     public bool IsBlocked(int index) => _blocked[index] != 0;
 
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Set(int index)
     {
         _blocked[index] = 1;
-        MarkLines(index, true);
+        var lineBit = _lineBit;
+        var lines = _lines;
+        int area = _area;
+        // A shift by a line-and-bit entry uses its low five bits: the bit.
+        int lb = lineBit[index];
+        lines[lb >> 5] |= 1u << lb;
+        lb = lineBit[area + index];
+        lines[lb >> 5] |= 1u << lb;
+        lb = lineBit[2 * area + index];
+        lines[lb >> 5] |= 1u << lb;
+        lb = lineBit[3 * area + index];
+        lines[lb >> 5] |= 1u << lb;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Clear(int index)
     {
         _blocked[index] = 0;
-        MarkLines(index, false);
+        var lineBit = _lineBit;
+        var lines = _lines;
+        int area = _area;
+        int lb = lineBit[index];
+        lines[lb >> 5] &= ~(1u << lb);
+        lb = lineBit[area + index];
+        lines[lb >> 5] &= ~(1u << lb);
+        lb = lineBit[2 * area + index];
+        lines[lb >> 5] &= ~(1u << lb);
+        lb = lineBit[3 * area + index];
+        lines[lb >> 5] &= ~(1u << lb);
     }
 
     /// <summary>Every line empty, with its positions off the board marked as blocked.</summary>
@@ -142,37 +165,19 @@ public sealed class SearchBoard
         }
     }
 
-    // Only squares on the board are ever set or cleared.
-    private void MarkLines(int index, bool blocked)
-    {
-        for (int axis = 0; axis < 4; axis++)
-        {
-            int lb = _lineBit[axis * _area + index];
-            uint bit = 1u << (lb & 31);
-            if (blocked)
-                _lines[lb >> 5] |= bit;
-            else
-                _lines[lb >> 5] &= ~bit;
-        }
-    }
-
     /// <summary>
     /// The free squares from a square along one axis: towards the direction of the axis
     /// (DirectionOffsets[axis], axis 0 to 3) and away from it. The square itself is not counted.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Runs(int square, int axis, out int toward, out int away)
-    {
-        int lb = _lineBit[axis * _area + square];
-        uint bits = _lines[lb >> 5];
-        int p = lb & 31;
-        // Each axis direction lowers the bit position; the opposite one raises it.
-        away = BitOperations.TrailingZeroCount(bits >> (p + 1));
-        uint below = bits & ((1u << p) - 1);
-        toward = below == 0 ? p : p - 1 - (31 - BitOperations.LeadingZeroCount(below));
-    }
+    public void Runs(int square, int axis, out int toward, out int away) =>
+        LineView.RunsOn(_lines, _lineBit[axis * _area + square], out toward, out away);
+
+    /// <summary>The line tables as one value, for loops that keep them in registers.</summary>
+    internal LineView View() => new(_lines, _lineBit, _sideAt, _area, _dirs);
 
     /// <summary>Moves queen i to a square; the caller restores it with the same call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MoveQueen(int queen, int to)
     {
         Clear(Queens[queen]);
@@ -240,4 +245,70 @@ public sealed class SearchBoard
 
     /// <summary>A safe buffer size for one queen's squares on a board of this side.</summary>
     public static int MovesBufferSize(int width) => 4 * width;
+}
+
+/// <summary>
+/// The search board's line tables and queen sides held by value: a tight loop that copies this
+/// into a local keeps the references in registers instead of reloading them through the board.
+/// </summary>
+internal readonly struct LineView
+{
+    private readonly uint[] _lines;
+    private readonly int[] _lineBit;
+    private readonly sbyte[] _side;
+    private readonly int _area, _d0, _d1, _d2, _d3;
+
+    public LineView(uint[] lines, int[] lineBit, sbyte[] side, int area, int[] dirs)
+    {
+        _lines = lines;
+        _lineBit = lineBit;
+        _side = side;
+        _area = area;
+        _d0 = dirs[0];
+        _d1 = dirs[1];
+        _d2 = dirs[2];
+        _d3 = dirs[3];
+    }
+
+    /// <summary>Free runs from the square with this line-and-bit entry, both ways along its line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void RunsOn(uint[] lines, int lineBit, out int toward, out int away)
+    {
+        uint bits = lines[lineBit >> 5];
+        int p = lineBit & 31;
+        // Each axis direction lowers the bit position; the opposite one raises it. With nothing
+        // below, the leading-zero count is 32 and the run reaches the edge.
+        away = BitOperations.TrailingZeroCount(bits >> (p + 1));
+        toward = p - 32 + BitOperations.LeadingZeroCount(bits & ((1u << p) - 1));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Runs(int square, int axis, out int toward, out int away) =>
+        RunsOn(_lines, _lineBit[axis * _area + square], out toward, out away);
+
+    /// <summary>
+    /// For the lines through a square, except along one axis (-1 for none): what the queens at
+    /// their ends gain when the square opens, signed by side; as much is lost when it closes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Ends(int square, int skipAxis)
+    {
+        int total = 0;
+        if (skipAxis != 0)
+            total += AxisEnds(square, 0, _d0);
+        if (skipAxis != 1)
+            total += AxisEnds(square, 1, _d1);
+        if (skipAxis != 2)
+            total += AxisEnds(square, 2, _d2);
+        if (skipAxis != 3)
+            total += AxisEnds(square, 3, _d3);
+        return total;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int AxisEnds(int square, int axis, int d)
+    {
+        RunsOn(_lines, _lineBit[axis * _area + square], out int r1, out int r2);
+        return _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
+    }
 }

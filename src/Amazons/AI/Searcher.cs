@@ -37,6 +37,7 @@ internal sealed class Searcher
     // Both sides' moves together, tracked like the balance.
     private int _count;
     private sbyte[] _side = Array.Empty<sbyte>();
+    private LineView _view;
     // How many moves an inner level samples, by the number it has.
     private int[] _sampleSize = Array.Empty<int>();
     // Each queen's place in its side's list, and the distances of each side's queen pairs (i before
@@ -62,6 +63,7 @@ internal sealed class Searcher
         _b.Load(pieces, fires, dimensions.x);
         _qa = _b.QueenAt;
         _side = _b.SideAt;
+        _view = _b.View();
         _dirs = _b.DirectionOffsets.ToArray();
         _isWhite = _b.IsWhite;
         _queens = _b.Queens;
@@ -434,6 +436,7 @@ internal sealed class Searcher
         return total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int OwnTotal(int q)
     {
         var len = _len;
@@ -482,11 +485,12 @@ internal sealed class Searcher
         var side = _side;
         var len = _len;
         var dirs = _dirs;
+        var view = _view;
         int mobility = 0, count = 0;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
-            _b.Runs(square, axis, out int r1, out int r2);
+            view.Runs(square, axis, out int r1, out int r2);
             int x = square + d * (r1 + 1);
             int y = square - d * (r2 + 1);
             int sx = (queenAt[x] << 3) + 7 - axis, sy = (queenAt[y] << 3) + axis;
@@ -555,11 +559,12 @@ internal sealed class Searcher
         var side = _side;
         var len = _len;
         var dirs = _dirs;
+        var view = _view;
         int mobility = 0, count = 0;
         for (int axis = 0; axis < 4; axis++)
         {
             int d = dirs[axis];
-            _b.Runs(square, axis, out int r1, out int r2);
+            view.Runs(square, axis, out int r1, out int r2);
             int x = square + d * (r1 + 1);
             int y = square - d * (r2 + 1);
             int cx = way * (r2 + 1), cy = way * (r1 + 1);
@@ -592,6 +597,7 @@ internal sealed class Searcher
 
         var dirs = _dirs;
         var side = _side;
+        var view = _view;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
         // The spread in its fixed order: only the mover's side changes here, and only its pairs with
@@ -613,12 +619,12 @@ internal sealed class Searcher
             _b.Clear(from);
             _qa[from] = 0;
             side[from] = 0;
-            delta += LineEnds(from, -1);
+            delta += view.Ends(from, -1);
             _b.Set(to);
             _qa[to] = (byte)(q + 1);
             side[to] = (sbyte)sign;
             _queens[q] = to;
-            delta -= LineEnds(to, -1);
+            delta -= view.Ends(to, -1);
             _b.RayLengths(to, rays);
             int c = 0;
             foreach (int l in rays)
@@ -651,7 +657,7 @@ internal sealed class Searcher
                     for (int i = len; i > 0; i--)
                     {
                         int own = sign * (len - i + 1) + beyond * i;
-                        if (Take(white, baseScore - own - LineEnds(to + step * i, axis), ref result, ref alpha, ref beta))
+                        if (Take(white, baseScore - own - view.Ends(to + step * i, axis), ref result, ref alpha, ref beta))
                         {
                             cut = true;
                             break;
@@ -663,7 +669,7 @@ internal sealed class Searcher
                     for (int i = 1; i <= len; i++)
                     {
                         int own = sign * (len - i + 1) + beyond * i;
-                        if (Take(white, baseScore - own - LineEnds(to + step * i, axis), ref result, ref alpha, ref beta))
+                        if (Take(white, baseScore - own - view.Ends(to + step * i, axis), ref result, ref alpha, ref beta))
                         {
                             cut = true;
                             break;
@@ -770,40 +776,24 @@ internal sealed class Searcher
         }
     }
 
-    /// <summary>
-    /// For the lines through a square, except along one axis (-1 for none): what the queens at their
-    /// ends gain when the square opens, signed by side; as much is lost when it closes.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int LineEnds(int square, int skipAxis)
-    {
-        var side = _side;
-        var dirs = _dirs;
-        int total = 0;
-        for (int axis = 0; axis < 4; axis++)
-        {
-            if (axis == skipAxis)
-                continue;
-            int d = dirs[axis];
-            _b.Runs(square, axis, out int r1, out int r2);
-            total += side[square + d * (r1 + 1)] * (r2 + 1) + side[square - d * (r2 + 1)] * (r1 + 1);
-        }
-        return total;
-    }
-
     /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Take(bool white, int t, ref int result, ref float alpha, ref float beta)
     {
+        // Plain comparisons: the bounds are whole numbers, never NaN or negative zero.
         if (white)
         {
-            result = Math.Max(result, t);
-            alpha = MathF.Max(alpha, t);
+            if (t > result)
+                result = t;
+            if (t > alpha)
+                alpha = t;
         }
         else
         {
-            result = Math.Min(result, t);
-            beta = MathF.Min(beta, t);
+            if (t < result)
+                result = t;
+            if (t < beta)
+                beta = t;
         }
         return beta <= alpha;
     }
