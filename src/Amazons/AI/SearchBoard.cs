@@ -305,6 +305,23 @@ internal readonly struct LineView
         return total;
     }
 
+    /// <summary>As <see cref="Ends"/> over all four lines, also writing the square's eight ray lengths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int EndsAndRays(int square, Span<int> rays)
+    {
+        return AxisEndsAndRays(square, 0, _d0, rays) + AxisEndsAndRays(square, 1, _d1, rays)
+            + AxisEndsAndRays(square, 2, _d2, rays) + AxisEndsAndRays(square, 3, _d3, rays);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int AxisEndsAndRays(int square, int axis, int d, Span<int> rays)
+    {
+        RunsOn(_lines, _lineBit[axis * _area + square], out int r1, out int r2);
+        rays[axis] = r1;
+        rays[7 - axis] = r2;
+        return _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AxisEnds(int square, int axis, int d)
     {

@@ -38,6 +38,8 @@ internal sealed class Searcher
     private int _count;
     private sbyte[] _side = Array.Empty<sbyte>();
     private LineView _view;
+    // A node above the leaves: its draws, and the listing indices they named so far, in order.
+    private int[] _leafDraws = Array.Empty<int>(), _leafTaken = Array.Empty<int>();
     // How many moves an inner level samples, by the number it has.
     private int[] _sampleSize = Array.Empty<int>();
     // Each queen's place in its side's list, and the distances of each side's queen pairs (i before
@@ -86,7 +88,11 @@ internal sealed class Searcher
             _len = new int[8 * (pieces.Count + 1)];
         int most = pieces.Count * _rayMax + 1;
         if (_sampleSize.Length < most)
+        {
             _sampleSize = Enumerable.Range(0, most).Select(n => (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f)).ToArray();
+            _leafDraws = new int[_sampleSize[most - 1]];
+            _leafTaken = new int[_sampleSize[most - 1]];
+        }
     }
 
     private void EnsureDepth(int depth)
@@ -591,9 +597,13 @@ internal sealed class Searcher
         if (n == 0)
             return PlainScore();
 
+        // The draws are all made now; which entry each one names is worked out only for the moves
+        // looked at, which is often just the first.
         int k = _sampleSize[n];
-        Span<int> picked = stackalloc int[k];
-        DrawWithoutReplacement(n, picked);
+        var draws = _leafDraws;
+        var taken = _leafTaken;
+        for (int i = 0; i < k; i++)
+            draws[i] = _random.Range(0, n - i);
 
         var dirs = _dirs;
         var side = _side;
@@ -610,7 +620,16 @@ internal sealed class Searcher
                 whiteSum += p;
         for (int m = 0; m < k; m++)
         {
-            int q = FindMove(white, picked[m], out int to);
+            int idx = draws[m], at = 0;
+            while (at < m && taken[at] <= idx)
+            {
+                idx++;
+                at++;
+            }
+            for (int j = m; j > at; j--)
+                taken[j] = taken[j - 1];
+            taken[at] = idx;
+            int q = FindMove(white, idx, out int to);
             int from = _queens[q];
             int sign = _isWhite[q] ? 1 : -1;
             // The trial is not tracked: its effect on the balance is worked out along the lines
@@ -624,8 +643,7 @@ internal sealed class Searcher
             _qa[to] = (byte)(q + 1);
             side[to] = (sbyte)sign;
             _queens[q] = to;
-            delta -= view.Ends(to, -1);
-            _b.RayLengths(to, rays);
+            delta -= view.EndsAndRays(to, rays);
             int c = 0;
             foreach (int l in rays)
                 c += l;
