@@ -740,10 +740,8 @@ internal sealed class Searcher
     private int FindMove(bool white, int index, out int to)
     {
         var len = _len;
-        for (int q = 0; q < _queens.Length; q++)
+        foreach (int q in white ? _white : _black)
         {
-            if (_isWhite[q] != white)
-                continue;
             int s = Slot(q);
             for (int dir = 0; dir < 8; dir++)
             {
