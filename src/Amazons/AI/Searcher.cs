@@ -42,6 +42,16 @@ internal sealed class Searcher
     private int[] _leafDraws = Array.Empty<int>(), _leafTaken = Array.Empty<int>();
     // How many moves an inner level samples, by the number it has.
     private int[] _sampleSize = Array.Empty<int>();
+    // Enough for eight queens on the widest board.
+    private static readonly int[] SampleSizes = SampleSizeTable(8 * SearchBoard.MovesBufferSize(SearchBoard.MaxWidth) + 1);
+
+    private static int[] SampleSizeTable(int count)
+    {
+        var table = new int[count];
+        for (int n = 0; n < count; n++)
+            table[n] = (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f);
+        return table;
+    }
     // Each queen's place in its side's list, and the distances of each side's queen pairs (i before
     // j, the order the spread adds them), kept up to date like the lengths.
     private int[] _sidePos = Array.Empty<int>();
@@ -69,8 +79,19 @@ internal sealed class Searcher
         _dirs = _b.DirectionOffsets.ToArray();
         _isWhite = _b.IsWhite;
         _queens = _b.Queens;
-        _white = Enumerable.Range(0, pieces.Count).Where(i => pieces[i].is_white).ToArray();
-        _black = Enumerable.Range(0, pieces.Count).Where(i => !pieces[i].is_white).ToArray();
+        int whites = 0;
+        foreach (var p in pieces)
+            if (p.is_white)
+                whites++;
+        _white = new int[whites];
+        _black = new int[pieces.Count - whites];
+        for (int i = 0, w = 0, b = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].is_white)
+                _white[w++] = i;
+            else
+                _black[b++] = i;
+        }
         _sidePos = new int[pieces.Count];
         for (int i = 0; i < _white.Length; i++)
             _sidePos[_white[i]] = i;
@@ -80,16 +101,14 @@ internal sealed class Searcher
         _blackPairs = new float[Math.Max(0, _black.Length * (_black.Length - 1) / 2)];
         _area = _b.Stride * _b.Stride;
         _rayMax = SearchBoard.MovesBufferSize(_b.Width);
-        if (_cutByQueen.Length < _area * pieces.Count)
-            _cutByQueen = new int[_area * pieces.Count];
         if (_counts.Length < pieces.Count)
             _counts = new int[pieces.Count];
         if (_len.Length < 8 * (pieces.Count + 1))
             _len = new int[8 * (pieces.Count + 1)];
         int most = pieces.Count * _rayMax + 1;
-        if (_sampleSize.Length < most)
+        _sampleSize = most <= SampleSizes.Length ? SampleSizes : SampleSizeTable(most);
+        if (_leafDraws.Length < _sampleSize[most - 1])
         {
-            _sampleSize = Enumerable.Range(0, most).Select(n => (int)MathF.Max(MathF.Sqrt(n / 5), 1.0f)).ToArray();
             _leafDraws = new int[_sampleSize[most - 1]];
             _leafTaken = new int[_sampleSize[most - 1]];
         }
@@ -220,6 +239,8 @@ internal sealed class Searcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareQueenCuts()
     {
+        if (_cutByQueen.Length < _area * _queens.Length)
+            _cutByQueen = new int[_area * _queens.Length];
         Span<int> rays = stackalloc int[8];
         for (int q = 0; q < _queens.Length; q++)
         {
