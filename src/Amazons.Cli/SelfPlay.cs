@@ -20,6 +20,8 @@ public static class SelfPlay
 
     public static string Run(int width, int whiteLevel, int blackLevel, ulong seed, int games, TextWriter output)
     {
+        // Compiled first, as the desktop game does at start-up, so the first turn's time is the search's.
+        AI.AI.PrepareSearch();
         var random = new Pcg32(seed);
         var times = new List<double>();
         int totalTurns = 0;

@@ -64,6 +64,8 @@ public static class DesktopApp
             hst.ScreenHeight = Raylib.GetScreenHeight();
         });
         var script = options.Script != null ? new ScriptRunner(options.Script, scripted!) : null;
+        // The first computer turn should not wait for the search to be compiled.
+        _ = Task.Run(Amazons.AI.AI.PrepareSearch);
 
         while (!Raylib.WindowShouldClose() && !app.QuitRequested && !(script?.Finished ?? false))
         {

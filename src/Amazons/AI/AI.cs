@@ -1,6 +1,8 @@
 using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Rules;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Amazons.AI;
 
@@ -12,6 +14,31 @@ namespace Amazons.AI;
 public static class AI
 {
     public const int Window = 10000000;
+
+    /// <summary>
+    /// Compiles the search ahead of its first use, so the first computer turn does not also pay for
+    /// compiling it; safe to call from any thread, any number of times.
+    /// </summary>
+    public static void PrepareSearch()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in new[] { typeof(AI), typeof(Searcher), typeof(SearchBoard), typeof(LineView), typeof(Evaluation), typeof(Pcg32) })
+        {
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters)
+                    continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+                {
+                    // Then it compiles on first use, as it would anyway.
+                }
+            }
+        }
+    }
 
     /// <summary>Used when a caller gives no random source.</summary>
     public static IRandom DefaultRandom { get; set; } = new Pcg32(0x5EED);

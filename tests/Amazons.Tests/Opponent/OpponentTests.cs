@@ -33,6 +33,16 @@ public class OpponentTests
     }
 
     [Fact]
+    public void Compiling_the_search_ahead_changes_no_choice()
+    {
+        var gm = RecordPlayer.Play(8, "c1-c7/b6 f8-f2/e1");
+        var before = Amazons.AI.AI.FindBestMoveAndShot(true, gm.pieces, gm.fires, gm.dimensions, 2, new CountingRandom(3))!;
+        Amazons.AI.AI.PrepareSearch();
+        var after = Amazons.AI.AI.FindBestMoveAndShot(true, gm.pieces, gm.fires, gm.dimensions, 2, new CountingRandom(3))!;
+        Assert.Equal((before.piece, before.to_pos, before.from_pos), (after.piece, after.to_pos, after.from_pos));
+    }
+
+    [Fact]
     public void Negative_level_plays_the_move_worst_for_itself()
     {
         var gm = RecordPlayer.StartingPosition(8);
