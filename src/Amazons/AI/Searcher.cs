@@ -362,12 +362,10 @@ internal sealed class Searcher
         }
         if (depth == 1)
             return LeafParent(white, alpha, beta);
-        int n = ListSideFromLengths(white, depth);
+        int n = SideCount(white);
         if (n == 0)
             return PlainScore();
         int k = _sampleSize[n];
-        var qs = _moveQueens[depth];
-        var ss = _moveSquares[depth];
         Span<int> picked = stackalloc int[k];
         DrawWithoutReplacement(n, picked);
         int result = white ? -Infinity : Infinity;
@@ -375,7 +373,8 @@ internal sealed class Searcher
         var undo = _undo[depth];
         for (int m = 0; m < k; m++)
         {
-            int q = qs[picked[m]], to = ss[picked[m]], from = _queens[q];
+            // Every trial below puts the lengths back, so each drawn index reads as it did on entry.
+            int q = FindMove(white, picked[m], out int to), from = _queens[q];
             MoveTracked(q, to);
             int c = _b.ListMoves(to, arrows);
             for (int a = 0; a < c; a++)
@@ -469,33 +468,6 @@ internal sealed class Searcher
         var len = _len;
         int s = Slot(q);
         return len[s] + len[s + 1] + len[s + 2] + len[s + 3] + len[s + 4] + len[s + 5] + len[s + 6] + len[s + 7];
-    }
-
-    /// <summary>The side's moves in listing order, read off the tracked ray lengths.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int ListSideFromLengths(bool white, int level)
-    {
-        var qs = _moveQueens[level];
-        var ss = _moveSquares[level];
-        var dirs = _dirs;
-        int n = 0;
-        for (int q = 0; q < _queens.Length; q++)
-        {
-            if (_isWhite[q] != white)
-                continue;
-            int from = _queens[q];
-            for (int d = 0; d < 8; d++)
-            {
-                int step = dirs[d], l = _len[Slot(q) + d];
-                for (int k = 1; k <= l; k++)
-                {
-                    qs[n] = q;
-                    ss[n] = from + step * k;
-                    n++;
-                }
-            }
-        }
-        return n;
     }
 
     private const int UndoSize = 18;
