@@ -56,6 +56,8 @@ internal sealed class Searcher
     // j, the order the spread adds them), kept up to date like the lengths.
     private int[] _sidePos = Array.Empty<int>();
     private float[] _whitePairs = Array.Empty<float>(), _blackPairs = Array.Empty<float>();
+    // Each side's pair distances summed in double precision, which holds such sums exactly.
+    private double _whiteSum, _blackSum;
     // Under a root search a value outside its window is only ever compared with the window's
     // bounds, so the search visits the same positions, draws the same numbers and chooses the same
     // turn whatever such a value is: it may stop as soon as the side is known. The public value
@@ -447,6 +449,16 @@ internal sealed class Searcher
         _count = count;
         PairDistances(_white, _whitePairs);
         PairDistances(_black, _blackPairs);
+        _whiteSum = Sum(_whitePairs);
+        _blackSum = Sum(_blackPairs);
+    }
+
+    private static double Sum(float[] pairs)
+    {
+        double sum = 0;
+        foreach (float p in pairs)
+            sum += p;
+        return sum;
     }
 
     // Queen q's eight lengths; slot 0 absorbs the updates aimed at squares without a queen.
@@ -542,9 +554,15 @@ internal sealed class Searcher
         _mobility += sign * own;
         _count += own;
         if (sign > 0)
+        {
             UpdatePairs(_white, _sidePos[q], _whitePairs);
+            _whiteSum = Sum(_whitePairs);
+        }
         else
+        {
             UpdatePairs(_black, _sidePos[q], _blackPairs);
+            _blackSum = Sum(_blackPairs);
+        }
     }
 
     /// <summary>
@@ -603,14 +621,9 @@ internal sealed class Searcher
         var view = _view;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
-        // The spread in its fixed order: only the mover's side changes here, and only its pairs with
-        // the queen that moves.
         int[] movers = white ? _white : _black;
         float[] moverPairs = white ? _whitePairs : _blackPairs;
-        float whiteSum = 0f;
-        if (!white)
-            foreach (float p in _whitePairs)
-                whiteSum += p;
+        double moverSum = white ? _whiteSum : _blackSum;
         for (int m = 0; m < k; m++)
         {
             int idx = draws[m], at = 0;
@@ -641,17 +654,13 @@ internal sealed class Searcher
             foreach (int l in rays)
                 c += l;
             delta += sign * c;
-            UpdatePairs(movers, _sidePos[q], moverPairs);
-            float spread;
-            if (white)
-                spread = TrackedSpread();
-            else
-            {
-                spread = whiteSum;
-                foreach (float p in moverPairs)
-                    spread -= p;
-            }
-            int baseScore = _mobility + delta + (int)spread;
+            // The spread: the exact sum of its terms decides the truncation unless it lies within
+            // the single-precision order's rounding of a whole number; then that order decides.
+            double changed = moverSum + PairChange(movers, _sidePos[q], to, moverPairs);
+            double exact = white ? changed - _blackSum : _whiteSum - changed;
+            double nearest = Math.Round(exact);
+            int spread = nearest != 0 && Math.Abs(exact - nearest) < 1e-3 ? (int)SpreadWithMove(white, _sidePos[q], to) : (int)exact;
+            int baseScore = _mobility + delta + spread;
             bool cut = false;
             for (int d = 0; d < 8 && !cut; d++)
             {
@@ -689,7 +698,6 @@ internal sealed class Searcher
                 }
             }
             _b.MoveQueen(q, from);
-            UpdatePairs(movers, _sidePos[q], moverPairs);
             if (cut && _bounded)
                 return result;
         }
@@ -716,6 +724,47 @@ internal sealed class Searcher
         int row = moved * (2 * c - moved - 1) / 2;
         for (int j = moved + 1; j < c; j++)
             pairs[row + j - moved - 1] = Distance(at, _queens[sideQueens[j]]);
+    }
+
+    /// <summary>How much a side's pair distances change in sum when one of its queens stands on a square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private double PairChange(int[] sideQueens, int moved, int at, float[] pairs)
+    {
+        int c = sideQueens.Length;
+        double change = 0;
+        for (int i = 0; i < moved; i++)
+            change += Distance(_queens[sideQueens[i]], at) - (double)pairs[i * (2 * c - i - 1) / 2 + moved - i - 1];
+        int row = moved * (2 * c - moved - 1) / 2;
+        for (int j = moved + 1; j < c; j++)
+            change += Distance(at, _queens[sideQueens[j]]) - (double)pairs[row + j - moved - 1];
+        return change;
+    }
+
+    /// <summary>The spread in the scoring rule's order, with one queen of the side to move on a square.</summary>
+    private float SpreadWithMove(bool white, int moved, int at)
+    {
+        float spread = 0f;
+        spread = Chain(spread, _white, white ? moved : -1, at, _whitePairs, 1f);
+        return Chain(spread, _black, white ? -1 : moved, at, _blackPairs, -1f);
+    }
+
+    private float Chain(float spread, int[] sideQueens, int moved, int at, float[] pairs, float way)
+    {
+        int p = 0;
+        for (int i = 0; i < sideQueens.Length; i++)
+        {
+            for (int j = i + 1; j < sideQueens.Length; j++, p++)
+            {
+                float d = i == moved ? Distance(at, _queens[sideQueens[j]])
+                    : j == moved ? Distance(_queens[sideQueens[i]], at)
+                    : pairs[p];
+                if (way > 0)
+                    spread += d;
+                else
+                    spread -= d;
+            }
+        }
+        return spread;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

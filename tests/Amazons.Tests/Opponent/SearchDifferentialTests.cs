@@ -23,6 +23,11 @@ public class SearchDifferentialTests
                 data.Add(width, seed, area / 2 + seed * area / 24, 3);
             }
         }
+        // Openings are near mirror images, so the spread often sums to a whole number exactly and
+        // its single-precision rounding decides the truncation.
+        foreach (var (seed, turns) in new[] { (4, 0), (12, 1), (10, 3), (6, 5) })
+            data.Add(6, seed, turns, 2);
+        data.Add(8, 0, 0, 2);
         return data;
     }
 
