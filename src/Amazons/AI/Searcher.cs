@@ -638,17 +638,14 @@ internal sealed class Searcher
             int q = FindMove(white, idx, out int to);
             int from = _queens[q];
             int sign = _isWhite[q] ? 1 : -1;
-            // The trial is not tracked: its effect on the balance is worked out along the lines
-            // through the two squares, and one untracked move puts the board back.
+            // The trial is only half made: the square it leaves is freed, the square it takes stays
+            // empty. The lines through the square left see the queen lifted, as they should; the
+            // runs from the new square do not read it; and no line crossing an arrow's ray passes
+            // through it. So the effect on the balance is worked out along the lines through the
+            // two squares, and one square puts the board back.
             int delta = -sign * OwnTotal(q);
             _b.Clear(from);
-            _qa[from] = 0;
-            side[from] = 0;
             delta += view.Ends(from, -1);
-            _b.Set(to);
-            _qa[to] = (byte)(q + 1);
-            side[to] = (sbyte)sign;
-            _queens[q] = to;
             delta -= view.EndsAndRays(to, rays);
             int c = 0;
             foreach (int l in rays)
@@ -697,7 +694,7 @@ internal sealed class Searcher
                     }
                 }
             }
-            _b.MoveQueen(q, from);
+            _b.Set(from);
             if (cut && _bounded)
                 return result;
         }
