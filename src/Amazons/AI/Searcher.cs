@@ -371,22 +371,33 @@ internal sealed class Searcher
         Span<int> picked = stackalloc int[k];
         DrawWithoutReplacement(n, picked);
         int result = white ? -Infinity : Infinity;
-        var arrows = _arrows[depth];
         var undo = _undo[depth];
         for (int m = 0; m < k; m++)
         {
             // Every trial below puts the lengths back, so each drawn index reads as it did on entry.
             int q = FindMove(white, picked[m], out int to), from = _queens[q];
             MoveTracked(q, to);
-            int c = _b.ListMoves(to, arrows);
-            for (int a = 0; a < c; a++)
+            // The arrows in listing order, straight off the queen's tracked rays; along its own
+            // line an arrow's runs are known from where it stands on the ray.
+            bool cut = false;
+            for (int d = 0; d < 8 && !cut; d++)
             {
-                int arrow = arrows[a];
-                BlockTracked(arrow, undo);
-                int t = Minimax(!white, depth - 1, alpha, beta);
-                UnblockTracked(arrow, undo);
-                if (Take(white, t, ref result, ref alpha, ref beta))
-                    break;
+                int len = _len[Slot(q) + d], step = _dirs[d], axis = d < 4 ? d : 7 - d;
+                for (int i = 1; i <= len; i++)
+                {
+                    int arrow = to + step * i;
+                    if (d < 4)
+                        BlockTracked(arrow, undo, axis, len - i, i - 1);
+                    else
+                        BlockTracked(arrow, undo, axis, i - 1, len - i);
+                    int t = Minimax(!white, depth - 1, alpha, beta);
+                    UnblockTracked(arrow, undo);
+                    if (Take(white, t, ref result, ref alpha, ref beta))
+                    {
+                        cut = true;
+                        break;
+                    }
+                }
             }
             MoveTracked(q, from);
         }
@@ -489,7 +500,14 @@ internal sealed class Searcher
     /// is kept in undo for <see cref="UnblockTracked"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BlockTracked(int square, int[] undo)
+    private void BlockTracked(int square, int[] undo) => BlockTracked(square, undo, -1, 0, 0);
+
+    /// <summary>
+    /// As above, for a square on a ray whose runs along its own axis are known: toward the axis
+    /// direction and away from it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BlockTracked(int square, int[] undo, int knownAxis, int toward, int away)
     {
         _b.Set(square);
         var queenAt = _qa;
@@ -500,8 +518,9 @@ internal sealed class Searcher
         int mobility = 0, count = 0;
         for (int axis = 0; axis < 4; axis++)
         {
-            int d = dirs[axis];
-            view.Runs(square, axis, out int r1, out int r2);
+            int d = dirs[axis], r1 = toward, r2 = away;
+            if (axis != knownAxis)
+                view.Runs(square, axis, out r1, out r2);
             int x = square + d * (r1 + 1);
             int y = square - d * (r2 + 1);
             int sx = (queenAt[x] << 3) + 7 - axis, sy = (queenAt[y] << 3) + axis;
