@@ -415,19 +415,26 @@ internal sealed class Searcher
         int k = picked.Length;
         Span<int> removed = stackalloc int[k];
         for (int taken = 0; taken < k; taken++)
+            picked[taken] = Resolve(_random.Range(0, n - taken), taken, removed);
+    }
+
+    /// <summary>
+    /// Turns a draw among the entries left, after count earlier ones were taken out (their listing
+    /// indices kept sorted in removed), into an index of the full listing, and takes it out too.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Resolve(int draw, int count, Span<int> removed)
+    {
+        int idx = draw, at = 0;
+        while (at < count && removed[at] <= idx)
         {
-            int idx = _random.Range(0, n - taken);
-            int at = 0;
-            while (at < taken && removed[at] <= idx)
-            {
-                idx++;
-                at++;
-            }
-            for (int j = taken; j > at; j--)
-                removed[j] = removed[j - 1];
-            removed[at] = idx;
-            picked[taken] = idx;
+            idx++;
+            at++;
         }
+        for (int j = count; j > at; j--)
+            removed[j] = removed[j - 1];
+        removed[at] = idx;
+        return idx;
     }
 
     /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
@@ -645,16 +652,7 @@ internal sealed class Searcher
         double moverSum = white ? _whiteSum : _blackSum;
         for (int m = 0; m < k; m++)
         {
-            int idx = draws[m], at = 0;
-            while (at < m && taken[at] <= idx)
-            {
-                idx++;
-                at++;
-            }
-            for (int j = m; j > at; j--)
-                taken[j] = taken[j - 1];
-            taken[at] = idx;
-            int q = FindMove(white, idx, out int to);
+            int q = FindMove(white, Resolve(draws[m], m, taken), out int to);
             int from = _queens[q];
             int sign = _isWhite[q] ? 1 : -1;
             // The trial is only half made: the square it leaves is freed, the square it takes stays
