@@ -647,6 +647,7 @@ internal sealed class Searcher
         var view = _view;
         int result = white ? -Infinity : Infinity;
         Span<int> rays = stackalloc int[8];
+        int cutAt = white ? (int)MathF.Ceiling(beta) : (int)MathF.Floor(alpha);
         int[] movers = white ? _white : _black;
         float[] moverPairs = white ? _whitePairs : _blackPairs;
         double moverSum = white ? _whiteSum : _blackSum;
@@ -688,10 +689,15 @@ internal sealed class Searcher
                 if (_bounded)
                 {
                     // Any order will do here: far squares first, as they cost the mover least.
+                    // The window is open on entry, so a score cuts off exactly when it reaches the
+                    // far bound, a whole number.
                     for (int i = len; i > 0; i--)
                     {
                         int own = sign * (len - i + 1) + beyond * i;
-                        if (Take(white, baseScore - own - view.Ends(to + step * i, axis), ref result, ref alpha, ref beta))
+                        int t = baseScore - own - view.Ends(to + step * i, axis);
+                        if (white ? t > result : t < result)
+                            result = t;
+                        if (white ? t >= cutAt : t <= cutAt)
                         {
                             cut = true;
                             break;
