@@ -24,7 +24,8 @@ internal static class Evaluation
         return spread;
     }
 
-    private static float Distance(SearchBoard b, int s1, int s2)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Distance(SearchBoard b, int s1, int s2)
     {
         var columns = b.Columns;
         var rows = b.Rows;

@@ -319,13 +319,18 @@ internal readonly struct LineView
         RunsOn(_lines, _lineBit[axis * _area + square], out int r1, out int r2);
         rays[axis] = r1;
         rays[7 - axis] = r2;
-        return _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
+        return EndsOf(square, d, r1, r2);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AxisEnds(int square, int axis, int d)
     {
         RunsOn(_lines, _lineBit[axis * _area + square], out int r1, out int r2);
-        return _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
+        return EndsOf(square, d, r1, r2);
     }
+
+    /// <summary>The queens just beyond the runs each gain what lies from the square to the other end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int EndsOf(int square, int d, int r1, int r2) =>
+        _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
 }

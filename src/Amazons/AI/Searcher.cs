@@ -19,8 +19,9 @@ internal sealed class Searcher
     private int _area;
     private int _rayMax;
 
-    // Per depth: a side's moves as (queen, square) pairs, and one move's arrow squares.
-    private readonly List<int[]> _moveQueens = new(), _moveSquares = new(), _arrows = new();
+    // The levels that list every move (the root and the one-turn searches; they never nest): a
+    // side's moves as (queen, square) pairs, and one move's arrow squares.
+    private int[] _moveQueens = Array.Empty<int>(), _moveSquares = Array.Empty<int>(), _arrows = Array.Empty<int>();
     // Per depth: what blocking the trial arrow changed, so freeing it needs no new walks.
     private readonly List<int[]> _undo = new();
     // One-turn scoring: per queen, how much an arrow on each square takes off its mobility.
@@ -119,21 +120,22 @@ internal sealed class Searcher
     private void EnsureDepth(int depth)
     {
         int perSide = _rayMax * Math.Max(1, _queens.Length);
-        while (_moveQueens.Count <= depth)
+        if (_moveQueens.Length < perSide)
         {
-            _moveQueens.Add(new int[perSide]);
-            _moveSquares.Add(new int[perSide]);
-            _arrows.Add(new int[_rayMax]);
-            _undo.Add(new int[UndoSize]);
+            _moveQueens = new int[perSide];
+            _moveSquares = new int[perSide];
+            _arrows = new int[_rayMax];
         }
+        while (_undo.Count <= depth)
+            _undo.Add(new int[UndoSize]);
     }
 
-    /// <summary>Lists a side's moves into the buffers of one depth; returns how many.</summary>
+    /// <summary>Lists a side's moves into the move buffers; returns how many.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int ListSide(bool white, int level)
+    private int ListSide(bool white)
     {
-        var qs = _moveQueens[level];
-        var ss = _moveSquares[level];
+        var qs = _moveQueens;
+        var ss = _moveSquares;
         int n = 0;
         Span<int> squares = stackalloc int[_rayMax];
         for (int q = 0; q < _queens.Length; q++)
@@ -178,11 +180,11 @@ internal sealed class Searcher
     public (int queen, int to)? RandomMove(bool white)
     {
         EnsureDepth(0);
-        int n = ListSide(white, 0);
+        int n = ListSide(white);
         if (n == 0)
             return null;
         int i = _random.Range(0, n);
-        return (_moveQueens[0][i], _moveSquares[0][i]);
+        return (_moveQueens[i], _moveSquares[i]);
     }
 
     public int RandomShot(int queen, int to)
@@ -202,13 +204,13 @@ internal sealed class Searcher
     public (int queen, int to, int arrow)? OneTurn(bool whitesMove, bool maximizingWhite)
     {
         EnsureDepth(0);
-        int n = ListSide(whitesMove, 0);
+        int n = ListSide(whitesMove);
         int bestIndex = -1, bestArrowOfBest = 0;
         int bestScore = 0;
-        var arrows = _arrows[0];
+        var arrows = _arrows;
         for (int i = 0; i < n; i++)
         {
-            int q = _moveQueens[0][i], to = _moveSquares[0][i], from = _queens[q];
+            int q = _moveQueens[i], to = _moveSquares[i], from = _queens[q];
             _b.MoveQueen(q, to);
             int spread = (int)Evaluation.Spread(_b, _white, _black);
             int c = _b.ListMoves(to, arrows);
@@ -234,7 +236,7 @@ internal sealed class Searcher
         }
         if (bestIndex < 0)
             return null;
-        return (_moveQueens[0][bestIndex], _moveSquares[0][bestIndex], bestArrowOfBest);
+        return (_moveQueens[bestIndex], _moveSquares[bestIndex], bestArrowOfBest);
     }
 
     /// <summary>Records each queen's mobility and, per square, how much an arrow there would take off it.</summary>
@@ -299,15 +301,15 @@ internal sealed class Searcher
     public (int queen, int to, int arrow)? Root(bool maximizingWhite, int d, float alpha, float beta)
     {
         EnsureDepth(d + 1);
-        int n = ListSide(maximizingWhite, d);
+        int n = ListSide(maximizingWhite);
         if (n == 0)
             return null;
         _bounded = true;
         int bestIndex = -1, bestArrowOfBest = 0, bestScore = 0;
-        var arrows = _arrows[d];
+        var arrows = _arrows;
         for (int i = 0; i < n; i++)
         {
-            int q = _moveQueens[d][i], to = _moveSquares[d][i], from = _queens[q];
+            int q = _moveQueens[i], to = _moveSquares[i], from = _queens[q];
             _b.MoveQueen(q, to);
             int c = _b.ListMoves(to, arrows);
             int best = maximizingWhite ? -Infinity : Infinity, bestArrow = 0;
@@ -347,7 +349,7 @@ internal sealed class Searcher
                 bestArrowOfBest = bestArrow;
             }
         }
-        return (_moveQueens[d][bestIndex], _moveSquares[d][bestIndex], bestArrowOfBest);
+        return (_moveQueens[bestIndex], _moveSquares[bestIndex], bestArrowOfBest);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -438,19 +440,7 @@ internal sealed class Searcher
     }
 
     /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
-    private int PlainScore() => _mobility + (int)TrackedSpread();
-
-    /// <summary>The spread from the tracked pair distances, in the order of the scoring rule.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float TrackedSpread()
-    {
-        float spread = 0f;
-        foreach (float p in _whitePairs)
-            spread += p;
-        foreach (float p in _blackPairs)
-            spread -= p;
-        return spread;
-    }
+    private int PlainScore() => _mobility + (int)SpreadWithMove(true, -1, 0);
 
     /// <summary>Counts every queen's rays afresh; the tracked operations keep them right from here.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -504,14 +494,8 @@ internal sealed class Searcher
 
     /// <summary>
     /// Blocks a free square: the queens at the ends of its lines now stop before it. What changed
-    /// is kept in undo for <see cref="UnblockTracked"/>.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BlockTracked(int square, int[] undo) => BlockTracked(square, undo, -1, 0, 0);
-
-    /// <summary>
-    /// As above, for a square on a ray whose runs along its own axis are known: toward the axis
-    /// direction and away from it.
+    /// is kept in undo for <see cref="UnblockTracked"/>. The square lies on a ray whose runs along
+    /// its own axis are known: toward the axis direction and away from it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlockTracked(int square, int[] undo, int knownAxis, int toward, int away)
@@ -738,12 +722,10 @@ internal sealed class Searcher
     private void UpdatePairs(int[] sideQueens, int moved, float[] pairs)
     {
         int c = sideQueens.Length, at = _queens[sideQueens[moved]];
-        // Pair (i, j) with i < j sits at i * (2c - i - 1) / 2 + j - i - 1.
         for (int i = 0; i < moved; i++)
-            pairs[i * (2 * c - i - 1) / 2 + moved - i - 1] = Distance(_queens[sideQueens[i]], at);
-        int row = moved * (2 * c - moved - 1) / 2;
+            pairs[PairIndex(c, i, moved)] = Distance(_queens[sideQueens[i]], at);
         for (int j = moved + 1; j < c; j++)
-            pairs[row + j - moved - 1] = Distance(at, _queens[sideQueens[j]]);
+            pairs[PairIndex(c, moved, j)] = Distance(at, _queens[sideQueens[j]]);
     }
 
     /// <summary>How much a side's pair distances change in sum when one of its queens stands on a square.</summary>
@@ -753,14 +735,20 @@ internal sealed class Searcher
         int c = sideQueens.Length;
         double change = 0;
         for (int i = 0; i < moved; i++)
-            change += Distance(_queens[sideQueens[i]], at) - (double)pairs[i * (2 * c - i - 1) / 2 + moved - i - 1];
-        int row = moved * (2 * c - moved - 1) / 2;
+            change += Distance(_queens[sideQueens[i]], at) - (double)pairs[PairIndex(c, i, moved)];
         for (int j = moved + 1; j < c; j++)
-            change += Distance(at, _queens[sideQueens[j]]) - (double)pairs[row + j - moved - 1];
+            change += Distance(at, _queens[sideQueens[j]]) - (double)pairs[PairIndex(c, moved, j)];
         return change;
     }
 
-    /// <summary>The spread in the scoring rule's order, with one queen of the side to move on a square.</summary>
+    /// <summary>Where pair (i, j), i before j, of a side of c queens sits among its pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PairIndex(int c, int i, int j) => i * (2 * c - i - 1) / 2 + j - i - 1;
+
+    /// <summary>
+    /// The spread in the scoring rule's order from the tracked pair distances, with one queen (its
+    /// place in its side's list, -1 for none) of the side to move on another square.
+    /// </summary>
     private float SpreadWithMove(bool white, int moved, int at)
     {
         float spread = 0f;
@@ -788,14 +776,7 @@ internal sealed class Searcher
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float Distance(int s1, int s2)
-    {
-        var columns = _b.Columns;
-        var rows = _b.Rows;
-        int dx = columns[s1] - columns[s2];
-        int dy = rows[s1] - rows[s2];
-        return Evaluation.Sqrt[dx * dx + dy * dy];
-    }
+    private float Distance(int s1, int s2) => Evaluation.Distance(_b, s1, s2);
 
     /// <summary>The queen and square of a side's move by its index in the listing, read off the tracked lengths.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -845,9 +826,13 @@ internal sealed class Searcher
             int dir = 0;
             while (_len[Slot(q) + dir] == 0)
                 dir++;
-            int arrow = to + _dirs[dir];
+            // The nearest square of the first ray: nothing between it and the queen.
+            int arrow = to + _dirs[dir], rest = _len[Slot(q) + dir] - 1;
             var undo = _undo[depth];
-            BlockTracked(arrow, undo);
+            if (dir < 4)
+                BlockTracked(arrow, undo, dir, rest, 0);
+            else
+                BlockTracked(arrow, undo, 7 - dir, 0, rest);
             DrawOnly(!white, depth - 1);
             UnblockTracked(arrow, undo);
             MoveTracked(q, from);
