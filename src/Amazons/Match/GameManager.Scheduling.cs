@@ -13,6 +13,9 @@ public partial class GameManager
     {
         int ticket = ++_computerTurnTicket;
         _computerTurnPending = true;
+        // Off the frame thread the search starts now, so the delay and the search overlap: the turn
+        // lands when both are over. The position cannot change meanwhile without dropping the ticket.
+        var search = Host.Services.SearchInBackground && ComputerToMove ? StartSearch() : null;
         Invoke(() =>
         {
             if (ticket != _computerTurnTicket)
@@ -28,11 +31,15 @@ public partial class GameManager
                 MakeAIsMove();
                 return;
             }
-            // The search gets a generator of its own, so the frame thread may draw meanwhile.
-            var random = new Amazons.Platform.Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
-            var search = AI.AI.FindBestMoveAndShotInBackground(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
-            StartRoutine(WaitForSearch(search, ticket));
+            StartRoutine(WaitForSearch(search ?? StartSearch(), ticket));
         }, delay);
+    }
+
+    private Task<(Rules.PieceMove? move, string? log)> StartSearch()
+    {
+        // The search gets a generator of its own, so the frame thread may draw meanwhile.
+        var random = new Amazons.Platform.Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
+        return AI.AI.FindBestMoveAndShotInBackground(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
     }
 
     private bool ComputerToMove => !game_ended && !moved_an_amazon && (whites_turn ? ai_white : ai_black);

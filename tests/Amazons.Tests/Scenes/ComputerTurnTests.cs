@@ -103,10 +103,14 @@ public class BackgroundSearchTests
         var d = MatchDriver.On(game);
         var gm = Amazons.Match.GameManager.Instance!;
         d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
-        game.Wait(0.5f);
-        Assert.True(gm.BoardLocked);
+        // The search runs during the delay, but its turn waits for the delay to end.
+        game.Wait(0.3f);
+        Thread.Sleep(200);
         game.Step();
-        Assert.True(game.Shown("Black thinking") || gm.turns == 2);
+        Assert.Equal(1, gm.turns);
+        Assert.True(gm.BoardLocked);
+        Assert.True(game.Shown("Black thinking"));
+        game.Wait(0.2f);
         for (int i = 0; i < 2000 && gm.turns < 2; i++)
         {
             game.Step();
