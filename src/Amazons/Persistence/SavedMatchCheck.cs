@@ -39,7 +39,7 @@ public static class SavedMatchCheck
             if (q.past_moves == null || q.past_moves.Any(m => m == null || !On(m.pos) || !On(m.from_pos)))
                 return $"queen {q.id} has a damaged history";
         }
-        if (r.pieces_data.Count(q => q.is_white) == 0 || r.pieces_data.Count(q => !q.is_white) == 0)
+        if (!r.pieces_data.Any(q => q.is_white) || !r.pieces_data.Any(q => !q.is_white))
             return "a side has no queen";
         var arrows = new HashSet<GridPos>();
         foreach (var f in r.fires_pos)

@@ -52,7 +52,7 @@ public class SearchDifferentialTests
         Assert.Equal(expected.from_pos, actual.from_pos);
         Assert.Equal(-1f, actual.points);
         Assert.Equal(theirs.Draws, ours.Draws);
-        Assert.Equal(oracle.LoggedDepths.Select(d => $"computer search depth {d} "), logged.Select(l => l[..(l.IndexOf('(') )]));
+        Assert.Equal(oracle.LoggedDepths.Select(d => $"computer search depth {d} "), logged.Select(l => l[..(l.IndexOf('('))]));
     }
 
     public static TheoryData<int, int, int, int> ValueCases()
