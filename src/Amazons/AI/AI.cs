@@ -57,21 +57,23 @@ public static class AI
         Decide(Load(pieces, fires, dimensions, random), pieces.ToArray(), for_white, difficulty_level, log);
 
     /// <summary>
-    /// The same choice, searched on another thread so the window keeps drawing. The lists are read
-    /// before this returns and never touched again; the random source must serve this search alone.
-    /// The log line, if any, comes back with the result.
+    /// The same choice, made ready to be searched on another thread so the window keeps drawing. The
+    /// lists are read before this returns and never touched again; the random source must serve this
+    /// search alone. Soon after its token is cancelled the search stops by throwing
+    /// <see cref="OperationCanceledException"/>. The log line, if any, comes back with the result.
     /// </summary>
-    public static Task<(PieceMove? move, string? log)> FindBestMoveAndShotInBackground(bool for_white, List<Piece> pieces, List<Fire> fires,
-        GridPos dimensions, int difficulty_level, IRandom random)
+    public static Func<CancellationToken, (PieceMove? move, string? log)> PrepareBestMoveAndShot(bool for_white, List<Piece> pieces,
+        List<Fire> fires, GridPos dimensions, int difficulty_level, IRandom random)
     {
         var searcher = Load(pieces, fires, dimensions, random);
         var queens = pieces.ToArray();
-        return Task.Run(() =>
+        return token =>
         {
             string? line = null;
+            searcher.Stop = token;
             var move = Decide(searcher, queens, for_white, difficulty_level, l => line = l);
             return (move, line);
-        });
+        };
     }
 
     private static PieceMove? Decide(Searcher s, Piece[] pieces, bool for_white, int level, Action<string>? log)

@@ -66,6 +66,10 @@ internal sealed class Searcher
     private bool _bounded;
     private int[] _counts = Array.Empty<int>();
 
+    // Checked at every node above the leaves. A cancelled search throws and leaves its board as it
+    // stood, so the searcher is of no further use.
+    public CancellationToken Stop;
+
     public Searcher(IRandom random)
     {
         _random = random;
@@ -357,6 +361,7 @@ internal sealed class Searcher
     {
         if (depth < 1)
             return PlainScore();
+        Stop.ThrowIfCancellationRequested();
         if (_bounded && beta <= alpha)
         {
             // A closed window: every level looks at the first arrow of each drawn move only, and

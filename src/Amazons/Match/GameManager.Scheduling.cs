@@ -1,57 +1,85 @@
+using Amazons.Platform;
+using Amazons.Rules;
+
 namespace Amazons.Match;
 
-// When the computer's turn is played. A pending turn belongs to the position it was scheduled for.
+// When the computer's turn is played. A pending turn belongs to the position it was scheduled for:
+// whatever changes that position drops it, with its delayed call and its search.
 public partial class GameManager
 {
-    private int _computerTurnTicket;
-    private bool _computerTurnPending;
+    /// <summary>A computer turn between its scheduling and its landing.</summary>
+    private sealed class PendingComputerTurn
+    {
+        public readonly CancellationTokenSource Stop = new();
+        /// <summary>The delay, then the wait for a background search.</summary>
+        public ScheduledCall? Call;
+        public Task<(PieceMove? move, string? log)>? Search;
+
+        public void Cancel()
+        {
+            Call?.Cancel();
+            Stop.Cancel();
+        }
+    }
+
+    private PendingComputerTurn? _computerTurn;
 
     /// <summary>While the computer is about to move for the side to move, the board takes no presses.</summary>
-    public bool BoardLocked => _computerTurnPending && (whites_turn ? ai_white : ai_black);
+    public bool BoardLocked => _computerTurn != null && (whites_turn ? ai_white : ai_black);
+
+    /// <summary>True while the computer is working out the side to move's turn.</summary>
+    public bool ComputerThinking => BoardLocked;
 
     private void ScheduleComputerTurn(float delay)
     {
-        int ticket = ++_computerTurnTicket;
-        _computerTurnPending = true;
+        CancelComputerTurn();
+        var turn = new PendingComputerTurn();
+        _computerTurn = turn;
         // Off the frame thread the search starts now, so the delay and the search overlap: the turn
-        // lands when both are over. The position cannot change meanwhile without dropping the ticket.
-        var search = Host.Services.SearchInBackground && ComputerToMove ? StartSearch() : null;
-        Invoke(() =>
+        // lands when both are over. The position cannot change meanwhile without dropping the turn.
+        if (Host.Services.SearchInBackground && ComputerToMove)
+            turn.Search = StartSearch(turn.Stop.Token);
+        turn.Call = Invoke(() =>
         {
-            if (ticket != _computerTurnTicket)
-                return;
             if (!ComputerToMove)
             {
-                _computerTurnPending = false;
+                DropComputerTurn(turn);
                 return;
             }
             if (!Host.Services.SearchInBackground)
             {
-                _computerTurnPending = false;
+                DropComputerTurn(turn);
                 MakeAIsMove();
                 return;
             }
-            StartRoutine(WaitForSearch(search ?? StartSearch(), ticket));
+            turn.Search ??= StartSearch(turn.Stop.Token);
+            turn.Call = StartRoutine(WaitForSearch(turn));
         }, delay);
     }
 
-    private Task<(Rules.PieceMove? move, string? log)> StartSearch()
+    private Task<(PieceMove? move, string? log)> StartSearch(CancellationToken token) =>
+        Host.Services.Background.Run(PrepareComputerSearch(), token);
+
+    /// <summary>
+    /// The search for the side to move, read from the lists now; the work it returns may run on any
+    /// thread and stops soon after its token is cancelled.
+    /// </summary>
+    private Func<CancellationToken, (PieceMove? move, string? log)> PrepareComputerSearch()
     {
         // The search gets a generator of its own, so the frame thread may draw meanwhile.
-        var random = new Amazons.Platform.Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
-        return AI.AI.FindBestMoveAndShotInBackground(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
+        var random = new Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
+        return AI.AI.PrepareBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
     }
 
     private bool ComputerToMove => !game_ended && !moved_an_amazon && (whites_turn ? ai_white : ai_black);
 
     /// <summary>The window keeps drawing while the computer thinks; its turn lands when the search ends.</summary>
-    private IEnumerable<float> WaitForSearch(Task<(Rules.PieceMove? move, string? log)> search, int ticket)
+    private IEnumerable<float> WaitForSearch(PendingComputerTurn turn)
     {
+        var search = turn.Search!;
         while (!search.IsCompleted)
             yield return 0;
-        if (ticket != _computerTurnTicket)
-            yield break;
-        _computerTurnPending = false;
+        DropComputerTurn(turn);
         if (!ComputerToMove)
             yield break;
         if (search.IsCompletedSuccessfully)
@@ -62,17 +90,21 @@ public partial class GameManager
         }
         else
         {
-            Host.App.Log($"the background search failed ({search.Exception?.GetBaseException().Message}); searching again");
+            Host.App.Log($"the background search failed ({search.Exception?.GetBaseException().Message ?? "cancelled"}); searching again");
             MakeAIsMove();
         }
     }
 
-    /// <summary>True while the computer is working out the side to move's turn.</summary>
-    public bool ComputerThinking => BoardLocked;
+    /// <summary>The turn has run or found nothing to do: it is no longer pending.</summary>
+    private void DropComputerTurn(PendingComputerTurn turn)
+    {
+        if (_computerTurn == turn)
+            _computerTurn = null;
+    }
 
     private void CancelComputerTurn()
     {
-        _computerTurnTicket++;
-        _computerTurnPending = false;
+        _computerTurn?.Cancel();
+        _computerTurn = null;
     }
 }

@@ -25,6 +25,8 @@ public partial class GameManager
     protected internal override void OnDestroy()
     {
         Host.Quitting -= SaveOnQuit;
+        // A search still running for this match is of no use any more.
+        CancelComputerTurn();
         if (Instance == this)
             Instance = null;
     }

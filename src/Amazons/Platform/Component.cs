@@ -32,11 +32,14 @@ public abstract class Component
     /// <summary>Runs when the object is destroyed.</summary>
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>Runs an operation after a delay, on the frame thread; dropped if this component is destroyed first.</summary>
-    public void Invoke(Action operation, float delay) => Host.Scheduler.Schedule(this, operation, delay);
+    /// <summary>
+    /// Runs an operation after a delay, on the frame thread; dropped if this component is destroyed
+    /// first. The handle cancels it.
+    /// </summary>
+    public ScheduledCall Invoke(Action operation, float delay) => Host.Scheduler.Schedule(this, operation, delay);
 
     /// <summary>Starts a waiting routine: each yielded number is seconds to wait (0 for the next frame).</summary>
-    public void StartRoutine(IEnumerable<float> routine) => Host.Scheduler.StartRoutine(this, routine);
+    public ScheduledCall StartRoutine(IEnumerable<float> routine) => Host.Scheduler.StartRoutine(this, routine);
 
     public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
 }

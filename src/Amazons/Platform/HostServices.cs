@@ -12,6 +12,8 @@ public sealed class HostServices
     public IAdvertClient Adverts = new NoAdverts();
     /// <summary>Long computer searches run off the frame thread, so the window keeps drawing.</summary>
     public bool SearchInBackground;
+    /// <summary>Where such a search runs.</summary>
+    public IBackgroundWork Background = new ThreadPoolWork();
 
     private sealed class NoInput : IInputSource
     {

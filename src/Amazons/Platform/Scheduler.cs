@@ -6,16 +6,7 @@ namespace Amazons.Platform;
 /// </summary>
 public sealed class Scheduler
 {
-    private sealed class Entry
-    {
-        public double Due;
-        public long Seq;
-        public Component Owner = null!;
-        public Action? Call;
-        public IEnumerator<float>? Routine;
-    }
-
-    private readonly List<Entry> _entries = new();
+    private readonly List<ScheduledCall> _entries = new();
     private readonly GameTime _time;
     private long _seq;
 
@@ -26,13 +17,18 @@ public sealed class Scheduler
 
     public int Pending => _entries.Count;
 
-    public void Schedule(Component owner, Action call, float delay) =>
-        _entries.Add(new Entry { Due = _time.Now + Math.Max(0f, delay), Seq = _seq++, Owner = owner, Call = call });
-
-    public void StartRoutine(Component owner, IEnumerable<float> routine)
+    public ScheduledCall Schedule(Component owner, Action call, float delay)
     {
-        var e = new Entry { Owner = owner, Routine = routine.GetEnumerator(), Seq = _seq++ };
+        var e = new ScheduledCall(this, owner) { Due = _time.Now + Math.Max(0f, delay), Seq = _seq++, Call = call };
+        _entries.Add(e);
+        return e;
+    }
+
+    public ScheduledCall StartRoutine(Component owner, IEnumerable<float> routine)
+    {
+        var e = new ScheduledCall(this, owner) { Routine = routine.GetEnumerator(), Seq = _seq++ };
         Advance(e);
+        return e;
     }
 
     /// <summary>Runs the calls and routine steps due now, in the order they fall due.</summary>
@@ -45,18 +41,28 @@ public sealed class Scheduler
             if (!_entries.Remove(e))
                 continue;
             if (!e.Owner.HasGameObject || e.Owner.gameObject.IsDestroyed)
+            {
+                e.Finished = true;
                 continue;
+            }
             if (e.Call != null)
+            {
+                e.Finished = true;
                 e.Call();
+            }
             else
                 Advance(e);
         }
     }
 
-    private void Advance(Entry e)
+    private void Advance(ScheduledCall e)
     {
-        if (!e.Routine!.MoveNext())
+        // A routine may cancel itself from inside its step: then it is not queued again.
+        if (!e.Routine!.MoveNext() || e.Finished)
+        {
+            e.Finished = true;
             return;
+        }
         e.Due = _time.Now + Math.Max(0f, e.Routine.Current);
         e.Seq = _seq++;
         // A routine that waits no time resumes next frame, not in the same pass.
@@ -65,6 +71,44 @@ public sealed class Scheduler
         _entries.Add(e);
     }
 
+    internal void Cancel(ScheduledCall e)
+    {
+        e.Finished = true;
+        _entries.Remove(e);
+    }
+
     /// <summary>Drops everything, as when the scene that owned the calls goes.</summary>
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        foreach (var e in _entries)
+            e.Finished = true;
+        _entries.Clear();
+    }
+}
+
+/// <summary>
+/// A delayed call or a waiting routine. Cancelling it before it runs means it never runs; a routine
+/// cancelled between its steps takes no further step.
+/// </summary>
+public sealed class ScheduledCall
+{
+    private readonly Scheduler _scheduler;
+
+    internal ScheduledCall(Scheduler scheduler, Component owner)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+    }
+
+    internal Component Owner { get; }
+    internal double Due;
+    internal long Seq;
+    internal Action? Call;
+    internal IEnumerator<float>? Routine;
+    internal bool Finished;
+
+    /// <summary>True until the call has run, the routine has ended, or it was cancelled or dropped.</summary>
+    public bool Pending => !Finished;
+
+    public void Cancel() => _scheduler.Cancel(this);
 }

@@ -122,6 +122,38 @@ public class FrameTests
         Assert.Equal(new[] { "r0", "r1", "r2" }, log.Where(l => l.StartsWith('r')));
     }
 
+    [Fact]
+    public void A_cancelled_call_or_routine_never_runs_again_and_its_handle_says_so()
+    {
+        Probe? probe = null;
+        var (host, log) = Run((s, log) => probe = s.CreateObject("p").AddComponent(new Probe(log) { Tag = "p" }));
+        var kept = probe!.Invoke(() => log.Add("kept"), 0.2f);
+        var dropped = probe.Invoke(() => log.Add("dropped"), 0.2f);
+        ScheduledCall? self = null;
+        IEnumerable<float> Routine()
+        {
+            log.Add("r0");
+            yield return 0.1f;
+            log.Add("r1");
+            self!.Cancel();
+            yield return 0.1f;
+            log.Add("r2");
+        }
+        self = probe.StartRoutine(Routine());
+        var waiting = probe.StartRoutine(Routine().Select(w => w * 10));
+        host.Step(0.05f);
+        dropped.Cancel();
+        waiting.Cancel();
+        Assert.True(kept.Pending);
+        for (int i = 0; i < 10; i++)
+            host.Step(0.1f);
+        Assert.Equal(new[] { "r0", "r0", "r1", "kept" }, log.Where(l => !l.StartsWith("p ")));
+        Assert.All(new[] { kept, dropped, self, waiting }, h => Assert.False(h.Pending));
+        // Cancelling what already ran changes nothing.
+        kept.Cancel();
+        Assert.Equal(0, host.Scheduler.Pending);
+    }
+
     [Theory]
     [InlineData(0, 5, 3)]
     [InlineData(7, 8, 1)]

@@ -1,3 +1,6 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Platform.Headless;
 using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
@@ -92,47 +95,93 @@ public class ComputerTurnTests
 [Collection(SceneCollection.Name)]
 public class BackgroundSearchTests
 {
-    [Fact]
-    public void A_search_off_the_frame_thread_lands_its_turn_and_undo_drops_it()
+    private static (HeadlessHost game, MatchDriver d, GameManager gm) VsComputer(IBackgroundWork? work, int level = 2)
     {
         var install = new Amazons.Tests.Persistence.Installation();
-        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "GameScene",
-            dataFolder: install.Data, configFolder: install.Config, searchInBackground: true,
-            configure: h => { Amazons.Tests.Persistence.Installation.TwoPlayer(h.Preferences); h.Preferences.SetFloat("comp_difficulty", 2); });
+        var game = new HeadlessHost(Amazons.Scenes.GameScenes.Library(), "GameScene",
+            dataFolder: install.Data, configFolder: install.Config, searchInBackground: true, background: work,
+            configure: h => { Amazons.Tests.Persistence.Installation.TwoPlayer(h.Preferences); h.Preferences.SetFloat("comp_difficulty", level); });
         game.Step();
-        var d = MatchDriver.On(game);
-        var gm = Amazons.Match.GameManager.Instance!;
+        return (game, MatchDriver.On(game), GameManager.Instance!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_computers_turn_lands_when_both_the_delay_and_the_search_are_over(bool searchEndsFirst)
+    {
+        var work = new HeldBackgroundWork();
+        var (game, d, gm) = VsComputer(work);
         d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
-        // The search runs during the delay, but its turn waits for the delay to end.
-        game.Wait(0.3f);
-        Thread.Sleep(200);
-        game.Step();
+        // The search starts with the delay.
+        Assert.Equal(1, work.Waiting);
+        if (searchEndsFirst)
+            Assert.True(work.RunNext());
+        game.Wait(0.45f);
         Assert.Equal(1, gm.turns);
         Assert.True(gm.BoardLocked);
         Assert.True(game.Shown("Black thinking"));
-        game.Wait(0.2f);
-        for (int i = 0; i < 2000 && gm.turns < 2; i++)
+        if (searchEndsFirst)
         {
-            game.Step();
-            Thread.Sleep(1);
+            // The search was over long ago; the turn still waits for the end of the delay.
+            Assert.True(game.StepUntil(() => gm.turns == 2, maxFrames: 6));
         }
-        Assert.Equal(2, gm.turns);
+        else
+        {
+            // The delay is over; the turn waits for the search, however long it takes.
+            game.Wait(1f);
+            Assert.Equal(1, gm.turns);
+            Assert.True(game.Shown("Black thinking"));
+            Assert.True(work.RunNext());
+            Assert.True(game.StepUntil(() => gm.turns == 2, maxFrames: 2));
+        }
+        Assert.True(gm.whites_turn);
         game.Step();
         Assert.False(gm.BoardLocked);
         Assert.False(game.Shown("Black thinking"));
+    }
 
-        // A search overtaken by an undo never plays.
-        var (from, to, arrow) = d.RandomTurn(new Random(1));
-        d.TapTurn(from, to, arrow);
-        Assert.Equal(3, gm.turns);
-        game.Wait(0.5f);
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.8f)]
+    public void Undo_drops_a_pending_computer_turn_and_stops_its_search(float undoAfter)
+    {
+        var work = new HeldBackgroundWork();
+        var (game, d, gm) = VsComputer(work);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Wait(undoAfter);
+        Assert.False(work.Tokens[^1].IsCancellationRequested);
         game.PressButton("Undo button");
-        for (int i = 0; i < 300; i++)
-        {
-            game.Step();
-            Thread.Sleep(1);
-        }
-        Assert.Equal((2, true), (gm.turns, gm.moved_an_amazon));
+        Assert.True(work.Tokens[^1].IsCancellationRequested);
+        // The search, let run now, stops at once, and its turn never lands.
+        work.RunNext();
+        game.Wait(1f);
+        Assert.Equal((0, true, true), (gm.turns, gm.whites_turn, gm.moved_an_amazon));
         Assert.False(gm.BoardLocked);
+        Assert.False(game.Shown("Black thinking"));
+    }
+
+    [Fact]
+    public async Task A_search_on_the_thread_pool_lands_its_turn()
+    {
+        var work = new RecordingWork();
+        var (game, d, gm) = VsComputer(work);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        await work.Started[^1].WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(game.StepUntil(() => gm.turns == 2, maxFrames: 40));
+        Assert.Contains(game.App.Lines, l => l.StartsWith("computer search depth "));
+    }
+
+    private sealed class RecordingWork : IBackgroundWork
+    {
+        private readonly ThreadPoolWork _pool = new();
+        public readonly List<Task> Started = new();
+
+        public Task<T> Run<T>(Func<CancellationToken, T> work, CancellationToken token)
+        {
+            var task = _pool.Run(work, token);
+            Started.Add(task);
+            return task;
+        }
     }
 }

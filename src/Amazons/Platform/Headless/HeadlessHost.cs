@@ -21,7 +21,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(SceneLibrary scenes, string firstScene, float screenWidth = 1080, float screenHeight = 1920,
         ulong seed = 1, IDataFolder? dataFolder = null, IDataFolder? configFolder = null, Action<Host>? configure = null,
-        bool searchInBackground = false)
+        bool searchInBackground = false, IBackgroundWork? background = null)
     {
         DataFolder = dataFolder ?? new MemoryDataFolder();
         ConfigFolder = configFolder ?? new MemoryDataFolder();
@@ -33,7 +33,8 @@ public sealed class HeadlessHost
             DataFolder = DataFolder,
             Random = new Pcg32(seed),
             Adverts = Adverts,
-            SearchInBackground = searchInBackground,
+            SearchInBackground = searchInBackground || background != null,
+            Background = background ?? new ThreadPoolWork(),
         };
         services.Preferences = new FilePreferenceStore(ConfigFolder, "prefs.json", App.Log);
         Host = new Host(services, scenes, firstScene, h =>
@@ -50,6 +51,14 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
             Host.Step(delta);
+    }
+
+    /// <summary>Steps frames until the condition holds, at most maxFrames of them; whether it holds.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = FrameTime)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+            Host.Step(delta);
+        return condition();
     }
 
     /// <summary>Steps until at least the given seconds have passed.</summary>
