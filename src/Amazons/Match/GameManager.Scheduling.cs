@@ -8,17 +8,23 @@ namespace Amazons.Match;
 public partial class GameManager
 {
     /// <summary>A computer turn between its scheduling and its landing.</summary>
-    private sealed class PendingComputerTurn
+    private sealed class PendingComputerTurn : IDisposable
     {
         public readonly CancellationTokenSource Stop = new();
         /// <summary>The delay, then the wait for a background search.</summary>
         public ScheduledCall? Call;
         public Task<(PieceMove? move, string? log)>? Search;
+        private bool _over;
 
-        public void Cancel()
+        /// <summary>The turn is over, played or dropped: its call never runs again and its search stops.</summary>
+        public void Dispose()
         {
+            if (_over)
+                return;
+            _over = true;
             Call?.Cancel();
             Stop.Cancel();
+            Stop.Dispose();
         }
     }
 
@@ -95,16 +101,17 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The turn has run or found nothing to do: it is no longer pending.</summary>
+    /// <summary>The turn runs now or has nothing to do: it is no longer pending.</summary>
     private void DropComputerTurn(PendingComputerTurn turn)
     {
         if (_computerTurn == turn)
             _computerTurn = null;
+        turn.Dispose();
     }
 
     private void CancelComputerTurn()
     {
-        _computerTurn?.Cancel();
+        _computerTurn?.Dispose();
         _computerTurn = null;
     }
 }

@@ -10,12 +10,13 @@ public class CancellationTests
     {
         private readonly CountingRandom _inner;
         private readonly int _at;
-        public readonly CancellationTokenSource Stop = new();
+        private readonly CancellationTokenSource _stop;
 
-        public CancelAtDraw(ulong seed, int at)
+        public CancelAtDraw(ulong seed, int at, CancellationTokenSource stop)
         {
             _inner = new CountingRandom(seed);
             _at = at;
+            _stop = stop;
         }
 
         public int Draws => _inner.Draws.Count;
@@ -23,7 +24,7 @@ public class CancellationTests
         public int Range(int min, int max)
         {
             if (Draws == _at)
-                Stop.Cancel();
+                _stop.Cancel();
             return _inner.Range(min, max);
         }
 
@@ -37,9 +38,10 @@ public class CancellationTests
     public void A_deep_search_stops_soon_after_its_token_is_cancelled(int at)
     {
         var gm = RecordPlayer.Play(10, "c1-c7/b6 h10-h2/g1");
-        var random = new CancelAtDraw(7, at);
+        using var stop = new CancellationTokenSource();
+        var random = new CancelAtDraw(7, at, stop);
         var search = Amazons.AI.AI.PrepareBestMoveAndShot(true, gm.pieces, gm.fires, gm.dimensions, 4, random);
-        Assert.ThrowsAny<OperationCanceledException>(() => search(random.Stop.Token));
+        Assert.ThrowsAny<OperationCanceledException>(() => search(stop.Token));
         // At most the node under way finishes its draws; the whole search would draw many thousands.
         Assert.InRange(random.Draws - at, 0, 64);
     }
