@@ -40,6 +40,9 @@ public sealed class UIManager : Component
         SetBorder(black, !game.game_ended && !game.whites_turn);
         white_thinking?.SetActive(game.ComputerThinking && game.whites_turn);
         black_thinking?.SetActive(game.ComputerThinking && !game.whites_turn);
+        // The first turn lifts a pause on its own, so the icon follows the clocks, not the last press.
+        if (pause_renderer != null)
+            pause_renderer.Picture = game.clock_pause ? play_icon : pause_icon;
     }
 
     private void SetBorder(GameObject panel, bool on)
@@ -119,7 +122,8 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// A clock's text: minutes and seconds; under 15 seconds of a countdown, seconds and hundredths.
+    /// A clock's text: minutes and seconds; under 15 seconds of a countdown, seconds and hundredths
+    /// after a dot, so 11.30 never reads as eleven minutes.
     /// </summary>
     public static string ClockText(float seconds, bool clocks_descending)
     {
@@ -129,7 +133,7 @@ public sealed class UIManager : Component
         var span = TimeSpan.FromMilliseconds(totalMs);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (span.TotalSeconds < 15.0 && clocks_descending)
-            return string.Format(inv, "{0:00}:{1:00}", span.Seconds, span.Milliseconds / 10);
+            return string.Format(inv, "{0:00}.{1:00}", span.Seconds, span.Milliseconds / 10);
         return string.Format(inv, "{0:00}:{1:00}", span.Minutes, span.Seconds);
     }
 }

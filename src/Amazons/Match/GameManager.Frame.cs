@@ -24,6 +24,8 @@ public partial class GameManager
 
         if (!game_ended)
             PlayFromPointer(cell);
+        else
+            tileHighlighter?.StopFireHighlighter(); // a final arrow dragged into place leaves no aim square over the end
 
         // Play time counts seconds of play: each frame adds its own duration.
         var prefs = Host.Preferences;

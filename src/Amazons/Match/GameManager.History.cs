@@ -13,6 +13,7 @@ public partial class GameManager
     public void RevertAMove()
     {
         tileHighlighter?.ClearLastShot();
+        bool changed = false;
         if (moved_an_amazon)
         {
             game_ended = false;
@@ -25,8 +26,7 @@ public partial class GameManager
                 piece_selected.Deselect();
                 piece_selected = null;
             }
-            UpdateUI();
-            ui_manager?.HideEndScreen();
+            changed = true;
         }
         else if (fires.Count > 0)
         {
@@ -40,19 +40,17 @@ public partial class GameManager
             whites_turn = !whites_turn;
             var q = past_moves[turns].piece;
             piece_selected = q;
-            q.Select();
             q.waiting_to_shoot = true;
-            UpdateUI();
-            ui_manager?.HideEndScreen();
-            // The arrow is owed again: show where it can go without waiting for a press.
-            tileHighlighter?.UpdateDots(Queen.FindAllMoves(q, q.position, pieces, fires, q.is_white, dimensions).ToArray());
+            changed = true;
         }
         FindDeadPieces();
-        CancelComputerTurn();
+        if (changed)
+            ShowSteppedPosition();
     }
 
     public void RevertToAFutureMove()
     {
+        bool changed = false;
         if (moved_an_amazon)
         {
             if (turns < past_fires_positions.Count)
@@ -70,27 +68,52 @@ public partial class GameManager
                 }
                 turns++;
                 whites_turn = !whites_turn;
-                UpdateUI();
+                changed = true;
             }
         }
         else if (turns < past_moves.Count)
         {
             var m = past_moves[turns];
             m.piece.ForwardMove(m.to_pos, turns + 1);
-            foreach (var q in pieces)
-            {
-                q.is_board_flipped = board_flipped;
-                q.FlipRotation(pieces_rotated);
-                q.UpdatePos();
-            }
             moved_an_amazon = true;
             piece_selected = m.piece;
-            m.piece.Select();
             m.piece.waiting_to_shoot = true;
-            UpdateUI();
-            tileHighlighter?.UpdateDots(Queen.FindAllMoves(m.piece, m.piece.position, pieces, fires, m.piece.is_white, dimensions).ToArray());
+            changed = true;
         }
         FindDeadPieces();
+        // A replayed arrow can leave the side to move without a move: that ends the match as a played turn does.
+        if (changed && !moved_an_amazon && CheckIfGameEnded())
+            sound_manager?.PlayEnd();
+        if (changed)
+            ShowSteppedPosition();
+    }
+
+    /// <summary>
+    /// After a step through the history: the view turns for the side now to move, the board, marks and
+    /// counters are redrawn from the position, and a computer turn meant for the old position is dropped.
+    /// </summary>
+    private void ShowSteppedPosition()
+    {
+        FollowSideToMove();
+        UpdateUI();
         CancelComputerTurn();
+    }
+
+    /// <summary>Turns the view as the end of a turn leaves it for the side to move: turned while black moves.</summary>
+    private void FollowSideToMove()
+    {
+        switch (change_in_board_after_move)
+        {
+            case ChangeBoardAfterMove.FlipBoard:
+                pieces_rotated = false;
+                board_flipped = !whites_turn;
+                break;
+            case ChangeBoardAfterMove.FlipPiecesRotation:
+                pieces_rotated = !whites_turn;
+                break;
+        }
+        tileHighlighter?.Flip(board_flipped);
+        foreach (var q in pieces)
+            q.FlipRotation(pieces_rotated);
     }
 }

@@ -8,10 +8,11 @@ namespace Amazons.Tests.Scenes;
 public class ClockTests
 {
     [Theory]
-    [InlineData(14.537f, true, "14:53")]
-    [InlineData(9.05f, true, "09:05")]
-    [InlineData(9.004f, true, "09:00")]
-    [InlineData(0.5f, true, "00:50")]
+    [InlineData(14.537f, true, "14.53")]
+    [InlineData(11.3f, true, "11.30")]
+    [InlineData(9.05f, true, "09.05")]
+    [InlineData(9.004f, true, "09.00")]
+    [InlineData(0.5f, true, "00.50")]
     [InlineData(14.9996f, true, "00:15")]
     [InlineData(15f, true, "00:15")]
     [InlineData(605f, true, "10:05")]
@@ -80,6 +81,29 @@ public class ClockTests
         d.Game.Input.PressKey(Key.Space);
         d.Game.Step();
         Assert.True(d.Gm.clock_pause);
+    }
+
+    [Theory]
+    [InlineData(600f, false, false)]
+    [InlineData(600f, true, true)]
+    [InlineData(-10f, false, true)]
+    [InlineData(-10f, true, false)]
+    public void Pause_icon_shows_the_clocks_real_state_when_the_first_turn_lifts_a_pause(float start, bool pressFirst, bool pausedBeforeTurn)
+    {
+        var game = new Amazons.Tests.Persistence.Installation().Run("GameScene", p => Amazons.Tests.Persistence.Installation.TwoPlayer(p, start: start));
+        game.Step();
+        var gm = Amazons.Tests.Persistence.Installation.Gm;
+        var icon = game.Find<UIManager>().pause_renderer;
+        if (pressFirst)
+            game.PressButton("Pause button");
+        game.Step();
+        Assert.Equal((pausedBeforeTurn, pausedBeforeTurn ? Picture.IconPlay : Picture.IconPause), (gm.clock_pause, icon.Picture));
+        MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Step();
+        Assert.Equal((false, Picture.IconPause), (gm.clock_pause, icon.Picture));
+        float black = gm.blacks_time;
+        game.Step(10);
+        Assert.NotEqual(black, gm.blacks_time);
     }
 
     [Fact]
