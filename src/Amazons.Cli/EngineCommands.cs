@@ -2,6 +2,7 @@ using System.CommandLine;
 using Amazons.AI;
 using Amazons.Platform;
 using Amazons.Match;
+using Amazons.Records;
 using Amazons.Rules;
 
 namespace Amazons.Cli;
@@ -13,32 +14,34 @@ public static class EngineCommands
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var width = new Option<int>("--width") { Description = "board side: 4, or 6 to 16", Required = true };
+        var width = new Option<int?>("--width") { Description = "board side: 4, or 6 to 16 (an SGF record gives its own)" };
         var record = new Option<string>("--record") { Description = "turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"" };
+        var recordFile = new Option<string>("--record-file") { Description = "a file holding the record: plain turns or SGF" };
+        GameManager Position(ParseResult r) => RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile));
         var depth = new Option<int>("--depth") { Description = "number of whole turns", Required = true };
 
-        var perft = new Command("perft", "count the distinct (queen move, arrow) sequences of a number of turns") { width, record, depth };
+        var perft = new Command("perft", "count the distinct (queen move, arrow) sequences of a number of turns") { width, record, recordFile, depth };
         perft.SetAction(r => Guard(error, () =>
         {
             int d = r.GetValue(depth);
             if (d < 0)
                 throw new RecordException(0, $"depth {d} is negative");
-            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var gm = Position(r);
             output.WriteLine(Perft.Count(gm.pieces, gm.fires, gm.width, gm.whites_turn, d));
         }));
 
-        var space = new Command("space", "print the space each side holds alone") { width, record };
+        var space = new Command("space", "print the space each side holds alone") { width, record, recordFile };
         space.SetAction(r => Guard(error, () =>
         {
-            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var gm = Position(r);
             gm.FindDeadPieces();
             output.WriteLine($"white {gm.CalculateSizeOfForOneTeam(true)} black {gm.CalculateSizeOfForOneTeam(false)}");
         }));
 
-        var moves = new Command("moves", "list the queen moves of the side to move, in listing order") { width, record };
+        var moves = new Command("moves", "list the queen moves of the side to move, in listing order") { width, record, recordFile };
         moves.SetAction(r => Guard(error, () =>
         {
-            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var gm = Position(r);
             foreach (var m in GameManager.FindAllAvailableMovesForOneSide(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions))
                 output.WriteLine($"{Notation.Square(m.piece.position)}-{Notation.Square(m.to_pos)}");
         }));
@@ -48,10 +51,10 @@ public static class EngineCommands
         var seed = new Option<ulong>("--seed") { Description = "seed of the random draws", DefaultValueFactory = _ => 1 };
         var games = new Option<int>("--games") { Description = "number of games", DefaultValueFactory = _ => 1 };
 
-        var bestmove = new Command("bestmove", "print the computer's turn for the side to move") { width, record, level, seed };
+        var bestmove = new Command("bestmove", "print the computer's turn for the side to move") { width, record, recordFile, level, seed };
         bestmove.SetAction(r => Guard(error, () =>
         {
-            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var gm = Position(r);
             var turn = SelfPlay.BestTurn(gm, r.GetValue(level), new Pcg32(r.GetValue(seed)))
                 ?? throw new RecordException(0, "the side to move has no move");
             output.WriteLine(turn);
@@ -63,13 +66,24 @@ public static class EngineCommands
             int n = r.GetValue(games);
             if (n < 1)
                 throw new RecordException(0, $"--games {n} is not a number of games");
-            int w = r.GetValue(width);
+            int w = r.GetValue(width) ?? throw new RecordException(0, "option '--width' is required");
             RecordPlayer.StartingPosition(w);
             var summary = SelfPlay.Run(w, r.GetValue(level), r.GetValue(blackLevel) ?? r.GetValue(level), r.GetValue(seed), n, output);
             output.WriteLine(summary);
         }));
 
-        var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay };
+        var sgf = new Command("sgf", "print the record as SGF, with the setup written out") { width, record, recordFile };
+        sgf.SetAction(r => Guard(error, () =>
+        {
+            var input = RecordInput.Read(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile));
+            var gm = RecordPlayer.Play(input);
+            var played = MatchRecord.From(gm, input.WhitePlayer, input.BlackPlayer, input.Date);
+            if (played.WhiteWon == null)
+                (played.WhiteWon, played.Reason) = (input.WhiteWon, input.Reason);
+            output.Write(Sgf.Write(played));
+        }));
+
+        var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay, sgf };
         if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
         {
             error.WriteLine($"error: unknown command '{args[0]}'");

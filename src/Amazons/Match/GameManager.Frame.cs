@@ -38,6 +38,7 @@ public partial class GameManager
         if (turns >= 1 && !clock_pause)
         {
             UpdateClocks();
+            CheckTimeLoss();
             if (game_ended)
                 return;
         }

@@ -12,6 +12,8 @@ public partial class GameManager
 
     public void RevertAMove()
     {
+        if (EndedOffTheBoard)
+            return;
         tileHighlighter?.ClearLastShot();
         bool changed = false;
         if (moved_an_amazon)
@@ -50,6 +52,8 @@ public partial class GameManager
 
     public void RevertToAFutureMove()
     {
+        if (EndedOffTheBoard)
+            return;
         bool changed = false;
         if (moved_an_amazon)
         {

@@ -65,6 +65,7 @@ public partial class GameManager
         black_pieces = new List<Piece>();
         piece_selected = null;
         game_ended = false;
+        end_reason = Records.EndReason.Board;
         fire_spawner?.Clear();
         fires.Clear();
         moved_an_amazon = false;

@@ -155,6 +155,7 @@ public partial class GameManager
     {
         game_ended = true;
         end_result = result;
+        end_reason = Records.EndReason.Board;
         string_end_result = result switch
         {
             EndResult.WhiteWon => "White Won!",

@@ -1,3 +1,4 @@
+using Amazons.Records;
 using Amazons.Rules;
 
 namespace Amazons.Match;
@@ -6,65 +7,75 @@ namespace Amazons.Match;
 public static class RecordPlayer
 {
     /// <summary>A controller holding the starting layout of the given width, white to move.</summary>
-    public static GameManager StartingPosition(int width)
-    {
-        if (!StartingLayout.IsPlayableWidth(width))
-            throw new RecordException(0, $"width {width} is not playable (use 4 or 6 to 16)");
-        var gm = new GameManager { width = width, dimensions = new GridPos(width, width) };
-        foreach (var (white, square) in StartingLayout.For(width))
-        {
-            var q = new Piece
-            {
-                is_white = white,
-                position = square,
-                cur_position = square,
-                last_position = square,
-                id = ++gm.pieces_spawned,
-                width = width,
-                dimensions = gm.dimensions,
-            };
-            q.past_moves.Add(new PastMove(0, square, square));
-            gm.pieces.Add(q);
-            (white ? gm.white_pieces : gm.black_pieces).Add(q);
-        }
-        return gm;
-    }
+    public static GameManager StartingPosition(int width) => SetUp(GameRecord.Standard(CheckWidth(width)));
 
     /// <summary>Plays every turn of the record; throws <see cref="RecordException"/> naming the bad turn.</summary>
-    public static GameManager Play(int width, string? record)
+    public static GameManager Play(int width, string? record) => Play(PlainRecord.Parse(CheckWidth(width), record));
+
+    /// <summary>
+    /// Plays a whole record through the match's own turn sequence, so the controller ends with the
+    /// same history a match played on the board would have; throws naming the first bad turn.
+    /// </summary>
+    public static GameManager Play(GameRecord record)
     {
-        var gm = StartingPosition(width);
-        var turns = (record ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        for (int i = 0; i < turns.Length; i++)
-            PlayTurn(gm, turns[i], i + 1);
+        var gm = SetUp(record);
+        for (int i = 0; i < record.Turns.Count; i++)
+            PlayTurn(gm, record.Turns[i], i + 1);
         return gm;
     }
 
-    private static void PlayTurn(GameManager gm, string text, int number)
+    private static int CheckWidth(int width) => StartingLayout.IsPlayableWidth(width)
+        ? width
+        : throw new RecordException(0, $"width {width} is not playable (use 4 or 6 to 16)");
+
+    private static GameManager SetUp(GameRecord record)
     {
-        if (!Notation.TryParseTurn(text, out var from, out var to, out var arrow, out var error))
-            throw new RecordException(number, error);
+        int width = CheckWidth(record.Width);
+        var gm = new GameManager { width = width, dimensions = new GridPos(width, width), whites_turn = record.WhiteFirst };
+        foreach (var (white, squares) in new[] { (true, record.WhiteQueens), (false, record.BlackQueens) })
+        {
+            foreach (var square in squares)
+            {
+                var q = new Piece
+                {
+                    is_white = white,
+                    position = square,
+                    cur_position = square,
+                    last_position = square,
+                    id = ++gm.pieces_spawned,
+                    width = width,
+                    dimensions = gm.dimensions,
+                };
+                q.past_moves.Add(new PastMove(0, square, square));
+                gm.pieces.Add(q);
+                (white ? gm.white_pieces : gm.black_pieces).Add(q);
+            }
+        }
+        gm.FindDeadPieces();
+        return gm;
+    }
+
+    private static void PlayTurn(GameManager gm, RecordedTurn turn, int number)
+    {
+        var (from, to, arrow) = (turn.From, turn.To, turn.Arrow);
+        string text = turn.ToString();
         foreach (var s in new[] { from, to, arrow })
             if (!s.OnBoard(gm.dimensions))
                 throw new RecordException(number, $"{Notation.Square(s)} is off the {gm.width} by {gm.width} board");
-        if (gm.game_ended)
+        if (gm.game_ended || !(gm.whites_turn ? gm.white_pieces : gm.black_pieces).Any(p => p.alive))
             throw new RecordException(number, $"{text}: the match is already over");
         string side = gm.whites_turn ? "white" : "black";
         var queen = gm.pieces.Find(p => p.position == from && p.is_white == gm.whites_turn)
             ?? throw new RecordException(number, $"{text}: no {side} queen on {Notation.Square(from)}");
         if (to == from || queen.Move(to, gm.pieces, gm.fires, gm.dimensions, false) != to)
             throw new RecordException(number, $"{text}: the queen cannot move from {Notation.Square(from)} to {Notation.Square(to)}");
-        queen.last_position = queen.position;
-        queen.position = queen.cur_position = to;
-        if (!queen.AbleToMove(arrow, gm.pieces, gm.fires))
-        {
-            queen.position = queen.cur_position = queen.last_position;
+        // The arrow flies from the new square, over the one the queen left.
+        var old = queen.position;
+        queen.position = to;
+        bool arrowFlies = queen.AbleToMove(arrow, gm.pieces, gm.fires);
+        queen.position = old;
+        if (!arrowFlies)
             throw new RecordException(number, $"{text}: the arrow cannot fly from {Notation.Square(to)} to {Notation.Square(arrow)}");
-        }
-        gm.fires.Add(new Fire(arrow));
-        gm.whites_turn = !gm.whites_turn;
-        gm.turns++;
-        gm.FindDeadPieces();
-        gm.CheckIfGameEnded();
+        gm.PlayRecordedTurn(queen, to, arrow);
     }
 }

@@ -19,6 +19,7 @@ public partial class GameManager
         }
         ResetData();
         CopyData(data);
+        RestoreEndReason();
         if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
             pieces_rotated = turns % 2 == 1;
         else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)

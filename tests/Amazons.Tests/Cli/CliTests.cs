@@ -4,7 +4,7 @@ namespace Amazons.Tests.Cli;
 
 public class CliTests
 {
-    private static (int code, string output, string error) Run(params string[] args)
+    internal static (int code, string output, string error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -52,6 +52,58 @@ public class CliTests
     public void Problems_print_one_line_on_standard_error_and_exit_2(string args, string mentions)
     {
         var (code, output, error) = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a.Replace('_', ' ')).ToArray());
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains(mentions, error);
+    }
+}
+
+public class CliRecordFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("amazons-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static (int code, string output, string error) Run(params string[] args) => CliTests.Run(args);
+
+    private string File(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void Sgf_prints_the_record_and_every_record_command_reads_it_back_from_a_file()
+    {
+        var (code, sgf, _) = Run("sgf", "--width", "10", "--record", "c1-c9/b8 h10-h2/d6");
+        Assert.Equal(0, code);
+        Assert.Contains(";W[cjcbbc];B[hahide]", sgf);
+        var direct = Run("moves", "--width", "10", "--record", "c1-c9/b8 h10-h2/d6").output;
+        Assert.Equal(direct, Run("moves", "--record-file", File("r.sgf", sgf)).output);
+        Assert.Equal(direct, Run("moves", "--width", "10", "--record-file", File("r.txt", "1. c1-c9/b8  h10-h2/d6\n")).output);
+    }
+
+    [Theory]
+    [InlineData("space --record c1-c9/b8 --record-file FILE", "not both")]
+    [InlineData("space --width 8 --record-file FILE", "10 by 10")]
+    [InlineData("space --record-file MISSING", "no such file")]
+    [InlineData("space --record-file DIR", "folder")]
+    [InlineData("space --record-file DAMAGED", "turn 2")]
+    public void Record_file_problems_are_one_line_and_exit_2(string args, string mentions)
+    {
+        var file = File("ok.sgf", "(;GM[18]SZ[10];B[djddgd])");
+        var damaged = File("bad.sgf", "(;GM[18]SZ[10];B[djddgd];W[dadddb])");
+        var argv = args.Split(' ').Select(a => a switch
+        {
+            "FILE" => file,
+            "MISSING" => Path.Combine(_dir, "none.sgf"),
+            "DIR" => _dir,
+            "DAMAGED" => damaged,
+            _ => a,
+        }).ToArray();
+        var (code, output, error) = Run(argv);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Single(error.TrimEnd().Split('\n'));

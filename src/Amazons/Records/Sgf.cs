@@ -1,0 +1,336 @@
+using System.Text;
+using Amazons.Match;
+using Amazons.Rules;
+
+namespace Amazons.Records;
+
+/// <summary>
+/// Game records in SGF (FF[4], GM[18]). A point is two letters, column from the left and row from the
+/// top; a move is from, to and arrow written together. Records written here always carry the setup,
+/// since this game's starting layout is not the format's default.
+/// </summary>
+public static class Sgf
+{
+    /// <summary>Larger texts are refused before they are read.</summary>
+    public const int MaxLength = 1 << 20;
+
+    /// <summary>The format's default start on 10 by 10, written B (moves first, bottom rows) and W.</summary>
+    private static readonly string[] DefaultFirst = { "dj", "gj", "ag", "jg" };
+    private static readonly string[] DefaultSecond = { "da", "ga", "ad", "jd" };
+
+    public static string Point(GridPos p, int width) => $"{Letter(p.x)}{Letter(width - p.y + 1)}";
+
+    private static char Letter(int i) => i <= 26 ? (char)('a' + i - 1) : (char)('A' + i - 27);
+
+    public static string Write(GameRecord r)
+    {
+        var s = new StringBuilder();
+        s.Append("(;FF[4]GM[18]CA[UTF-8]SZ[").Append(r.Width).Append(']');
+        if (r.Date != null)
+            s.Append("DT[").Append(Escape(r.Date)).Append(']');
+        if (r.WhitePlayer != null)
+            s.Append("PW[").Append(Escape(r.WhitePlayer)).Append(']');
+        if (r.BlackPlayer != null)
+            s.Append("PB[").Append(Escape(r.BlackPlayer)).Append(']');
+        if (r.WhiteWon is { } whiteWon)
+            s.Append("RE[").Append(whiteWon ? 'W' : 'B').Append('+').Append(r.Reason switch
+            {
+                EndReason.Resignation => "R",
+                EndReason.Time => "T",
+                _ => "",
+            }).Append(']');
+        s.Append('\n');
+        AppendPoints(s, "AW", r.WhiteQueens, r.Width);
+        AppendPoints(s, "AB", r.BlackQueens, r.Width);
+        s.Append("PL[").Append(r.WhiteFirst ? 'W' : 'B').Append(']');
+        for (int i = 0; i < r.Turns.Count; i++)
+        {
+            var t = r.Turns[i];
+            s.Append(i % 6 == 0 ? "\n" : "").Append(';').Append(r.WhiteMoves(i) ? 'W' : 'B').Append('[')
+                .Append(Point(t.From, r.Width)).Append(Point(t.To, r.Width)).Append(Point(t.Arrow, r.Width)).Append(']');
+        }
+        s.Append(")\n");
+        return s.ToString();
+    }
+
+    private static void AppendPoints(StringBuilder s, string property, List<GridPos> points, int width)
+    {
+        if (points.Count == 0)
+            return;
+        s.Append(property);
+        foreach (var p in points)
+            s.Append('[').Append(Point(p, width)).Append(']');
+    }
+
+    private static string Escape(string text) => text.Replace("\\", "\\\\").Replace("]", "\\]");
+
+    /// <summary>True when the text looks like SGF rather than plain notation.</summary>
+    public static bool LooksLikeSgf(string text) => text.TrimStart().StartsWith('(');
+
+    /// <summary>
+    /// Reads a record and plays every turn to check it; throws <see cref="RecordException"/> naming the
+    /// turn at fault (0 when the fault is not in a turn).
+    /// </summary>
+    public static GameRecord Read(string text)
+    {
+        var record = Parse(text);
+        RecordPlayer.Play(record);
+        return record;
+    }
+
+    /// <summary>Reads the record without playing it: the setup and the turns as written.</summary>
+    public static GameRecord Parse(string text)
+    {
+        if (text.Length > MaxLength)
+            throw new RecordException(0, $"the record is too large ({text.Length} characters)");
+        var nodes = MainLine(text);
+        if (nodes.Count == 0)
+            throw new RecordException(0, "the record has no nodes");
+        var root = nodes[0];
+        string? gm = root.One("GM");
+        if (gm != "18")
+            throw new RecordException(0, gm == null ? "not a game of the Amazons (no GM[18])" : $"not a game of the Amazons (GM[{gm}])");
+        int width = Size(root.One("SZ"));
+
+        var record = new GameRecord { Width = width, WhitePlayer = root.One("PW"), BlackPlayer = root.One("PB"), Date = root.One("DT") };
+        ReadResult(record, root.One("RE"));
+        bool setup = root.Has("AW") || root.Has("AB") || root.Has("AE") || root.Has("AA");
+        // Without setup the format's default start applies; its first mover, written B, is white here.
+        bool swap = !setup;
+        if (setup)
+        {
+            if (root.All("AA").Any(v => v.Length > 0))
+                throw new RecordException(0, "arrows in the setup (AA) cannot be played here");
+            var white = Points(root.All("AW"), width, "AW");
+            var black = Points(root.All("AB"), width, "AB");
+            var empty = Points(root.All("AE"), width, "AE").ToHashSet();
+            white.RemoveAll(empty.Contains);
+            black.RemoveAll(empty.Contains);
+            foreach (var p in white)
+                if (black.Contains(p) || white.IndexOf(p) != white.LastIndexOf(p))
+                    throw new RecordException(0, $"two queens on {Notation.Square(p)} in the setup");
+            if (black.Distinct().Count() != black.Count)
+                throw new RecordException(0, "two black queens on one square in the setup");
+            if (white.Count == 0 || black.Count == 0)
+                throw new RecordException(0, $"the setup gives {(white.Count == 0 ? "white" : "black")} no queen");
+            record.WhiteQueens = white;
+            record.BlackQueens = black;
+        }
+        else
+        {
+            if (width != 10)
+                throw new RecordException(0, $"a {width} by {width} record without setup has no known start");
+            record.WhiteQueens = DefaultFirst.Select(p => ToSquare(p, width, "setup")).ToList();
+            record.BlackQueens = DefaultSecond.Select(p => ToSquare(p, width, "setup")).ToList();
+        }
+
+        var moves = new List<(char colour, string value)>();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (i > 0 && (nodes[i].Has("AW") || nodes[i].Has("AB") || nodes[i].Has("AE") || nodes[i].Has("AA")))
+                throw new RecordException(moves.Count + 1, "setup in the middle of the record cannot be played here");
+            foreach (char c in "WB")
+                foreach (var v in nodes[i].All(c.ToString()))
+                    moves.Add((c, v));
+        }
+
+        // Who starts: PL, or else the first move; colours as written (swapped for the default start).
+        char first = root.One("PL") is { } pl ? (pl.Trim().ToUpperInvariant() is "W" or "B" ? pl.Trim().ToUpperInvariant()[0]
+            : throw new RecordException(0, $"PL[{pl}] names no side")) : moves.Count > 0 ? moves[0].colour : swap ? 'B' : 'W';
+        record.WhiteFirst = (first == 'W') != swap;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var (colour, value) = moves[i];
+            char expected = (i % 2 == 0) == (first == 'W') ? 'W' : 'B';
+            if (colour != expected)
+                throw new RecordException(i + 1, $"{colour}[{value}] moves out of turn: it is {expected}'s turn");
+            if (value.Length != 6)
+                throw new RecordException(i + 1, $"{colour}[{value}] is not a move of three points");
+            record.Turns.Add(new RecordedTurn(
+                ToSquare(value[..2], width, $"{colour}[{value}]", i + 1),
+                ToSquare(value[2..4], width, $"{colour}[{value}]", i + 1),
+                ToSquare(value[4..], width, $"{colour}[{value}]", i + 1)));
+        }
+        if (swap && record.WhiteWon is { } w)
+            record.WhiteWon = !w;
+        return record;
+    }
+
+    private static void ReadResult(GameRecord record, string? re)
+    {
+        if (re == null || re.Length < 2 || re[1] != '+' || (re[0] != 'W' && re[0] != 'B'))
+            return;
+        record.WhiteWon = re[0] == 'W';
+        string how = re[2..].Trim().ToUpperInvariant();
+        record.Reason = how.StartsWith('R') ? EndReason.Resignation : how.StartsWith('T') ? EndReason.Time : EndReason.Board;
+    }
+
+    private static int Size(string? sz)
+    {
+        if (sz == null)
+            return 10;
+        var parts = sz.Split(':');
+        if (parts.Length > 2 || !parts.All(p => int.TryParse(p.Trim(), out _)))
+            throw new RecordException(0, $"SZ[{sz}] is not a board size");
+        int w = int.Parse(parts[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        if (parts.Length == 2 && int.Parse(parts[1].Trim(), System.Globalization.CultureInfo.InvariantCulture) != w)
+            throw new RecordException(0, $"SZ[{sz}]: only square boards are played here");
+        if (!StartingLayout.IsPlayableWidth(w))
+            throw new RecordException(0, $"a {w} by {w} board cannot be played here (use 4 or 6 to 16)");
+        return w;
+    }
+
+    private static List<GridPos> Points(IEnumerable<string> values, int width, string property)
+    {
+        var result = new List<GridPos>();
+        foreach (var v in values)
+        {
+            // A compressed rectangle "aa:cc" stands for every point inside it.
+            if (v.Length == 5 && v[2] == ':')
+            {
+                var a = ToSquare(v[..2], width, property);
+                var b = ToSquare(v[3..], width, property);
+                for (int x = Math.Min(a.x, b.x); x <= Math.Max(a.x, b.x); x++)
+                    for (int y = Math.Max(a.y, b.y); y >= Math.Min(a.y, b.y); y--)
+                        result.Add(new GridPos(x, y));
+            }
+            else
+            {
+                result.Add(ToSquare(v, width, property));
+            }
+        }
+        return result;
+    }
+
+    private static GridPos ToSquare(string point, int width, string where, int turn = 0)
+    {
+        int Index(char c) => c is >= 'a' and <= 'z' ? c - 'a' + 1 : c is >= 'A' and <= 'Z' ? c - 'A' + 27 : 0;
+        if (point.Length != 2)
+            throw new RecordException(turn, $"{where}: '{point}' is not a point");
+        int col = Index(point[0]), row = Index(point[1]);
+        if (col == 0 || row == 0)
+            throw new RecordException(turn, $"{where}: '{point}' is not a point");
+        if (col > width || row > width)
+            throw new RecordException(turn, $"{where}: point '{point}' is off the {width} by {width} board");
+        return new GridPos(col, width - row + 1);
+    }
+
+    private sealed class Node
+    {
+        public readonly List<(string id, string value)> Props = new();
+        public bool Has(string id) => Props.Any(p => p.id == id);
+        public IEnumerable<string> All(string id) => Props.Where(p => p.id == id).Select(p => p.value);
+        public string? One(string id) => Props.FirstOrDefault(p => p.id == id).value;
+    }
+
+    /// <summary>The nodes of the first game tree's main line (the first variation at every branch).</summary>
+    private static List<Node> MainLine(string text)
+    {
+        var nodes = new List<Node>();
+        // firstChildTaken[d]: the tree open at depth d has already had its first variation.
+        var firstChildTaken = new List<bool>();
+        int depth = 0, mainDepth = 0;
+        bool started = false;
+        Node? node = null;
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (char.IsWhiteSpace(c))
+            {
+                i++;
+            }
+            else if (c == '(')
+            {
+                if (depth == 0)
+                {
+                    if (started)
+                        break;
+                    started = true;
+                    mainDepth = 1;
+                }
+                else if (depth == mainDepth && !firstChildTaken[depth])
+                {
+                    firstChildTaken[depth] = true;
+                    mainDepth = depth + 1;
+                }
+                depth++;
+                while (firstChildTaken.Count <= depth)
+                    firstChildTaken.Add(false);
+                firstChildTaken[depth] = false;
+                node = null;
+                i++;
+            }
+            else if (c == ')')
+            {
+                if (depth == 0)
+                    throw new RecordException(0, "the record is damaged: ')' without '('");
+                if (depth == mainDepth)
+                    mainDepth = -1;
+                depth--;
+                node = null;
+                i++;
+                if (depth == 0)
+                    return nodes;
+            }
+            else if (c == ';')
+            {
+                if (depth == 0)
+                    throw new RecordException(0, "not an SGF record: a node outside any game tree");
+                node = new Node();
+                if (depth == mainDepth)
+                    nodes.Add(node);
+                i++;
+            }
+            else if (char.IsAsciiLetter(c))
+            {
+                if (node == null)
+                    throw new RecordException(0, started ? "the record is damaged: a property outside any node"
+                        : "not an SGF record (it does not start with '(')");
+                var id = new StringBuilder();
+                while (i < text.Length && char.IsAsciiLetter(text[i]))
+                {
+                    // Older files may spell identifiers with lower-case letters, which do not count.
+                    if (char.IsAsciiLetterUpper(text[i]))
+                        id.Append(text[i]);
+                    i++;
+                }
+                int values = 0;
+                while (true)
+                {
+                    while (i < text.Length && char.IsWhiteSpace(text[i]))
+                        i++;
+                    if (i >= text.Length || text[i] != '[')
+                        break;
+                    i++;
+                    var value = new StringBuilder();
+                    while (i < text.Length && text[i] != ']')
+                    {
+                        if (text[i] == '\\' && i + 1 < text.Length)
+                            i++;
+                        value.Append(text[i]);
+                        i++;
+                    }
+                    if (i >= text.Length)
+                        throw new RecordException(0, "the record is cut short (a value without its ']')");
+                    i++;
+                    node.Props.Add((id.ToString(), value.ToString()));
+                    values++;
+                }
+                if (values == 0)
+                    throw new RecordException(0, $"the record is damaged: property {id} has no value");
+            }
+            else
+            {
+                throw new RecordException(0, started
+                    ? $"the record is damaged: unexpected '{c}'"
+                    : "not an SGF record (it does not start with '(')");
+            }
+        }
+        if (!started)
+            throw new RecordException(0, "not an SGF record (it does not start with '(')");
+        if (depth > 0)
+            throw new RecordException(0, "the record is cut short (a game tree without its ')')");
+        return nodes;
+    }
+}
