@@ -59,7 +59,7 @@ public class CliTests
     }
 }
 
-public class CliRecordFileTests : IDisposable
+public sealed class CliRecordFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("amazons-cli-").FullName;
 
