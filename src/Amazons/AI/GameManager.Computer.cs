@@ -10,6 +10,9 @@ public partial class GameManager
     {
         if (game_ended)
             return;
+        // The computer plays whole turns: a queen moved by hand in this turn goes back first.
+        if (moved_an_amazon)
+            RevertAMove();
         PlayComputerTurn(AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log));
     }
 

@@ -55,6 +55,9 @@ public partial class GameManager
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();
+        // A match left while the computer was to move (in its delay or its search) gets that turn now.
+        if (ComputerToMove)
+            ScheduleComputerTurn(0.5f);
     }
 
     public void CopyData(GameDataHolder data)

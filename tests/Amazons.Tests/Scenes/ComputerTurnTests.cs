@@ -54,6 +54,46 @@ public class ComputerTurnTests
         Assert.Equal(2, d.Gm.turns);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Redo_with_nothing_to_redo_keeps_the_computers_pending_reply(bool shortcut)
+    {
+        var d = VsComputer();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        if (shortcut)
+        {
+            d.Game.Input.PressKey(Key.Y, ctrl: true);
+            d.Game.Step();
+        }
+        else
+        {
+            d.Game.PressButton("Redo button");
+        }
+        Assert.True(d.Gm.BoardLocked);
+        d.Game.Wait(0.6f);
+        Assert.Equal((2, true), (d.Gm.turns, d.Gm.whites_turn));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.45f)]
+    public void A_match_left_while_the_computer_is_to_move_gets_its_move_when_resumed(float leaveAfter)
+    {
+        var install = new Amazons.Tests.Persistence.Installation();
+        var game = install.Run("GameScene", p => { Amazons.Tests.Persistence.Installation.TwoPlayer(p); p.SetFloat("comp_difficulty", 1); });
+        game.Step();
+        MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Wait(leaveAfter);
+        game.PressButton("Home button");
+        game.PressButton("Resume button");
+        var gm = GameManager.Instance!;
+        Assert.Equal((1, false), (gm.turns, gm.whites_turn));
+        Assert.True(gm.BoardLocked);
+        game.Wait(0.6f);
+        Assert.Equal((2, true, false), (gm.turns, gm.whites_turn, gm.BoardLocked));
+    }
+
     [Fact]
     public void Computer_playing_white_opens_a_new_match_after_a_fifth_of_a_second()
     {

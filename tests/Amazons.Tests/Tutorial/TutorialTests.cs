@@ -74,6 +74,28 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Ready_after_a_black_queen_moved_by_hand_plays_one_whole_black_turn()
+    {
+        var (game, help, d) = Open();
+        game.PressButton("Welcome panel next");
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Step();
+        game.PressButton("Block panel next");
+        game.PressButton("End panel next");
+        var gm = GameManager.Instance!;
+        var starts = gm.black_pieces.Select(q => q.position).ToList();
+        d.Tap(P(3, 8));
+        d.Tap(P(3, 6));
+        Assert.True(gm.moved_an_amazon);
+        game.PressButton("Ready button");
+        Assert.Equal((2, true, false, 2), (gm.turns, gm.whites_turn, gm.moved_an_amazon, gm.fires.Count));
+        Assert.Single(gm.black_pieces, q => !starts.Contains(q.position));
+        Assert.Equal(2, gm.past_moves.Count);
+        Assert.Equal(gm.past_moves[1].to_pos, gm.past_moves[1].piece.position);
+        Assert.Equal("Play panel", Shown(help));
+    }
+
+    [Fact]
     public void Two_human_half_turns_advance_without_the_computer()
     {
         var (game, help, d) = Open();
