@@ -7,7 +7,10 @@ namespace Amazons.AI;
 /// </summary>
 internal static class Evaluation
 {
-    /// <summary>Square roots of 0 to 255 in single precision.</summary>
+    /// <summary>
+    /// Square roots of 0 to 2 x 16 x 16 in single precision: every squared distance (at most 2 x 15 x 15)
+    /// and every mobility (at most 4 x 15) on the widest board.
+    /// </summary>
     public static readonly float[] Sqrt = Enumerable.Range(0, 2 * 16 * 16 + 1).Select(n => MathF.Sqrt(n)).ToArray();
 
     /// <summary>Spread: distances within white's queens added, within black's subtracted, pairs in list order.</summary>

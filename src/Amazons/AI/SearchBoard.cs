@@ -243,6 +243,41 @@ public sealed class SearchBoard
         return n;
     }
 
+    /// <summary>
+    /// Debug recount: what differs between the blocked squares, the line bitsets, the queen squares
+    /// and the per-square queen and side tables; null when they agree.
+    /// </summary>
+    internal string? Inconsistency()
+    {
+        for (int i = 0; i < _area; i++)
+        {
+            int x = _column[i], y = _row[i];
+            bool on = x >= 1 && y >= 1 && x <= Width && y <= Width;
+            if (!on)
+            {
+                if (_blocked[i] == 0 || _queenAt[i] != 0 || _sideAt[i] != 0)
+                    return $"border square {Square(i)} open or holding a queen";
+                continue;
+            }
+            for (int axis = 0; axis < 4; axis++)
+            {
+                int lb = _lineBit[axis * _area + i];
+                bool bit = (_lines[lb >> 5] & (1u << lb)) != 0;
+                if (bit != (_blocked[i] != 0))
+                    return $"square {Square(i)} {(bit ? "set" : "clear")} on axis {axis} but {(_blocked[i] != 0 ? "blocked" : "free")}";
+            }
+            int q = _queenAt[i] - 1;
+            if (q >= 0 && (Queens[q] != i || _blocked[i] == 0 || _sideAt[i] != (IsWhite[q] ? 1 : -1)))
+                return $"square {Square(i)} names queen {q}, which stands on {Square(Queens[q])}";
+            if (q < 0 && _sideAt[i] != 0)
+                return $"square {Square(i)} has a side but no queen";
+        }
+        for (int q = 0; q < Queens.Length; q++)
+            if (_queenAt[Queens[q]] != q + 1)
+                return $"queen {q} on {Square(Queens[q])} is not recorded there";
+        return null;
+    }
+
     /// <summary>A safe buffer size for one queen's squares on a board of this side.</summary>
     public static int MovesBufferSize(int width) => 4 * width;
 }
@@ -329,8 +364,40 @@ internal readonly struct LineView
         return EndsOf(square, d, r1, r2);
     }
 
-    /// <summary>The queens just beyond the runs each gain what lies from the square to the other end.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int EndsOf(int square, int d, int r1, int r2) =>
-        _side[square + d * (r1 + 1)] * (r2 + 1) + _side[square - d * (r2 + 1)] * (r1 + 1);
+    private int EndsOf(int square, int d, int r1, int r2)
+    {
+        var ends = new LineEnds(square, d, r1, r2);
+        return ends.Signed(_side[ends.TowardEnd], _side[ends.AwayEnd]);
+    }
+}
+
+/// <summary>
+/// The one rule behind every tracked change of mobility. A square on a line has free runs of
+/// toward squares along a step and away squares against it. A queen just beyond the toward run
+/// looks back along the line through the square and reaches the square and the away run, away + 1
+/// squares; a queen just beyond the away run reaches toward + 1. When the square opens those two
+/// gain that many, when it closes they lose as much, and no other queen's reach along the line
+/// changes. (Beyond a run stands a queen, an arrow or the border; only a queen counts.)
+/// </summary>
+internal readonly struct LineEnds
+{
+    /// <summary>The squares just beyond the toward and the away run.</summary>
+    public readonly int TowardEnd, AwayEnd;
+
+    /// <summary>What a queen on TowardEnd, and one on AwayEnd, reaches through the square.</summary>
+    public readonly int TowardEndReach, AwayEndReach;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public LineEnds(int square, int step, int toward, int away)
+    {
+        TowardEnd = square + step * (toward + 1);
+        AwayEnd = square - step * (away + 1);
+        TowardEndReach = away + 1;
+        AwayEndReach = toward + 1;
+    }
+
+    /// <summary>The reach of both ends, each weighted by what stands there (a side's sign, or 1 to count queens, 0 for none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Signed(int towardEnd, int awayEnd) => towardEnd * TowardEndReach + awayEnd * AwayEndReach;
 }

@@ -1,0 +1,382 @@
+using System.Runtime.CompilerServices;
+
+namespace Amazons.AI;
+
+/// <summary>The levels of the computer: random, one turn, and alpha-beta over whole turns.</summary>
+internal sealed partial class Searcher
+{
+    // ---- level 0 ----
+
+    public (int queen, int to)? RandomMove(bool white)
+    {
+        EnsureDepth(0);
+        int n = ListSide(white);
+        if (n == 0)
+            return null;
+        int i = _random.Range(0, n);
+        return (_moveQueens[i], _moveSquares[i]);
+    }
+
+    public int RandomShot(int queen, int to)
+    {
+        int from = _squareOf[queen];
+        _board.MoveQueen(queen, to);
+        Span<int> arrows = stackalloc int[_queenMovesMax];
+        int c = _board.ListMoves(to, arrows);
+        int arrow = arrows[_random.Range(0, c)];
+        _board.MoveQueen(queen, from);
+        return arrow;
+    }
+
+    // ---- level 1 and negative: one turn, arrows scored by the square-root evaluation ----
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public (int queen, int to, int arrow)? OneTurn(bool whitesMove, bool maximizingWhite)
+    {
+        EnsureDepth(0);
+        int n = ListSide(whitesMove);
+        int bestIndex = -1, bestArrowOfBest = 0;
+        int bestScore = 0;
+        var arrows = _arrows;
+        for (int i = 0; i < n; i++)
+        {
+            int q = _moveQueens[i], to = _moveSquares[i], from = _squareOf[q];
+            _board.MoveQueen(q, to);
+            int spread = (int)Evaluation.Spread(_board, _whiteQueens, _blackQueens);
+            int c = _board.ListMoves(to, arrows);
+            PrepareQueenCuts();
+            int best = -10000, bestArrow = 0;
+            for (int a = 0; a < c; a++)
+            {
+                int d = SquareRootScoreWithArrow(arrows[a], spread);
+                if (maximizingWhite ? d > best : (a == 0 || d < best))
+                {
+                    best = d;
+                    bestArrow = arrows[a];
+                }
+            }
+            ClearQueenCuts();
+            _board.MoveQueen(q, from);
+            if (bestIndex < 0 || (maximizingWhite ? best > bestScore : best < bestScore))
+            {
+                bestIndex = i;
+                bestScore = best;
+                bestArrowOfBest = bestArrow;
+            }
+        }
+        if (bestIndex < 0)
+            return null;
+        return (_moveQueens[bestIndex], _moveSquares[bestIndex], bestArrowOfBest);
+    }
+
+    /// <summary>Records each queen's mobility and, per square, how much an arrow there would take off it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareQueenCuts()
+    {
+        if (_cutByQueen.Length < _paddedArea * _squareOf.Length)
+            _cutByQueen = new int[_paddedArea * _squareOf.Length];
+        Span<int> rays = stackalloc int[8];
+        for (int q = 0; q < _squareOf.Length; q++)
+        {
+            int from = _squareOf[q];
+            int total = 0;
+            int baseIndex = q * _paddedArea;
+            _board.RayLengths(from, rays);
+            for (int d = 0; d < 8; d++)
+            {
+                int len = rays[d], s = from;
+                for (int k = 0; k < len; k++)
+                {
+                    s += _directionOffset[d];
+                    _cutByQueen[baseIndex + s] = len - k;
+                }
+                total += len;
+            }
+            _queenMobility[q] = total;
+        }
+    }
+
+    private void ClearQueenCuts()
+    {
+        var dirs = _directionOffset;
+        for (int q = 0; q < _squareOf.Length; q++)
+        {
+            int from = _squareOf[q];
+            int baseIndex = q * _paddedArea;
+            foreach (int d in dirs)
+                for (int s = from + d; !_board.IsBlocked(s); s += d)
+                    _cutByQueen[baseIndex + s] = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int SquareRootScoreWithArrow(int arrow, int spread)
+    {
+        float score = 0f;
+        for (int q = 0; q < _squareOf.Length; q++)
+        {
+            float term = Evaluation.Sqrt[_queenMobility[q] - _cutByQueen[q * _paddedArea + arrow]];
+            if (_isWhite[q])
+                score += term;
+            else
+                score -= term;
+        }
+        score += spread;
+        return (int)score;
+    }
+
+    // ---- level 2 and above: alpha-beta over whole turns ----
+
+    /// <summary>
+    /// The root of the deep search. It runs its subtrees in bounded mode, where a value outside its
+    /// window is only ever compared with the bounds (see the class remarks); that is sound only
+    /// because the comparisons here are strict (an inexact value can at most equal the bound, and
+    /// the bound is the best score so far) and alpha (beta for black) is carried from move to move
+    /// rather than reset. Changing either would let an inexact value pick the turn.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public (int queen, int to, int arrow)? Root(bool maximizingWhite, int d, float alpha, float beta)
+    {
+        EnsureDepth(d + 1);
+        int n = ListSide(maximizingWhite);
+        if (n == 0)
+            return null;
+        _bounded = true;
+        int bestIndex = -1, bestArrowOfBest = 0, bestScore = 0;
+        var arrows = _arrows;
+        for (int i = 0; i < n; i++)
+        {
+            int q = _moveQueens[i], to = _moveSquares[i], from = _squareOf[q];
+            _board.MoveQueen(q, to);
+            int c = _board.ListMoves(to, arrows);
+            int best = maximizingWhite ? -Infinity : Infinity, bestArrow = 0;
+            for (int a = 0; a < c; a++)
+            {
+                int arrow = arrows[a];
+                _board.Set(arrow);
+                RecountTracking();
+                int w = Minimax(!maximizingWhite, d - 1, alpha, beta);
+                _board.Clear(arrow);
+                // Strict comparisons and a window carried over from the moves before: what
+                // bounded mode relies on.
+                if (maximizingWhite)
+                {
+                    if (w > best)
+                    {
+                        bestArrow = arrow;
+                        best = w;
+                    }
+                    alpha = MathF.Max(alpha, w);
+                }
+                else
+                {
+                    if (w < best)
+                    {
+                        bestArrow = arrow;
+                        best = w;
+                    }
+                    beta = MathF.Min(beta, w);
+                }
+                if (beta <= alpha)
+                    break;
+            }
+            _board.MoveQueen(q, from);
+            if (bestIndex < 0 || (maximizingWhite ? best > bestScore : best < bestScore))
+            {
+                bestIndex = i;
+                bestScore = best;
+                bestArrowOfBest = bestArrow;
+            }
+        }
+        return (_moveQueens[bestIndex], _moveSquares[bestIndex], bestArrowOfBest);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Minimax(bool white, int depth, float alpha, float beta)
+    {
+        if (depth < 1)
+            return PlainScore();
+        Stop.ThrowIfCancellationRequested();
+        if (_bounded && beta <= alpha)
+        {
+            // A closed window: every level looks at the first arrow of each drawn move only, and
+            // no value found in here can matter; what remains is drawing the same numbers.
+            DrawOnly(white, depth);
+            return 0;
+        }
+        if (depth == 1)
+            return LeafParent(white, alpha, beta);
+        int n = SideCount(white);
+        if (n == 0)
+            return PlainScore();
+        int k = _sampleSize[n];
+        Span<int> picked = stackalloc int[k];
+        DrawWithoutReplacement(n, picked);
+        int result = white ? -Infinity : Infinity;
+        ref var undo = ref _blockUndo[depth];
+        for (int m = 0; m < k; m++)
+        {
+            // Every trial below puts the lengths back, so each drawn index reads as it did on entry.
+            int q = FindMove(white, picked[m], out int to), from = _squareOf[q];
+            MoveTracked(q, to);
+            // The arrows in listing order, straight off the queen's tracked rays; along its own
+            // line an arrow's runs are known from where it stands on the ray.
+            bool cut = false;
+            for (int d = 0; d < 8 && !cut; d++)
+            {
+                int len = _rayLengths[Slot(q) + d], step = _directionOffset[d];
+                for (int i = 1; i <= len; i++)
+                {
+                    int arrow = to + step * i;
+                    BlockOnRay(arrow, ref undo, d, len, i);
+                    int t = Minimax(!white, depth - 1, alpha, beta);
+                    UnblockTracked(arrow, ref undo);
+                    if (Take(white, t, ref result, ref alpha, ref beta))
+                    {
+                        cut = true;
+                        break;
+                    }
+                }
+            }
+            MoveTracked(q, from);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A node one turn above the leaves, as Minimax with depth 1, without listing moves or making
+    /// arrows: the drawn moves are found from the tracked ray lengths; a trial move changes the
+    /// mobility balance only along the lines through the two squares, and each arrow lowers it only
+    /// along the lines through its own square.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int LeafParent(bool white, float alpha, float beta)
+    {
+        int n = SideCount(white);
+        if (n == 0)
+            return PlainScore();
+
+        // The draws are all made now; which entry each one names is worked out only for the moves
+        // looked at, which is often just the first.
+        int k = _sampleSize[n];
+        var draws = _leafDraws;
+        var taken = _leafTaken;
+        for (int i = 0; i < k; i++)
+            draws[i] = _random.Range(0, n - i);
+
+        var dirs = _directionOffset;
+        var sideAt = _sideAt;
+        var lines = _lines;
+        // Leaves draw nothing, so under a root search the arrows may come in any order: far squares
+        // first, as they cost the mover least and so reach a cut-off soonest. Outside it every
+        // value is exact and the listing order decides where a cut-off falls.
+        bool farFirst = _bounded;
+        int result = white ? -Infinity : Infinity;
+        Span<int> rays = stackalloc int[8];
+        for (int m = 0; m < k; m++)
+        {
+            int q = FindMove(white, Resolve(draws[m], m, taken), out int to);
+            int from = _squareOf[q];
+            int sign = _isWhite[q] ? 1 : -1;
+            // The trial is only half made: the square it leaves is freed, the square it takes stays
+            // empty. The lines through the square left see the queen lifted, as they should; the
+            // runs from the new square do not read it; and no line crossing an arrow's ray passes
+            // through it. So the effect on the balance is worked out along the lines through the
+            // two squares, and one square puts the board back.
+            int delta = -sign * OwnTotal(q);
+            _board.Clear(from);
+            delta += lines.Ends(from, -1);
+            delta -= lines.EndsAndRays(to, rays);
+            int c = 0;
+            foreach (int l in rays)
+                c += l;
+            delta += sign * c;
+            int baseScore = _mobilityBalance + delta + SpreadAfterMove(white, _placeInSide[q], to);
+            bool cut = false;
+            for (int d = 0; d < 8 && !cut; d++)
+            {
+                int step = dirs[d], len = rays[d];
+                // Along the ray's own line the ends are this queen (on a square the board still
+                // shows empty, hence its sign by hand) and whatever stands beyond the ray, so only
+                // the three crossing lines need a look on the board.
+                int axis = AxisOf(d);
+                int beyond = sideAt[to + step * (len + 1)];
+                for (int j = 0, i = farFirst ? len : 1, di = farFirst ? -1 : 1; j < len; j++, i += di)
+                {
+                    int arrow = to + step * i;
+                    int own = new LineEnds(arrow, step, len - i, i - 1).Signed(beyond, sign);
+                    if (Take(white, baseScore - own - lines.Ends(arrow, axis), ref result, ref alpha, ref beta))
+                    {
+                        cut = true;
+                        break;
+                    }
+                }
+            }
+            _board.Set(from);
+            CheckTracking();
+            // Past a cut-off the result lies outside the window, and in bounded mode that is all
+            // the caller needs (the draws are made).
+            if (cut && farFirst)
+                return result;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Minimax under a closed window, for its draws alone: each level draws its sample and tries only
+    /// the first arrow of each drawn move.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DrawOnly(bool white, int depth)
+    {
+        int n = SideCount(white);
+        if (n == 0)
+            return;
+        int k = _sampleSize[n];
+        Span<int> picked = stackalloc int[k];
+        DrawWithoutReplacement(n, picked);
+        if (depth == 1)
+            return;
+        ref var undo = ref _blockUndo[depth];
+        for (int m = 0; m < k; m++)
+        {
+            int q = FindMove(white, picked[m], out int to);
+            int from = _squareOf[q];
+            MoveTracked(q, to);
+            int d = 0;
+            while (_rayLengths[Slot(q) + d] == 0)
+                d++;
+            // The nearest square of the first ray: nothing between it and the queen.
+            int arrow = to + _directionOffset[d];
+            BlockOnRay(arrow, ref undo, d, _rayLengths[Slot(q) + d], 1);
+            DrawOnly(!white, depth - 1);
+            UnblockTracked(arrow, ref undo);
+            MoveTracked(q, from);
+        }
+    }
+
+    /// <summary>A child's value joins the node's result and window; true when the rest of the arrows are cut off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Take(bool white, int t, ref int result, ref float alpha, ref float beta)
+    {
+        // Plain comparisons: the bounds are whole numbers, never NaN or negative zero.
+        if (white)
+        {
+            if (t > result)
+                result = t;
+            if (t > alpha)
+                alpha = t;
+        }
+        else
+        {
+            if (t < result)
+                result = t;
+            if (t < beta)
+                beta = t;
+        }
+        return beta <= alpha;
+    }
+
+    /// <summary>The plain score from the tracked balance: exact, as every term is a whole number.</summary>
+    private int PlainScore() => _mobilityBalance + (int)SpreadWithMove(true, -1, 0);
+}
