@@ -46,16 +46,26 @@ public static class EngineCommands
                 output.WriteLine($"{Notation.Square(m.piece.position)}-{Notation.Square(m.to_pos)}");
         }));
 
-        var level = new Option<int>("--level") { Description = "computer strength: -1 to 4", Required = true };
+        var level = new Option<string>("--level") { Description = $"computer strength: {Player.Accepted}", Required = true };
         var blackLevel = new Option<int?>("--black-level") { Description = "black's strength when it differs" };
         var seed = new Option<ulong>("--seed") { Description = "seed of the random draws", DefaultValueFactory = _ => 1 };
         var games = new Option<int>("--games") { Description = "number of games", DefaultValueFactory = _ => 1 };
 
-        var bestmove = new Command("bestmove", "print the computer's turn for the side to move") { width, record, recordFile, level, seed };
+        var ms = new Option<int?>("--ms") { Description = "the expert's time budget, in milliseconds" };
+        var nodes = new Option<long?>("--nodes") { Description = "the expert's budget of scored positions (with one thread, the same turn every time)" };
+        var threads = new Option<int?>("--threads") { Description = "the expert's threads (every core unless given)" };
+        var bestmove = new Command("bestmove", "print the computer's turn for the side to move") { width, record, recordFile, level, seed, ms, nodes, threads };
         bestmove.SetAction(r => Guard(error, () =>
         {
             var gm = Position(r);
-            var turn = SelfPlay.BestTurn(gm, r.GetValue(level), new Pcg32(r.GetValue(seed)))
+            if (r.GetValue(ms) is < 1 or > 3_600_000)
+                throw new RecordException(0, $"--ms {r.GetValue(ms)} is not 1 to 3600000 milliseconds");
+            if (r.GetValue(nodes) is < 1)
+                throw new RecordException(0, $"--nodes {r.GetValue(nodes)} is not a positive number");
+            if (r.GetValue(threads) is < 1 or > 256)
+                throw new RecordException(0, $"--threads {r.GetValue(threads)} is not 1 to 256");
+            var player = Player.Parse(r.GetValue(level)!, r.GetValue(ms), r.GetValue(nodes), r.GetValue(threads));
+            var turn = (gm.game_ended ? null : player.Turn(gm, new Pcg32(r.GetValue(seed)), r.GetValue(seed)))
                 ?? throw new RecordException(0, "the side to move has no move");
             output.WriteLine(turn);
         }));
@@ -68,7 +78,9 @@ public static class EngineCommands
                 throw new RecordException(0, $"--games {n} is not a number of games");
             int w = r.GetValue(width) ?? throw new RecordException(0, "option '--width' is required");
             RecordPlayer.StartingPosition(w);
-            var summary = SelfPlay.Run(w, r.GetValue(level), r.GetValue(blackLevel) ?? r.GetValue(level), r.GetValue(seed), n, output);
+            int whiteLevel = DescribedLevel(r.GetValue(level)!);
+            int blackLevelValue = r.GetValue(blackLevel) ?? whiteLevel;
+            var summary = SelfPlay.Run(w, whiteLevel, blackLevelValue, r.GetValue(seed), n, output);
             output.WriteLine(summary);
         }));
 
@@ -84,6 +96,8 @@ public static class EngineCommands
         }));
 
         var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay, sgf };
+        foreach (var c in ExpertCommands.Create(output, a => Guard(error, a)))
+            root.Subcommands.Add(c);
         if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
         {
             error.WriteLine($"error: unknown command '{args[0]}'");
@@ -96,6 +110,12 @@ public static class EngineCommands
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int DescribedLevel(string text)
+    {
+        var p = Player.Parse(text);
+        return p.IsExpert ? throw new RecordException(0, $"selfplay plays the described levels; use match for '{text}'") : p.Level;
     }
 
     private static int Guard(TextWriter error, Action action)

@@ -1,0 +1,95 @@
+using System.CommandLine;
+using System.Globalization;
+using Amazons.Engine;
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Rules;
+
+namespace Amazons.Cli;
+
+/// <summary>The expert's commands: analysing a position, and whole matches between two players.</summary>
+public static class ExpertCommands
+{
+    public static IEnumerable<Command> Create(TextWriter output, Func<Action, int> guard)
+    {
+        var width = new Option<int>("--width") { Description = "board side: 4, or 6 to 16", Required = true };
+        var record = new Option<string>("--record") { Description = "turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"" };
+        var ms = new Option<int?>("--ms") { Description = "the expert's time a turn, in milliseconds" };
+        var seed = new Option<ulong>("--seed") { Description = "seed of the random draws", DefaultValueFactory = _ => 1 };
+
+        var threads = new Option<int?>("--threads") { Description = "threads (every core unless given)" };
+        var analyse = new Command("analyse", "the expert's estimate from white's side and its expected line") { width, record, ms, threads };
+        analyse.SetAction(r => guard(() =>
+        {
+            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var limits = SearchLimits.Timed(Positive(r.GetValue(ms), "--ms") ?? 1000, Positive(r.GetValue(threads), "--threads") ?? Expert.AllCores);
+            var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+            var result = gm.game_ended ? null : ExpertSearch.Search(board, limits);
+            if (result == null)
+            {
+                output.WriteLine($"over: {(gm.whites_turn ? "black" : "white")} has won");
+                return;
+            }
+            int white = gm.whites_turn ? result.Score : -result.Score;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"score {Describe(white)} depth {result.Depth} nodes {result.Nodes}"));
+            output.WriteLine("line " + string.Join(' ', result.Line));
+        }));
+
+        var white = new Option<string>("--white") { Description = $"player starting the first game as white: {Player.Accepted}", Required = true };
+        var black = new Option<string>("--black") { Description = $"player starting the first game as black: {Player.Accepted}", Required = true };
+        var games = new Option<int>("--games") { Description = "number of games; colours alternate", DefaultValueFactory = _ => 2 };
+        var match = new Command("match", "play games between two players, colours alternating") { white, black, games, width, ms, seed };
+        match.SetAction(r => guard(() =>
+        {
+            int n = r.GetValue(games);
+            if (n < 1)
+                throw new RecordException(0, $"--games {n} is not a number of games");
+            int w = r.GetValue(width);
+            RecordPlayer.StartingPosition(w);
+            int? t = Positive(r.GetValue(ms), "--ms");
+            var a = Player.Parse(r.GetValue(white)!, t);
+            var b = Player.Parse(r.GetValue(black)!, t);
+            output.WriteLine(Match(a, b, n, w, r.GetValue(seed), output));
+        }));
+        return new[] { analyse, match };
+    }
+
+    private static int? Positive(int? v, string name) =>
+        v is { } x && x < 1 ? throw new RecordException(0, $"{name} {x} is not a positive number") : v;
+
+    /// <summary>A score in squares, or who wins when a side runs out of moves.</summary>
+    public static string Describe(int white) => Math.Abs(white) >= Evaluator.MateBound
+        ? $"{(white > 0 ? "white" : "black")} wins in {Evaluator.Mate - Math.Abs(white)}"
+        : string.Create(CultureInfo.InvariantCulture, $"{white / 100.0:+0.00;-0.00;0.00}");
+
+    /// <summary>Plays the games, a line each; the summary counts A's wins.</summary>
+    public static string Match(Player a, Player b, int games, int width, ulong seed, TextWriter output)
+    {
+        AI.AI.PrepareSearch();
+        var random = new Pcg32(seed);
+        int aWins = 0;
+        for (int g = 0; g < games; g++)
+        {
+            bool aWhite = g % 2 == 0;
+            var (w, bl) = aWhite ? (a, b) : (b, a);
+            var record = new List<string>();
+            var gm = RecordPlayer.StartingPosition(width);
+            while (!gm.game_ended)
+            {
+                var p = gm.whites_turn ? w : bl;
+                string? turn = p.Turn(gm, random, seed + (ulong)(g * 1000 + record.Count));
+                if (turn == null)
+                    break;
+                record.Add(turn);
+                gm = RecordPlayer.Play(width, string.Join(' ', record));
+            }
+            bool whiteWon = gm.end_result == EndResult.WhiteWon;
+            bool aWon = whiteWon == aWhite;
+            if (aWon)
+                aWins++;
+            output.WriteLine($"game {g + 1}: white {w.Name} black {bl.Name}: {(whiteWon ? "white" : "black")} won in {record.Count} turns");
+            output.Flush();
+        }
+        return $"{a.Name} vs {b.Name}: {a.Name} won {aWins} of {games}";
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Amazons.Engine;
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Rules;
+
+namespace Amazons.Cli;
+
+/// <summary>
+/// A computer player named on the command line: a described level (-1 to 3), or the expert
+/// ("expert", "master", or "expert:MS" and "expert:MS:THREADS" for a budget of one's own).
+/// </summary>
+public sealed record Player(string Name, int Level, int Milliseconds, long? Nodes, int Threads)
+{
+    public const string Accepted = "-1 to 4, expert, master, or expert:MS[:THREADS]";
+
+    public bool IsExpert => Expert.IsExpertLevel(Level);
+
+    public static Player Parse(string text, int? ms = null, long? nodes = null, int? threads = null)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split(':');
+        if (parts[0] is "expert" or "master" && parts.Length <= 3)
+        {
+            int level = parts[0] == "master" ? Expert.MasterLevel : Expert.ExpertLevel;
+            int t = Expert.Milliseconds(level);
+            int cores = Expert.AllCores;
+            if (parts.Length > 1 && !TryPositive(parts[1], out t))
+                throw new RecordException(0, $"'{text}': '{parts[1]}' is not a number of milliseconds");
+            if (parts.Length > 2 && !TryPositive(parts[2], out cores))
+                throw new RecordException(0, $"'{text}': '{parts[2]}' is not a number of threads");
+            return new Player(text, level, ms ?? t, nodes, threads ?? cores);
+        }
+        if (parts.Length == 1 && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= -1 && n <= 4)
+            return new Player(text, n, 0, null, 1);
+        throw new RecordException(0, $"level '{text}' is not one of {Accepted}");
+    }
+
+    private static bool TryPositive(string s, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v > 0;
+
+    /// <summary>This player's turn for the side to move, in notation; none when the side is stuck.</summary>
+    public string? Turn(GameManager gm, IRandom random, ulong seed)
+    {
+        if (!IsExpert)
+            return SelfPlay.BestTurn(gm, Level, random);
+        var limits = new SearchLimits { Milliseconds = Nodes == null ? Milliseconds : null, Nodes = Nodes, Threads = Threads, Seed = seed };
+        var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+        return ExpertSearch.Search(board, limits)?.Turn.ToString();
+    }
+}

@@ -1,0 +1,46 @@
+using Amazons.Rules;
+
+namespace Amazons.Engine;
+
+/// <summary>The expert strengths above the described levels, and the engine's turn on the live lists.</summary>
+public static class Expert
+{
+    public const int ExpertLevel = 10;
+    public const int MasterLevel = 11;
+
+    public static bool IsExpertLevel(int level) => level == ExpertLevel || level == MasterLevel;
+
+    /// <summary>Thinking time of a strength, in milliseconds.</summary>
+    public static int Milliseconds(int level) => level == MasterLevel ? 5000 : 1000;
+
+    /// <summary>Every core, leaving none idle and asking for no more than there are.</summary>
+    public static int AllCores => Math.Max(1, Environment.ProcessorCount);
+
+    public static SearchLimits LimitsFor(int level, ulong seed) => SearchLimits.Timed(Milliseconds(level), AllCores, seed);
+
+    /// <summary>
+    /// The engine's turn for a side on the live lists, as the described search hands it over: the
+    /// queen, its target, and the arrow in <c>from_pos</c>. None when the side has no turn or the
+    /// search was cancelled. The lists are read before the search starts and never changed.
+    /// </summary>
+    public static PieceMove? FindTurn(bool forWhite, List<Piece> pieces, List<Fire> fires, GridPos dimensions, SearchLimits limits,
+        TimeProvider? clock = null, CancellationToken token = default)
+    {
+        var result = Search(forWhite, pieces, fires, dimensions, limits, clock, token);
+        return result == null ? null : ToPieceMove(result.Turn, pieces);
+    }
+
+    public static SearchResult? Search(bool forWhite, List<Piece> pieces, List<Fire> fires, GridPos dimensions, SearchLimits limits,
+        TimeProvider? clock = null, CancellationToken token = default)
+    {
+        var board = EngineBoard.FromLists(pieces, fires, dimensions, forWhite);
+        var result = ExpertSearch.Search(board, limits, clock, token);
+        return result == null || result.Cancelled ? null : result;
+    }
+
+    public static PieceMove? ToPieceMove(EngineTurn t, List<Piece> pieces)
+    {
+        var queen = pieces.Find(p => p.position == t.FromCell);
+        return queen == null ? null : new PieceMove(queen, t.ToCell) { from_pos = t.ArrowCell };
+    }
+}
