@@ -21,8 +21,10 @@ public static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        var (w, h) = options.Size ?? (540, 960);
+        // Hidden until placed, so the window does not jump; high-density screens get a sharp picture.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint
+            | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        var (w, h) = options.Size ?? (960, 540);
         Raylib.InitWindow(w, h, "Amazons");
         if (!Raylib.IsWindowReady())
         {
@@ -31,9 +33,16 @@ public static class DesktopApp
         }
         // Escape goes back inside the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Size == null)
-            FitToMonitor();
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
+        var window = new DesktopWindow(configFolder, line => log.WriteLine(line), remember: options.Size == null);
+        window.Place(options.Size != null);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        window.SetIcon();
+        // A script counts frames and runs them as fast as it can; a player's window is paced.
+        var pacer = options.Script == null ? new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : null;
+        if (pacer != null)
+            Raylib.SetTargetFPS(pacer.FramesPerSecond);
 
         bool development = options.Development || IsDevelopmentBuild || Environment.GetEnvironmentVariable("AMAZONS_DEV") == "1";
         var app = new DesktopAppServices(log, development);
@@ -41,7 +50,6 @@ public static class DesktopApp
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
 
         var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
-        var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
         var scripted = options.Script != null ? new ScriptedInput() : null;
         var adverts = new HouseAdverts(renderer.Font);
         var services = new HostServices
@@ -69,20 +77,32 @@ public static class DesktopApp
 
         while (!Raylib.WindowShouldClose() && !app.QuitRequested && !(script?.Finished ?? false))
         {
+            pacer?.WaitForWork(() => Math.Min(host.SecondsToNextFrame(), adverts.SecondsToNextChange()), () => app.QuitRequested);
+            if (Raylib.WindowShouldClose())
+                break;
+            if (pacer != null && (adverts.Covering || Raylib.IsWindowResized()))
+                pacer.StayAwake();
             host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             script?.BeforeFrame(host);
             if (script?.Finished ?? false)
                 break;
-            // Long stalls (a dragged window) must not pass as a huge time step.
-            float dt = script != null ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
+            // Real elapsed time, never clamped: a clock charges exactly the time that passed.
+            float dt = pacer?.TakeFrameTime() ?? HeadlessHost.FrameTime;
             host.Step(dt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                window.ToggleFullScreen();
+                pacer?.StayAwake();
+            }
+            window.Track();
             Raylib.BeginDrawing();
             renderer.Draw(host);
             adverts.Draw(host);
             Raylib.EndDrawing();
             script?.AfterDraw();
         }
+        window.Remember();
         host.NotifyQuitting();
         // GPU and audio resources go before the window and its context.
         renderer.Dispose();
@@ -96,17 +116,4 @@ public static class DesktopApp
 #else
     private const bool IsDevelopmentBuild = false;
 #endif
-
-    /// <summary>A portrait window about 85 % of the monitor's height, centred.</summary>
-    private static void FitToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
-        if (mh <= 0 || mw <= 0)
-            return;
-        int h = (int)(mh * 0.85f);
-        int w = Math.Min((int)(h * 9f / 16f), mw);
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-    }
 }

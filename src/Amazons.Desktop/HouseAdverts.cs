@@ -80,8 +80,22 @@ public sealed class HouseAdverts : IAdvertClient
             _videoStarted = -1;
     }
 
+    /// <summary>Seconds after the last drawn frame until the adverts' picture changes on its own.</summary>
+    public double SecondsToNextChange()
+    {
+        if (Covering)
+            return 0;
+        if (!_bannerShown)
+            return double.PositiveInfinity;
+        return (Math.Floor(_lastDraw / MessageSeconds) + 1) * MessageSeconds - _lastDraw;
+    }
+
+    private const double MessageSeconds = 6;
+    private double _lastDraw;
+
     public void Draw(Host host)
     {
+        _lastDraw = _clock.Elapsed.TotalSeconds;
         _screen = (host.ScreenWidth, host.ScreenHeight, host.UiScale);
         float s = _screen.scale;
         if (_bannerShown && !Covering)
@@ -89,7 +103,7 @@ public sealed class HouseAdverts : IAdvertClient
             var r = new Rectangle(_screen.w / 2 - 320 * s, 6 * s, 640 * s, 62 * s);
             Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
             Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
-            string text = Messages[(int)(_clock.Elapsed.TotalSeconds / 6) % Messages.Length];
+            string text = Messages[(int)(_lastDraw / MessageSeconds) % Messages.Length];
             if (_testMode)
                 text = "Test advert: " + text;
             Centred(text, r, 26 * s, Theme.Text);

@@ -98,17 +98,33 @@ public static class PictureArt
         Circle(x, y, 0.60f, 0.55f, 0.085f));
 
     /// <summary>A crowned queen with a soft shadow, a shaded body, a contrasting outline and inner lines.</summary>
-    private static void Queen(PictureCanvas c, Rgba top, Rgba bottom, Rgba outline, Rgba outerStroke)
+    private static void Queen(PictureCanvas c, Rgba top, Rgba bottom, Rgba outline, Rgba outerStroke, float scale = 1)
     {
         const float line = 0.06f;
-        c.Fill((x, y) => QueenShape(x + 0.03f, y + 0.07f) - 0.02f, Rgba.Black.WithAlpha(0.32f), softness: 9f);
+        float k = scale;
+        float Shape(float x, float y) => QueenShape(x / k, y / k) * k;
+        c.Fill((x, y) => Shape(x + 0.03f * k, y + 0.07f * k) - 0.02f * k, Rgba.Black.WithAlpha(0.32f), softness: 9f);
         if (outerStroke.A > 0)
-            c.Fill((x, y) => QueenShape(x, y) - line - 0.03f, outerStroke);
-        c.Fill((x, y) => QueenShape(x, y) - line, outline);
-        c.Fill(QueenShape, (x, y) => Mix(top, bottom, (0.8f - y) / 1.6f));
+            c.Fill((x, y) => Shape(x, y) - (line + 0.03f) * k, outerStroke);
+        c.Fill((x, y) => Shape(x, y) - line * k, outline);
+        c.Fill(Shape, (x, y) => Mix(top, bottom, (0.8f * k - y) / (1.6f * k)));
         // Inner lines: the crown's band and the collar, in the outline colour.
-        c.Fill((x, y) => MathF.Max(MathF.Abs(y - 0.12f + 0.085f) - 0.022f, MathF.Abs(x) - 0.3f), outline);
-        c.Fill((x, y) => MathF.Max(MathF.Abs(y + 0.54f) - 0.022f, MathF.Abs(x) - 0.4f), outline);
+        c.Fill((x, y) => MathF.Max(MathF.Abs(y - (0.12f - 0.085f) * k) - 0.022f * k, MathF.Abs(x) - 0.3f * k), outline);
+        c.Fill((x, y) => MathF.Max(MathF.Abs(y + 0.54f * k) - 0.022f * k, MathF.Abs(x) - 0.4f * k), outline);
+    }
+
+    /// <summary>
+    /// The game's icon, for the window and the desktop entry: a white queen on a corner of the
+    /// wooden board, on the game's dark tile.
+    /// </summary>
+    public static byte[] PaintIcon(int size)
+    {
+        var c = new PictureCanvas(size);
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.96f, 0.96f, 0.26f), Rgba.Hex(0x1B2130));
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.8f, 0.8f, 0.12f), Rgba.Hex(0x6B4226));
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.7f, 0.7f, 0.04f), (x, y) => (x < 0) == (y < 0) ? DarkWood : LightWood);
+        Queen(c, Ivory, IvoryShade, Ink, Rgba.Clear, 0.78f);
+        return c.ToRgba();
     }
 
     /// <summary>The blocked-square token: a dark stone with a burning core and a cross.</summary>

@@ -122,6 +122,24 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
+    /// Seconds of running until a clock's text (or its warning colour) next changes: a whole second,
+    /// except in a countdown's last seconds, which show hundredths and change every frame.
+    /// </summary>
+    public static double SecondsToNextClockChange(float seconds, bool clocks_descending)
+    {
+        const double late = 0.002;
+        if (clocks_descending)
+        {
+            if (!(seconds > 0))
+                return double.PositiveInfinity;
+            if (seconds < 15.5)
+                return 0;
+            return seconds - Math.Floor(seconds) + late;
+        }
+        return Math.Ceiling(seconds + late / 2) - seconds + late;
+    }
+
+    /// <summary>
     /// A clock's text: minutes and seconds; under 15 seconds of a countdown, seconds and hundredths
     /// after a dot, so 11.30 never reads as eleven minutes.
     /// </summary>

@@ -93,6 +93,20 @@ public sealed class Host
         scene.EndBuild();
     }
 
+    /// <summary>
+    /// Seconds until the scene next changes on its own: the soonest due call or routine step, or the
+    /// soonest change a component asks for. Infinity when the scene rests until input arrives.
+    /// </summary>
+    public double SecondsToNextFrame()
+    {
+        if (_requestedScene != null)
+            return 0;
+        double next = Scheduler.SecondsToNextDue();
+        foreach (var c in ActiveScene.FindObjectsOfType<IFrameDemand>())
+            next = Math.Min(next, Math.Max(0, c.SecondsToNextFrame()));
+        return next;
+    }
+
     /// <summary>Tells the game the application is quitting (once), before the backend closes.</summary>
     public void NotifyQuitting()
     {

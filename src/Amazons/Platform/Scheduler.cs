@@ -17,6 +17,15 @@ public sealed class Scheduler
 
     public int Pending => _entries.Count;
 
+    /// <summary>Seconds until the next call or routine step falls due; infinity when none waits.</summary>
+    public double SecondsToNextDue()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var e in _entries)
+            next = Math.Min(next, e.Due - _time.Now);
+        return Math.Max(0, next);
+    }
+
     public ScheduledCall Schedule(Component owner, Action call, float delay)
     {
         var e = new ScheduledCall(this, owner) { Due = _time.Now + Math.Max(0f, delay), Seq = _seq++, Call = call };

@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+using Amazons.Desktop.Art;
+using Amazons.Platform;
+using Raylib_cs;
+
+namespace Amazons.Desktop;
+
+/// <summary>
+/// The open window's place on the desktop: where it opens, its icon, full screen, and remembering
+/// its size, place and maximised state for the next run.
+/// </summary>
+internal sealed class DesktopWindow
+{
+    private readonly IDataFolder _config;
+    private readonly Action<string> _log;
+    private readonly bool _remember;
+    // The last size and place while neither maximised nor full screen: what a restored window gets.
+    private WindowState _normal = new();
+    private bool _maximized;
+
+    public DesktopWindow(IDataFolder config, Action<string> log, bool remember)
+    {
+        _config = config;
+        _log = log;
+        _remember = remember;
+    }
+
+    /// <summary>Opens where the player left it, else at the monitor's shape and 80 per cent of its size.</summary>
+    public void Place(bool sizeGiven)
+    {
+        if (sizeGiven)
+        {
+            Track();
+            return;
+        }
+        var saved = WindowPlacement.Load(_config, _log);
+        if (saved != null && WindowPlacement.OnSomeMonitor(saved, Monitors()))
+        {
+            Raylib.SetWindowSize(saved.width, saved.height);
+            Raylib.SetWindowPosition(saved.x, saved.y);
+            if (saved.maximized)
+                Raylib.MaximizeWindow();
+        }
+        else
+        {
+            int m = Raylib.GetCurrentMonitor();
+            var pos = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (mw > 0 && mh > 0)
+            {
+                var (x, y, w, h) = WindowPlacement.Default((int)pos.X, (int)pos.Y, mw, mh);
+                Raylib.SetWindowSize(w, h);
+                Raylib.SetWindowPosition(x, y);
+            }
+        }
+        Track();
+    }
+
+    private static IEnumerable<(int x, int y, int w, int h)> Monitors()
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            yield return ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    /// <summary>The window's icon, painted by the same art code as the game's pictures.</summary>
+    public unsafe void SetIcon()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        Marshal.Copy(PictureArt.PaintIcon(size), 0, (IntPtr)image.Data, size * size * 4);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>F11: a borderless window over the whole monitor, and back.</summary>
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Notes the window's state once a frame.</summary>
+    public void Track()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (full)
+            return;
+        _maximized = Raylib.IsWindowMaximized();
+        if (_maximized || Raylib.IsWindowMinimized())
+            return;
+        var p = Raylib.GetWindowPosition();
+        _normal = new WindowState { x = (int)p.X, y = (int)p.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>Writes the state for the next run (not for a run given its size on the command line).</summary>
+    public void Remember()
+    {
+        if (!_remember || _normal.width <= 0)
+            return;
+        _normal.maximized = _maximized;
+        WindowPlacement.Save(_config, _normal, _log);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Amazons.Desktop;
+
+/// <summary>
+/// Paces the frame loop: at most the display's refresh, and when the scene rests, no frames at all
+/// until input arrives or the scene's next change falls due. Time is charged as it really passed.
+/// </summary>
+internal sealed class FramePacer
+{
+    /// <summary>After input the loop keeps drawing this long, so hover and press states settle.</summary>
+    public const double Linger = 0.25;
+
+    private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastStep;
+    private double _activeUntil = Linger;
+    private bool _focused = true;
+
+    public FramePacer(int refreshRate)
+    {
+        FramesPerSecond = refreshRate > 0 ? refreshRate : 60;
+    }
+
+    public int FramesPerSecond { get; }
+
+    public double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>The real time since the previous frame, charged whole: clocks keep exact time.</summary>
+    public float TakeFrameTime()
+    {
+        double now = Now;
+        double dt = now - _lastStep;
+        _lastStep = now;
+        return (float)Math.Max(dt, 1e-6);
+    }
+
+    /// <summary>Keeps frames coming for a moment (a resize, a scene change, a key the window handles).</summary>
+    public void StayAwake() => _activeUntil = Math.Max(_activeUntil, Now + Linger);
+
+    /// <summary>
+    /// Returns at once while something moves; otherwise sleeps, reading input once a refresh, until
+    /// input arrives, the window is to close, a quit is asked for, or the scene's next change
+    /// (seconds after the last frame) falls due.
+    /// </summary>
+    public void WaitForWork(Func<double> secondsToNextChange, Func<bool> quitting)
+    {
+        while (Now >= _activeUntil && !quitting())
+        {
+            double due = secondsToNextChange() - (Now - _lastStep);
+            if (due <= 0)
+                return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose() || InputArrived())
+            {
+                StayAwake();
+                return;
+            }
+        }
+    }
+
+    private bool InputArrived()
+    {
+        var delta = Raylib.GetMouseDelta();
+        if (delta.X != 0 || delta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.IsWindowResized())
+            return true;
+        for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
+            if (Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b) || Raylib.IsMouseButtonDown(b))
+                return true;
+        foreach (var k in AllKeys)
+            if (Raylib.IsKeyPressed(k) || Raylib.IsKeyReleased(k))
+                return true;
+        // Focus coming back often means the window was covered: draw it again.
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,83 @@
+using Amazons.Platform;
+
+namespace Amazons.Desktop;
+
+/// <summary>The window's size, place and maximised state as the player last left them.</summary>
+public sealed class WindowState
+{
+    public int x;
+    public int y;
+    public int width;
+    public int height;
+    public bool maximized;
+}
+
+/// <summary>
+/// Remembers the window in a file of its own in the config folder (written whole, through a
+/// temporary file). A damaged or implausible file is ignored: the window opens at its default.
+/// </summary>
+public static class WindowPlacement
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 270, MinHeight = 270, MaxSide = 16384;
+    /// <summary>The share of the monitor a first window takes.</summary>
+    public const float MonitorShare = 0.8f;
+
+    public static WindowState? Load(IDataFolder folder, Action<string> log)
+    {
+        try
+        {
+            if (!folder.Exists(FileName))
+                return null;
+            var s = Json.Deserialize<WindowState>(folder.ReadAllText(FileName));
+            if (s != null && Plausible(s))
+                return s;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+        {
+        }
+        log($"{FileName} is damaged; the window opens at its default size");
+        return null;
+    }
+
+    public static void Save(IDataFolder folder, WindowState state, Action<string> log)
+    {
+        try
+        {
+            folder.WriteAllText(FileName, Json.Serialize(state));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"the window's size could not be remembered ({e.Message})");
+        }
+    }
+
+    private static bool Plausible(WindowState s) =>
+        s.width is >= MinWidth and <= MaxSide && s.height is >= MinHeight and <= MaxSide
+        && Math.Abs((long)s.x) <= MaxSide * 4L && Math.Abs((long)s.y) <= MaxSide * 4L;
+
+    /// <summary>A first window: the monitor's shape at about 80 per cent of its size, centred on it.</summary>
+    public static (int x, int y, int w, int h) Default(int monitorX, int monitorY, int monitorW, int monitorH)
+    {
+        int w = Math.Max(MinWidth, (int)(monitorW * MonitorShare));
+        int h = Math.Max(MinHeight, (int)(monitorH * MonitorShare));
+        return (monitorX + (monitorW - w) / 2, monitorY + (monitorH - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// Whether a remembered window would still be reachable: its title bar region lies on one of
+    /// the monitors (a monitor may have gone since).
+    /// </summary>
+    public static bool OnSomeMonitor(WindowState s, IEnumerable<(int x, int y, int w, int h)> monitors)
+    {
+        const int grip = 48;
+        foreach (var (mx, my, mw, mh) in monitors)
+        {
+            bool left = s.x + s.width - grip >= mx && s.x + grip <= mx + mw;
+            bool top = s.y >= my - grip && s.y + grip <= my + mh;
+            if (left && top)
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,21 @@
+using Amazons.Platform;
+
+namespace Amazons.Match;
+
+// What keeps the match screen moving: a running clock, a computer turn on its way, a held queen.
+public partial class GameManager : IFrameDemand
+{
+    public bool ClockRunning => clocks_on && turns >= 1 && !clock_pause && !game_ended;
+
+    public double SecondsToNextFrame()
+    {
+        if (ComputerThinking)
+            return 0;
+        // A held press becomes a drag after a moment, and a dragged queen follows the pointer.
+        if (piece_selected != null && (Host.Input.MouseHeld || Host.Input.TouchCount > 0))
+            return 0;
+        if (ClockRunning)
+            return Hud.UIManager.SecondsToNextClockChange(whites_turn ? whites_time : blacks_time, clocks_descending);
+        return double.PositiveInfinity;
+    }
+}

@@ -1,0 +1,67 @@
+using Amazons.Platform;
+
+namespace Amazons.Desktop.Tests;
+
+public class WindowPlacementTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1536, 864)]
+    [InlineData(1080, 1920, 864, 1536)]
+    [InlineData(300, 200, 270, 270)]
+    public void A_first_window_takes_the_monitors_shape_at_four_fifths_centred(int mw, int mh, int w, int h)
+    {
+        var (x, y, ww, wh) = WindowPlacement.Default(100, 50, mw, mh);
+        Assert.Equal((w, h), (ww, wh));
+        Assert.Equal((100 + (mw - w) / 2, 50 + (mh - h) / 2), (x, y));
+    }
+
+    [Fact]
+    public void A_remembered_window_comes_back_as_it_was()
+    {
+        var folder = new MemoryDataFolder();
+        var log = new List<string>();
+        WindowPlacement.Save(folder, new WindowState { x = 40, y = 30, width = 1200, height = 700, maximized = true }, log.Add);
+        var s = WindowPlacement.Load(folder, log.Add)!;
+        Assert.Equal((40, 30, 1200, 700, true), (s.x, s.y, s.width, s.height, s.maximized));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("{garbage")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":-5,\"height\":700}")]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":1e9,\"height\":700}")]
+    [InlineData("{\"x\":0,\"y\":0,\"width\":99999999,\"height\":700}")]
+    [InlineData("null")]
+    public void A_damaged_file_is_ignored_with_one_line(string text)
+    {
+        var folder = new MemoryDataFolder();
+        folder.WriteAllText(WindowPlacement.FileName, text);
+        var log = new List<string>();
+        Assert.Null(WindowPlacement.Load(folder, log.Add));
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void No_file_is_no_message()
+    {
+        var log = new List<string>();
+        Assert.Null(WindowPlacement.Load(new MemoryDataFolder(), log.Add));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(-1000, 100, true)]    // mostly off the left edge, a grip still on it
+    [InlineData(-1190, 100, false)]
+    [InlineData(100, 1070, false)]    // the title bar under the bottom edge
+    [InlineData(2500, 100, true)]     // on the second monitor
+    [InlineData(5000, 100, false)]    // a monitor that has gone
+    public void A_remembered_place_must_still_be_on_a_monitor(int x, int y, bool reachable)
+    {
+        var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
+        var s = new WindowState { x = x, y = y, width = 1200, height = 700 };
+        Assert.Equal(reachable, WindowPlacement.OnSomeMonitor(s, monitors));
+    }
+}
