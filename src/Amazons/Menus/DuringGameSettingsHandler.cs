@@ -5,7 +5,10 @@ using Amazons.Rules;
 
 namespace Amazons.Menus;
 
-/// <summary>The in-match settings screen: opens with the stored choices selected.</summary>
+/// <summary>
+/// The in-match settings screen: opens with the choices the match uses selected, and writes only the
+/// settings the player changes, so a visit alone never alters the match.
+/// </summary>
 public sealed class DuringGameSettingsHandler : SettingsScreen
 {
     public GameObject? increment_time_holder;
@@ -18,6 +21,8 @@ public sealed class DuringGameSettingsHandler : SettingsScreen
     public List<DurBoardOption> board_options = new();
     public ChangeBoardAfterMove board_after_move = ChangeBoardAfterMove.FlipBoard;
 
+    private (float inc, bool big, ChangeBoardAfterMove board) _opened;
+
     protected internal override void Start()
     {
         increment_times = OptionToggle<DuringGameSettingsHandler>.Fill<DurFloatOption>(increment_time_holder);
@@ -25,40 +30,47 @@ public sealed class DuringGameSettingsHandler : SettingsScreen
         board_options = OptionToggle<DuringGameSettingsHandler>.Fill<DurBoardOption>(board_holder);
         var p = Host.Preferences;
 
-        just_changed_option = false;
-        if (!Prefs.SizeBig.Exists(p) || Prefs.SizeBig.Get(p) == 1)
-            Select(highlighter_size, 1);
-        else
-            Select(highlighter_size, 0);
+        // Each group shows what the resumed match would apply: the match's own reading of each key.
+        size_big = Prefs.SizeBig.Get(p) != 0;
+        Select(highlighter_size, o => o.big == size_big);
 
-        just_changed_option = false;
-        time_inc = Prefs.TimeIncrement.Exists(p) ? Prefs.TimeIncrement.Get(p) : -10;
-        Select(increment_times, time_inc == 3 ? 0 : time_inc == 10 ? 1 : 2);
+        float inc = Prefs.TimeIncrement.Get(p);
+        time_inc = inc > 0 && float.IsFinite(inc) ? inc : 0;
+        // An increment no option offers stays as it is, with no option on.
+        Select(increment_times, o => o.value == time_inc);
 
-        just_changed_option = false;
-        board_after_move = Prefs.BoardOption.Exists(p) && Enum.TryParse<ChangeBoardAfterMove>(Prefs.BoardOption.Get(p), false, out var b) && Enum.IsDefined(b)
+        string name = Prefs.BoardOption.Get(p);
+        board_after_move = Enum.TryParse<ChangeBoardAfterMove>(name, false, out var b) && Enum.IsDefined(b) && b.ToString() == name
             ? b : ChangeBoardAfterMove.FlipBoard;
-        Select(board_options, board_after_move == ChangeBoardAfterMove.FlipBoard ? 0 : board_after_move == ChangeBoardAfterMove.FlipPiecesRotation ? 1 : 2);
+        Select(board_options, o => o.value == board_after_move);
 
+        _opened = (time_inc, size_big, board_after_move);
         Host.Audio.MasterVolume = Prefs.Volume.GetOr(p, 0.5f);
         volume_slider?.SetValueWithoutNotify(Host.Audio.MasterVolume);
     }
 
-    private static void Select<T>(List<T> group, int index) where T : OptionToggle<DuringGameSettingsHandler>
+    /// <summary>Turns on the option that shows the current value, leaving the value itself alone.</summary>
+    private static void Select<T>(List<T> group, Func<T, bool> shows) where T : OptionToggle<DuringGameSettingsHandler>
     {
-        if (index < group.Count)
-            group[index].Selected();
+        foreach (var option in group)
+            option.toggle.SetIsOnWithoutNotify(shows(option));
     }
 
     protected override void WriteKeys()
     {
         var p = Host.Preferences;
-        Prefs.TimeIncrement.Set(p, time_inc);
-        Prefs.SizeBig.Set(p, size_big ? 1 : 0);
-        Prefs.BoardOption.Set(p, board_after_move.ToString());
+        if (time_inc != _opened.inc)
+            Prefs.TimeIncrement.Set(p, time_inc);
+        if (size_big != _opened.big)
+            Prefs.SizeBig.Set(p, size_big ? 1 : 0);
+        if (board_after_move != _opened.board)
+            Prefs.BoardOption.Set(p, board_after_move.ToString());
     }
 
     public void Resume() => GoOn("GameScene");
+
+    /// <summary>Escape returns to the match, as the button back to it does.</summary>
+    protected override void Escape() => Resume();
 
     public void RestartTime() => Prefs.RestartTimes.Set(Host.Preferences, 1);
 }

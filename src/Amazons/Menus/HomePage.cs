@@ -24,6 +24,8 @@ public sealed class HomePage : Component
             Prefs.Resumable.Set(p, 0);
             Prefs.TimeSpent.Set(p, 0);
             Prefs.Volume.Set(p, 0.5f);
+            // The first keys are kept at once, so the next launch is not a first opening again.
+            p.Save();
             SuggestHelp();
         }
         Host.Input.MultiTouchEnabled = false;

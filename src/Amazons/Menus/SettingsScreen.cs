@@ -5,7 +5,8 @@ namespace Amazons.Menus;
 
 /// <summary>
 /// What the three settings screens share: the change guard cleared each frame, the keys written each
-/// frame so they follow the selection, Escape as the back button, and the volume slider.
+/// frame so they follow the selection, Escape as the way back, the volume slider, and the store made
+/// durable however the screen is left.
 /// </summary>
 public abstract class SettingsScreen : Component, IOptionScreen
 {
@@ -22,8 +23,14 @@ public abstract class SettingsScreen : Component, IOptionScreen
         just_changed_option = false;
         WriteKeys();
         if (Host.Input.KeyPressed(Key.Escape))
-            GoBack();
+            Escape();
     }
+
+    /// <summary>Where Escape leads: the screen's way back.</summary>
+    protected virtual void Escape() => GoBack();
+
+    // Whichever way the player leaves, what the screen wrote survives the next launch.
+    protected internal override void OnDestroy() => Host.Preferences.Save();
 
     /// <summary>Writes the keys, makes them durable, and goes on to a scene.</summary>
     protected void GoOn(string scene)

@@ -27,4 +27,7 @@ public sealed class SoundSettings : Component
         if (Host.Input.KeyPressed(Key.Escape))
             Host.LoadScene("Home");
     }
+
+    // The volume chosen here is kept, whichever way the player leaves.
+    protected internal override void OnDestroy() => Host.Preferences.Save();
 }

@@ -114,6 +114,8 @@ public sealed class Host
             return;
         _quitNotified = true;
         Quitting?.Invoke();
+        // Whatever a screen changed since its last save is kept.
+        Preferences.Save();
     }
 
     /// <summary>Interface objects in drawing order: depth first, in creation order, shown ones only.</summary>

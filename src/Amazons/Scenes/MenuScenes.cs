@@ -45,6 +45,8 @@ internal static class MenuScenes
 
     private static readonly (string text, float seconds)[] Increments = { ("None", 0), ("+2 s", 2), ("+5 s", 5), ("+10 s", 10) };
 
+    private static readonly string[] Modes = { "Two players on this device" };
+
     private static readonly float[] BoardSides = { 6, 8, 10, 12 };
 
     private static readonly (string text, ChangeBoardAfterMove value)[] AfterTurn =
@@ -92,8 +94,9 @@ internal static class MenuScenes
     {
         var h = scene.CreateObject("Match settings").AddComponent<DuringGameSettingsHandler>();
         Title(scene, "Match settings", "Changes apply when you go back to the match");
+        // The same increments as a new match offers, so a match set up with any of them can keep it.
         h.increment_time_holder = OptionRow<DurFloatOption>(scene, "Increment", 560, "Time added after each move",
-            new[] { ("+3 s", (Action<DurFloatOption>)(o => o.value = 3), false), ("+10 s", o => o.value = 10, false), ("None", o => o.value = 0, false) });
+            Increments.Select(t => (t.text, (Action<DurFloatOption>)(o => o.value = t.seconds), false)).ToArray());
         h.highlighter_size_holder = OptionRow<DurBoolOption>(scene, "Marker", 380, "Square under the pointer",
             new[] { ("Small marker", (Action<DurBoolOption>)(o => o.big = false), false), ("Big marker", o => o.big = true, false) });
         h.board_holder = OptionRow<DurBoardOption>(scene, "After each turn", 200, "After each turn",
@@ -110,8 +113,12 @@ internal static class MenuScenes
         var modes = scene.CreateObject("Mode choice").AddComponent<NewGameModeHandler>();
         Title(scene, "Settings");
         sound.volume_slider = VolumeSlider(scene, 560, sound.ChangeVolume);
-        modes.game_mode_holder = OptionRow<NewGameOption>(scene, "Mode", 300, "Start over: forget the saved match",
-            new[] { ("Two players on this device", (Action<NewGameOption>)(_ => { }), true) });
+        // A row of modes only when there is a mode to choose.
+        if (Modes.Length > 1)
+            modes.game_mode_holder = OptionRow<NewGameOption>(scene, "Mode", 300, "Start over: forget the saved match",
+                Modes.Select((m, i) => (m, (Action<NewGameOption>)(_ => { }), i == 0)).ToArray());
+        else
+            Label(scene, "Start over caption", null, new Vec2(0, 250), new Vec2(Width, 48), "Start over: forget the saved match", 38, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Left);
         Secondary(scene, "Start over button", 150, "Set up a new match", modes.NextStage);
         Label(scene, "About", null, new Vec2(0, -200), new Vec2(980, 120),
             "Amazons is played on a square board. Your preferences and the saved match stay on this computer.", 32, Theme.TextDim);

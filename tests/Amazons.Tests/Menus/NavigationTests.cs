@@ -17,7 +17,8 @@ public class NavigationTests
         var p = game.Host.Preferences;
         Assert.Equal((0, 0f, 0.5f), (p.GetInt("resumable"), p.GetFloat("time_spent"), p.GetFloat("volume")));
         Assert.True(game.Shown("Help suggestion"));
-        Assert.False(install.Config.Exists("prefs.json"));
+        // Kept at once: the next launch is not a first opening again.
+        Assert.Equal(0, new Amazons.Platform.FilePreferenceStore(install.Config, "prefs.json", _ => { }).GetInt("resumable", -1));
         game.Step();
         Assert.False(game.Object("Resume button").GetComponent<Button>()!.Interactable);
         game.PressButton("Help suggestion no");
@@ -111,14 +112,37 @@ public class NavigationTests
         Assert.True(game.App.QuitRequested);
     }
 
-    [Fact]
-    public void Escape_on_a_settings_screen_goes_back()
+    [Theory]
+    [InlineData("NewGameComputer", "Home")]
+    [InlineData("NewGameSettings", "Home")]
+    [InlineData("Settings", "Home")]
+    [InlineData("DuringGameSettings", "GameScene")]
+    public void Escape_on_a_settings_screen_goes_back_and_from_match_settings_back_to_the_match(string from, string to)
     {
         var install = new Installation();
-        var game = install.Run("NewGameComputer");
+        var game = install.Run("GameScene", p => Installation.TwoPlayer(p));
+        game.Step();
+        MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        if (from == "DuringGameSettings")
+            game.PressButton("Settings button");
+        else
+            game.Host.LoadScene(from);
         game.Step();
         game.Input.PressKey(Amazons.Platform.Key.Escape);
         game.Step(2);
-        Assert.Equal("Home", game.Scene.Name);
+        Assert.Equal(to, game.Scene.Name);
+        if (to == "GameScene")
+            Assert.Equal(1, Installation.Gm.turns);
+    }
+
+    [Fact]
+    public void The_settings_screen_shows_no_mode_row_while_there_is_one_mode()
+    {
+        var game = new Installation().Run("Settings");
+        game.Step();
+        Assert.Null(game.Scene.Find("Mode"));
+        Assert.True(game.Shown("Start over caption"));
+        game.PressButton("Start over button");
+        Assert.Equal("NewGameSettings", game.Scene.Name);
     }
 }

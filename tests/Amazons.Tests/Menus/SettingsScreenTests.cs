@@ -20,7 +20,7 @@ public class SettingsScreenTests
         var p = game.Host.Preferences;
         Assert.Equal((-10f, 0f, 1, "FlipBoard", 10f, -10f),
             (p.GetFloat("start_time"), p.GetFloat("time_inc"), p.GetInt("size_big"), p.GetString("board_option"), p.GetFloat("map_size"), p.GetFloat("comp_difficulty")));
-        Assert.False(install.Config.Exists("prefs.json"));
+        Assert.Equal(10f, Stored(install).GetFloat("map_size"));
     }
 
     [Fact]
@@ -87,29 +87,109 @@ public class SettingsScreenTests
         Assert.Equal(0.25f, game.Host.Preferences.GetFloat("volume"));
     }
 
-    public static TheoryData<string?, string?, float?, string, string, string> Preselections => new()
+    private static Amazons.Platform.FilePreferenceStore Stored(Installation install) => new(install.Config, "prefs.json", _ => { });
+
+    // What the match applies is what shows: a missing marker key means the small marker, a missing
+    // increment none, and an increment no option offers shows no option.
+    public static TheoryData<int?, string?, float?, string, string?, string> Preselections => new()
     {
-        { null, null, null, "Marker: Big marker", "Increment: None", "After each turn: Turn the board" },
-        { "0", "None", 3f, "Marker: Small marker", "Increment: +3 s", "After each turn: Keep as is" },
-        { "1", "FlipPiecesRotation", 10f, "Marker: Big marker", "Increment: +10 s", "After each turn: Turn the queens" },
-        { "1", "FlipBoard", 5f, "Marker: Big marker", "Increment: None", "After each turn: Turn the board" },
+        { null, null, null, "Marker: Small marker", "Increment: None", "After each turn: Turn the board" },
+        { 0, "None", 2f, "Marker: Small marker", "Increment: +2 s", "After each turn: Keep as is" },
+        { 1, "FlipPiecesRotation", 10f, "Marker: Big marker", "Increment: +10 s", "After each turn: Turn the queens" },
+        { 1, "FlipBoard", 5f, "Marker: Big marker", "Increment: +5 s", "After each turn: Turn the board" },
+        { 1, "Sideways", 3f, "Marker: Big marker", null, "After each turn: Turn the board" },
     };
 
+    private static void Store(Amazons.Platform.IPreferenceStore p, int? sizeBig, string? board, float? inc)
+    {
+        if (sizeBig is { } big) p.SetInt("size_big", big);
+        if (board != null) p.SetString("board_option", board);
+        if (inc is { } i) p.SetFloat("time_inc", i);
+    }
+
     [Theory, MemberData(nameof(Preselections))]
-    public void In_match_screen_opens_with_the_stored_choices(string? sizeBig, string? board, float? inc, string marker, string increment, string after)
+    public void In_match_screen_opens_with_the_choices_the_match_applies(int? sizeBig, string? board, float? inc, string marker, string? increment, string after)
     {
         var install = new Installation();
-        var game = install.Run("DuringGameSettings", p =>
-        {
-            if (sizeBig != null) p.SetInt("size_big", int.Parse(sizeBig));
-            if (board != null) p.SetString("board_option", board);
-            if (inc is { } i) p.SetFloat("time_inc", i);
-        });
+        var game = install.Run("DuringGameSettings", p => Store(p, sizeBig, board, inc));
         game.Step();
-        Assert.True(On(game, marker) && On(game, increment) && On(game, after));
-        Assert.Equal(3, game.Scene.Objects.Count(o => o.GetComponent<Toggle>() is { IsOn: true }));
+        Assert.True(On(game, marker) && On(game, after));
+        if (increment != null)
+            Assert.True(On(game, increment));
+        Assert.Equal(increment == null ? 2 : 3, game.Scene.Objects.Count(o => o.GetComponent<Toggle>() is { IsOn: true }));
         if (inc == null)
             Assert.Equal(0.5f, game.Audio.MasterVolume);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "Resume button")]
+    [InlineData(0, "None", 2f, "Home button")]
+    [InlineData(1, "FlipPiecesRotation", 5f, "Resume button")]
+    [InlineData(1, "Sideways", 3f, "Home button")]
+    public void Visiting_the_in_match_screen_changes_no_setting_the_player_left_alone(int? sizeBig, string? board, float? inc, string leave)
+    {
+        var install = new Installation();
+        var game = install.Run("DuringGameSettings", p => Store(p, sizeBig, board, inc));
+        string Keys(Amazons.Platform.IPreferenceStore p) => string.Join(" ", new[] { "size_big", "board_option", "time_inc" }.Select(k =>
+            !p.HasKey(k) ? "-" : k == "size_big" ? p.GetInt(k).ToString() : k == "time_inc" ? p.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture) : p.GetString(k)));
+        string before = Keys(game.Host.Preferences);
+        game.Step(3);
+        game.PressButton(leave);
+        Assert.Equal(before, Keys(game.Host.Preferences));
+        Assert.Equal(before, Keys(Stored(install)));
+    }
+
+    [Fact]
+    public void An_increment_kept_through_the_in_match_screen_applies_to_the_resumed_match()
+    {
+        var install = new Installation();
+        var game = install.Run("GameScene", p => Installation.TwoPlayer(p, inc: 5));
+        game.Step();
+        MatchDriver.On(game).TapTurn(new(3, 1), new(3, 5), new(6, 5));
+        game.PressButton("Settings button");
+        game.PressButton("Marker: Small marker");
+        game.PressButton("Resume button");
+        Assert.Equal((5f, 0), (Installation.Gm.time_increment, game.Host.Preferences.GetInt("size_big")));
+        game.PressButton("Settings button");
+        game.PressButton("Increment: +2 s");
+        game.PressButton("Resume button");
+        Assert.Equal(2f, Installation.Gm.time_increment);
+    }
+
+    /// <summary>Each screen that changes the volume or an option keeps it however it is left.</summary>
+    [Theory]
+    [InlineData("Settings", "Back button")]
+    [InlineData("Settings", "Escape")]
+    [InlineData("NewGameSettings", "Back button")]
+    [InlineData("NewGameComputer", "Escape")]
+    [InlineData("DuringGameSettings", "Home button")]
+    [InlineData("DuringGameSettings", "Escape")]
+    [InlineData("Home", "Quit")]
+    public void A_changed_volume_is_kept_for_the_next_launch(string scene, string leave)
+    {
+        var install = new Installation();
+        // Not a first opening, which would start the volume at its default on the way home.
+        var game = install.Run(scene, p => p.SetInt("resumable", 0));
+        game.Step();
+        if (scene == "Home")
+            game.Host.Preferences.SetFloat("volume", 0.25f);
+        else
+            game.Object("Volume slider").GetComponent<Slider>()!.Value = 0.25f;
+        if (leave == "Escape")
+        {
+            game.Input.PressKey(Amazons.Platform.Key.Escape);
+            game.Step(2);
+        }
+        else if (leave == "Quit")
+        {
+            game.PressButton("Quit button");
+            game.Host.NotifyQuitting();
+        }
+        else
+        {
+            game.PressButton(leave);
+        }
+        Assert.Equal(0.25f, Stored(install).GetFloat("volume"));
     }
 
     [Theory]
