@@ -54,6 +54,18 @@ public sealed class DesktopAppServices : IAppServices
 
     public void Quit() => QuitRequested = true;
 
+    public string? GetClipboardText() => Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetClipboardText_() : null;
+
+    public bool SetClipboardText(string text)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            return false;
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    public DateTime LocalNow => DateTime.Now;
+
     public void Log(string line)
     {
         _log.WriteLine(line);

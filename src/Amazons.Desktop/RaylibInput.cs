@@ -19,9 +19,10 @@ public sealed class RaylibInput : IInputSource
         s.TouchCount = 0;
         s.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         s.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        s.Wheel = Raylib.GetMouseWheelMove();
         s.KeysPressed.Clear();
         foreach (var (key, rl) in Keys)
-            if (Raylib.IsKeyPressed(rl))
+            if (Raylib.IsKeyPressed(rl) || (IsRepeating(key) && Raylib.IsKeyPressedRepeat(rl)))
                 s.KeysPressed.Add(key);
     }
 
@@ -29,5 +30,10 @@ public sealed class RaylibInput : IInputSource
     {
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
         (Key.Z, KeyboardKey.Z), (Key.Y, KeyboardKey.Y), (Key.F11, KeyboardKey.F11),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.Enter, KeyboardKey.KpEnter),
     };
+
+    /// <summary>Held arrow keys repeat, so the cursor and the review walk on.</summary>
+    private static bool IsRepeating(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right;
 }

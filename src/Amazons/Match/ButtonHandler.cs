@@ -70,7 +70,7 @@ public sealed class ButtonHandler : Component
         }
         else if (input.KeyPressed(Key.Escape))
         {
-            game_manager?.DeselectUnmovedQueen();
+            game_manager?.StepBack();
         }
     }
 }

@@ -8,12 +8,15 @@ public partial class GameManager
     /// <summary>Seconds of holding after which a press counts as a drag.</summary>
     public const float DragThreshold = 0.1f;
 
+    private bool _releaseEndsReview;
+
     protected internal override void Tick()
     {
         mouse_pos_world = MousePositionInWorld();
-        var cell = CellPressed(mouse_pos_world);
+        bool keyPress = ReadKeyboard();
+        var cell = keyboard_active ? keyboard_cursor : CellPressed(mouse_pos_world);
         var dims = new Vec2(dimensions.x, dimensions.y);
-        tileHighlighter?.UpdateHighligther(game_ended ? GridPos.HiddenCursor : cell, dims);
+        tileHighlighter?.UpdateHighligther(game_ended || Reviewing ? GridPos.HiddenCursor : cell, dims);
         if (board_flipped)
             cell = Coordinate.Flip(cell, width, width);
         foreach (var q in pieces)
@@ -23,7 +26,7 @@ public partial class GameManager
         }
 
         if (!game_ended)
-            PlayFromPointer(cell);
+            PlayFromPointer(cell, keyPress);
         else
             tileHighlighter?.StopFireHighlighter(); // a final arrow dragged into place leaves no aim square over the end
 
@@ -33,7 +36,7 @@ public partial class GameManager
         Pressing();
     }
 
-    private void PlayFromPointer(GridPos cell)
+    private void PlayFromPointer(GridPos cell, bool keyPress = false)
     {
         if (turns >= 1 && !clock_pause)
         {
@@ -41,6 +44,19 @@ public partial class GameManager
             CheckTimeLoss();
             if (game_ended)
                 return;
+        }
+
+        if (Reviewing)
+        {
+            // The review is read-only: a press on the board returns to the live position and does no more.
+            bool pressed = JustPressed();
+            StoppedPressing();
+            if (pressed && cell.OnBoard(dimensions))
+            {
+                StopReview();
+                _releaseEndsReview = true;
+            }
+            return;
         }
 
         tileHighlighter?.StopFireHighlighter();
@@ -61,7 +77,13 @@ public partial class GameManager
 
         bool jp = JustPressed();
         bool sp = StoppedPressing();
-        if ((jp || (sp && pressing > DragThreshold)) && !BoardLocked)
+        if (sp && _releaseEndsReview)
+        {
+            // The release of the press that ended a review is part of that press.
+            _releaseEndsReview = false;
+            sp = false;
+        }
+        if ((jp || keyPress || (sp && pressing > DragThreshold)) && !BoardLocked)
         {
             if (moved_an_amazon)
                 SelectingSquareToShoot(cell);

@@ -17,13 +17,17 @@ public partial class GameManager
     public const string WhiteOutOfTimeText = "White ran out of time: Black won!";
     public const string BlackOutOfTimeText = "Black ran out of time: White won!";
 
-    /// <summary>The side to move gives the match up; the other side wins.</summary>
+    /// <summary>
+    /// The player gives the match up and the other side wins: against the computer the player's side,
+    /// between two players the side to move.
+    /// </summary>
     public void Resign()
     {
         if (game_ended || pieces.Count == 0)
             return;
-        EndBy(whites_turn ? EndResult.BlackWon : EndResult.WhiteWon, EndReason.Resignation,
-            whites_turn ? WhiteResignedText : BlackResignedText);
+        bool whiteResigns = ai_white != ai_black ? ai_black : whites_turn;
+        EndBy(whiteResigns ? EndResult.BlackWon : EndResult.WhiteWon, EndReason.Resignation,
+            whiteResigns ? WhiteResignedText : BlackResignedText);
     }
 
     /// <summary>Called when a clock has been charged: at zero, under that rule, its side loses.</summary>

@@ -55,7 +55,7 @@ public partial class GameManager
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();
-        // A match left while the computer was to move (in its delay or its search) gets that turn now.
+        // A match left while the computer was to move goes on with its turn.
         if (ComputerToMove)
             ScheduleComputerTurn(0.5f);
     }

@@ -41,6 +41,7 @@ public sealed class LoadSaveManager : Component
                 else
                     tileHighlighter.ChangeHighlighterToSmall();
             }
+            gm.clock_zero_loses = Prefs.ClockZeroLoses.Get(prefs) == 1;
             float inc = Prefs.TimeIncrement.Get(prefs);
             gm.time_increment = inc > 0 && float.IsFinite(inc) ? inc : 0;
             // A missing or unknown name means the settings screens' default.
@@ -53,7 +54,9 @@ public sealed class LoadSaveManager : Component
                 if (float.IsFinite(raw) && raw >= -1 && raw < 1000)
                 {
                     gm.ai_difficulty = (int)raw;
-                    gm.ai_black = true;
+                    // The player chose a side: the computer takes the other one.
+                    gm.ai_white = Prefs.ComputerPlaysWhite.Get(prefs) == 1;
+                    gm.ai_black = !gm.ai_white;
                 }
             }
         }

@@ -26,6 +26,11 @@ public static class Prefs
     /// <summary>1 asks that both clocks restart when the match is next resumed.</summary>
     public static readonly IntPreference RestartTimes = new("restart_times");
 
+    /// <summary>1 when the computer plays white (the player black) in a match against it.</summary>
+    public static readonly IntPreference ComputerPlaysWhite = new("computer_white");
+    /// <summary>1 when a countdown clock at zero loses the match for its side; 0 (the default) plays on.</summary>
+    public static readonly IntPreference ClockZeroLoses = new("clock_zero_loses");
+
     public const float NoClocks = -10;
     public const float NoComputer = -10;
 }

@@ -9,6 +9,12 @@ public interface IAppServices
     bool OpenUrl(string url);
     void Quit();
     void Log(string line);
+    /// <summary>The text on the system clipboard, or none.</summary>
+    string? GetClipboardText() => null;
+    /// <summary>Puts text on the system clipboard; false when there is none.</summary>
+    bool SetClipboardText(string text) => false;
+    /// <summary>The local date and time, for naming and dating game records.</summary>
+    DateTime LocalNow => new(2000, 1, 1);
 }
 
 /// <summary>Services for headless runs: links and quitting are recorded, log lines kept.</summary>
@@ -34,4 +40,16 @@ public sealed class RecordingAppServices : IAppServices
         Lines.Add(line);
         Echo?.Invoke(line);
     }
+
+    public string? Clipboard;
+    public DateTime Now = new(2026, 12, 24, 10, 30, 0);
+    public string? GetClipboardText() => Clipboard;
+
+    public bool SetClipboardText(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
+
+    public DateTime LocalNow => Now;
 }

@@ -12,6 +12,12 @@ public interface IDataFolder
     void Delete(string name);
     /// <summary>Moves a file aside under a new name, replacing what was there.</summary>
     void Rename(string from, string to);
+    /// <summary>A folder of this name inside this one (made on its first write).</summary>
+    IDataFolder Subfolder(string name);
+    /// <summary>The names of the regular files in the folder, in ordinal order; hidden files left out.</summary>
+    IReadOnlyList<string> List();
+    /// <summary>The size of a file in bytes; -1 when it is not a regular file.</summary>
+    long SizeOf(string name);
 }
 
 /// <summary>The file system calls a disk folder makes, one by one, so tests can fail any of them.</summary>
@@ -126,6 +132,26 @@ public sealed class DiskDataFolder : IDataFolder
     }
 
     public void Rename(string from, string to) => _ops.Move(PathOf(from), PathOf(to));
+
+    public IDataFolder Subfolder(string name) => new DiskDataFolder(PathOf(name), _ops);
+
+    public IReadOnlyList<string> List()
+    {
+        if (!Directory.Exists(Location))
+            return Array.Empty<string>();
+        return Directory.EnumerateFiles(Location)
+            .Where(p => (File.GetAttributes(p) & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0)
+            .Select(p => Path.GetFileName(p))
+            .Where(n => !n.StartsWith('.'))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    public long SizeOf(string name)
+    {
+        var info = new FileInfo(PathOf(name));
+        return info.Exists && (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0 ? info.Length : -1;
+    }
 }
 
 /// <summary>A folder in memory, for tests and for runs that must not touch the disk.</summary>
@@ -143,4 +169,13 @@ public sealed class MemoryDataFolder : IDataFolder
         Files[to] = ReadAllText(from);
         Files.Remove(from);
     }
+
+    private readonly Dictionary<string, MemoryDataFolder> _subfolders = new();
+
+    public IDataFolder Subfolder(string name) =>
+        _subfolders.TryGetValue(name, out var f) ? f : _subfolders[name] = new MemoryDataFolder();
+
+    public IReadOnlyList<string> List() => Files.Keys.Where(n => !n.StartsWith('.')).OrderBy(n => n, StringComparer.Ordinal).ToList();
+
+    public long SizeOf(string name) => Files.TryGetValue(name, out var t) ? System.Text.Encoding.UTF8.GetByteCount(t) : -1;
 }

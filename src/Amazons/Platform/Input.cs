@@ -11,6 +11,12 @@ public enum Key
     Z,
     Y,
     F11,
+    Up,
+    Down,
+    Left,
+    Right,
+    Home,
+    End,
 }
 
 /// <summary>What the pointer and keyboard did this frame. Screen points have their origin at the bottom left.</summary>
@@ -28,6 +34,9 @@ public sealed class InputState
     public Vec2 NewestTouchPosition;
     public bool MultiTouchEnabled = true;
 
+    /// <summary>Wheel steps this frame: positive away from the user (scroll up).</summary>
+    public float Wheel;
+
     public bool Ctrl;
     public bool Shift;
     public readonly HashSet<Key> KeysPressed = new();
@@ -41,6 +50,7 @@ public sealed class InputState
         TouchCount = 0;
         NewestTouchBegan = false;
         Ctrl = Shift = false;
+        Wheel = 0;
         KeysPressed.Clear();
     }
 

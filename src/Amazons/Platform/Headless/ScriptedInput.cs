@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _touchBegan;
     private readonly HashSet<Key> _keys = new();
     private bool _ctrl, _shift;
+    private float _wheel;
 
     public bool TouchSupported;
     public bool MousePresent = true;
@@ -59,8 +60,17 @@ public sealed class ScriptedInput : IInputSource
         _shift = shift;
     }
 
+    /// <summary>Turns the wheel by steps (positive scrolls up) over the point given.</summary>
+    public void Scroll(Vec2 screen, float steps)
+    {
+        _mouse = screen;
+        _wheel += steps;
+    }
+
     public void Poll(InputState s)
     {
+        s.Wheel = _wheel;
+        _wheel = 0;
         s.MouseWentDown = _down;
         s.MouseWentUp = _up;
         s.MouseHeld = _held;

@@ -1,0 +1,50 @@
+using Amazons.Match;
+using Amazons.Rules;
+
+namespace Amazons.Records;
+
+/// <summary>One turn of the move list: its text, and whether it is on the board or only recorded for redo.</summary>
+public readonly record struct MoveListEntry(int Index, int Round, bool White, string Text, bool OnBoard);
+
+/// <summary>
+/// The move list, read straight from the controller's history, so undo and redo move the mark and a
+/// new turn after an undo replaces the recorded tail, as the history itself does.
+/// </summary>
+public static class MoveList
+{
+    /// <summary>Every recorded turn, the redo tail and a half-played turn included.</summary>
+    public static List<MoveListEntry> Entries(GameManager gm)
+    {
+        var list = new List<MoveListEntry>(gm.past_moves.Count);
+        bool whiteFirst = gm.past_moves.Count == 0 || gm.past_moves[0].piece.is_white;
+        for (int i = 0; i < gm.past_moves.Count; i++)
+        {
+            var m = gm.past_moves[i];
+            string arrow = i < gm.past_fires_positions.Count && (i < gm.turns || !(gm.moved_an_amazon && i == gm.turns))
+                ? Notation.Square(gm.past_fires_positions[i].pos)
+                : "…";
+            bool onBoard = i < gm.turns || (gm.moved_an_amazon && i == gm.turns);
+            int ply = whiteFirst ? i : i + 1;
+            list.Add(new MoveListEntry(i, ply / 2 + 1, ply % 2 == 0, $"{Notation.Square(m.from_pos)}-{Notation.Square(m.to_pos)}/{arrow}", onBoard));
+        }
+        return list;
+    }
+
+    /// <summary>The index of the turn the mark is on: the latest on the board, -1 before the first.</summary>
+    public static int Current(GameManager gm) => gm.moved_an_amazon ? gm.turns : gm.turns - 1;
+
+    /// <summary>Numbered rounds as the engine commands write turns: "12. e4-e8/c6  d7-d2/d5".</summary>
+    public static List<string> Rounds(IReadOnlyList<MoveListEntry> entries)
+    {
+        var rows = new List<string>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.White || i == 0)
+                rows.Add($"{e.Round}. {(e.White ? e.Text : "…")}");
+            if (!e.White)
+                rows[^1] += "  " + e.Text;
+        }
+        return rows;
+    }
+}
