@@ -18,13 +18,16 @@ public sealed class DesktopAppServices : IAppServices
     public bool IsDevelopmentRun { get; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Seconds the opener may take to report that it found no browser.</summary>
+    public const double OpenerWaitSeconds = 5;
+
     /// <summary>Only http and https addresses, handed to the desktop's opener as one argument, never to a shell.</summary>
-    public bool OpenUrl(string url)
+    public Task<bool> OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Log($"not opening '{url}': only web addresses are opened");
-            return false;
+            return Task.FromResult(false);
         }
         try
         {
@@ -42,13 +45,35 @@ public sealed class DesktopAppServices : IAppServices
                 start.FileName = "xdg-open";
             }
             start.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(start);
-            return p != null;
+            var p = Process.Start(start);
+            return p == null ? Task.FromResult(false) : WaitForOpener(p);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log($"could not open {uri.AbsoluteUri}: {e.Message}");
-            return false;
+            return Task.FromResult(false);
+        }
+    }
+
+    /// <summary>
+    /// The opener hands the address on and exits; one that exits with an error found no browser. One
+    /// still running after the wait is taken for the browser itself.
+    /// </summary>
+    private static async Task<bool> WaitForOpener(Process opener)
+    {
+        using (opener)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(OpenerWaitSeconds));
+            try
+            {
+                await opener.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return true;
+            }
+            // explorer.exe reports 1 even when it opened the address.
+            return opener.ExitCode == 0 || OperatingSystem.IsWindows();
         }
     }
 

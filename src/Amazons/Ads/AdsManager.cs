@@ -12,11 +12,19 @@ public sealed class AdsManager : Component
     public bool testMode;
     public string placementId = "GameOver";
 
-    protected internal override void Start() => ShowBanner();
+    // A scene with a banner component leaves the banner to it, so the banner is set up once.
+    protected internal override void Start()
+    {
+        if (FindObjectOfType<BannerAd>() == null)
+            ShowBanner();
+    }
+
+    /// <summary>Every advert of a development run is a test advert.</summary>
+    internal static bool TestMode(Host host) => host.App.IsDevelopmentRun;
 
     public void ShowBanner()
     {
-        testMode = Host.App.IsDevelopmentRun;
+        testMode = TestMode(Host);
         Host.Adverts.Initialize(gameId, testMode);
         Host.Adverts.SetBannerPosition(BannerPosition.TopCenter);
         StartRoutine(WaitForBanner(Host, placementId));
@@ -32,7 +40,7 @@ public sealed class AdsManager : Component
 
     public void ShowVideoAd()
     {
-        testMode = Host.App.IsDevelopmentRun;
+        testMode = TestMode(Host);
         Host.Adverts.Initialize(gameId, testMode);
         Host.Adverts.ShowVideo();
     }

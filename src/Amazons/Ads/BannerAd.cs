@@ -13,7 +13,8 @@ public sealed class BannerAd : Component
 
     public void ShowAd()
     {
-        testMode = false;
+        // A live banner in a development run would not say it is a test: it follows the run, as the video does.
+        testMode = AdsManager.TestMode(Host);
         Host.Adverts.Initialize(gameId, testMode);
         Host.Adverts.SetBannerPosition(BannerPosition.TopCenter);
         StartRoutine(AdsManager.WaitForBanner(Host, placementId));

@@ -12,6 +12,11 @@ public sealed class HomePage : Component
 
     public GameObject? help_suggestion;
     public Button? resume_button;
+    /// <summary>Says on screen that a link could not be opened, with its address.</summary>
+    public GameObject? link_message;
+    public Label? link_message_address;
+    /// <summary>How long the link message stays up, in seconds.</summary>
+    public float link_message_seconds = 10;
     /// <summary>Addresses of the two links; settings of the scene.</summary>
     public string article_url = DefaultArticleUrl;
     public string video_url = DefaultVideoUrl;
@@ -38,6 +43,12 @@ public sealed class HomePage : Component
     {
         if (resume_button != null)
             resume_button.Interactable = CanResume;
+        if (_link is { IsCompleted: true } link)
+        {
+            _link = null;
+            if (!(link.IsCompletedSuccessfully && link.Result))
+                LinkFailed(_linkUrl!);
+        }
     }
 
     public void SuggestHelp() => help_suggestion?.SetActive(true);
@@ -70,10 +81,34 @@ public sealed class HomePage : Component
 
     public void Info() => OpenLink(article_url);
 
+    private Task<bool>? _link;
+    private string? _linkUrl;
+    private ScheduledCall? _hideLinkMessage;
+
+    // The opener may give up a moment later (no browser): the frame step checks on it.
     private void OpenLink(string url)
     {
-        if (!Host.App.OpenUrl(url))
-            Host.App.Log($"could not open {url}");
+        HideLinkMessage();
+        _linkUrl = url;
+        _link = Host.App.OpenUrl(url);
+    }
+
+    private void LinkFailed(string url)
+    {
+        Host.App.Log($"could not open {url}");
+        if (link_message == null)
+            return;
+        if (link_message_address != null)
+            link_message_address.Text = url;
+        link_message.SetActive(true);
+        _hideLinkMessage = Invoke(HideLinkMessage, link_message_seconds);
+    }
+
+    public void HideLinkMessage()
+    {
+        _hideLinkMessage?.Cancel();
+        _hideLinkMessage = null;
+        link_message?.SetActive(false);
     }
 
     public void Exit() => Host.App.Quit();

@@ -5,8 +5,11 @@ public interface IAppServices
 {
     bool IsWindowsDesktop { get; }
     bool IsDevelopmentRun { get; }
-    /// <summary>Opens an address in the user's browser; false when it could not.</summary>
-    bool OpenUrl(string url);
+    /// <summary>
+    /// Opens an address in the user's browser. Completes with false when it could not, at once or
+    /// when the desktop's opener gives up; it may complete on another thread.
+    /// </summary>
+    Task<bool> OpenUrl(string url);
     void Quit();
     void Log(string line);
     /// <summary>The text on the system clipboard, or none.</summary>
@@ -27,10 +30,13 @@ public sealed class RecordingAppServices : IAppServices
     public bool IsDevelopmentRun { get; set; }
     public Action<string>? Echo;
 
-    public bool OpenUrl(string url)
+    /// <summary>Whether links open; false stands for a machine without a browser.</summary>
+    public bool LinksOpen { get; set; } = true;
+
+    public Task<bool> OpenUrl(string url)
     {
         OpenedUrls.Add(url);
-        return true;
+        return Task.FromResult(LinksOpen);
     }
 
     public void Quit() => QuitRequested = true;

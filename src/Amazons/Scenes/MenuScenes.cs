@@ -36,6 +36,14 @@ internal static class MenuScenes
         TextButton(scene, "Help suggestion no", help, new Vec2(170, -45), new Vec2(300, 90), "Not now", home.TurnOffHelpSuggestion, Theme.ButtonFill, 40);
         help.SetActive(false);
         home.help_suggestion = help;
+
+        var link = Panel(scene, "Link message", null, new Vec2(0, -690), new Vec2(980, 170), Theme.PanelRaised, 30);
+        link.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Warning;
+        link.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 4;
+        Label(scene, "Link message text", link, new Vec2(0, 36), new Vec2(920, 50), "No browser could open the link. Its address:", 36, Theme.Text);
+        home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -34), new Vec2(920, 50), "", 32, Theme.Accent);
+        link.SetActive(false);
+        home.link_message = link;
     }
 
     private static readonly (string text, float seconds)[] StartingTimes =

@@ -80,6 +80,28 @@ public class AdvertTests
         Assert.Equal(4, game.Adverts.Checks);
     }
 
+    [Theory]
+    [InlineData("Home", true)]
+    [InlineData("GameScene", true)]
+    [InlineData("GameScene", false)]
+    public void Every_advert_of_a_development_run_is_a_test_advert_and_the_banner_is_set_up_once(string scene, bool development)
+    {
+        var install = new Installation();
+        var game = install.Run(scene, p => Installation.TwoPlayer(p));
+        game.App.IsDevelopmentRun = development;
+        game.Step();
+        game.Wait(1f);
+        string mode = development ? "test" : "live";
+        Assert.Single(game.Adverts.Calls, c => c == "position TopCenter");
+        Assert.Single(game.Adverts.Calls, c => c == "banner GameOver");
+        Assert.All(game.Adverts.Calls.Where(c => c.StartsWith("initialize", StringComparison.Ordinal)), c => Assert.EndsWith(mode, c));
+        if (scene == "GameScene")
+        {
+            game.Find<Amazons.Ads.AdsManager>().ShowVideoAd();
+            Assert.EndsWith(mode, game.Adverts.Calls.Last(c => c.StartsWith("initialize", StringComparison.Ordinal)));
+        }
+    }
+
     [Fact]
     public void The_settings_button_hides_the_banner_and_development_runs_use_test_mode()
     {

@@ -112,6 +112,25 @@ public class NavigationTests
         Assert.True(game.App.QuitRequested);
     }
 
+    [Fact]
+    public void A_link_that_cannot_be_opened_says_so_with_its_address()
+    {
+        var install = new Installation();
+        var game = install.Run("Home", p => p.SetInt("resumable", 0));
+        game.App.LinksOpen = false;
+        game.Step();
+        Assert.False(game.Shown("Link message"));
+        game.PressButton("Rules article button");
+        Assert.True(game.Shown("Link message"));
+        Assert.Equal(HomePage.DefaultArticleUrl, game.LabelText("Link message address"));
+        game.Wait(11f);
+        Assert.False(game.Shown("Link message"));
+        game.App.LinksOpen = true;
+        game.PressButton("Videos button");
+        game.Step();
+        Assert.False(game.Shown("Link message"));
+    }
+
     [Theory]
     [InlineData("NewGameComputer", "Home")]
     [InlineData("NewGameSettings", "Home")]
