@@ -7,12 +7,8 @@ public partial class GameManager
 {
     public void UpdateUI()
     {
-        foreach (var q in pieces)
-        {
-            q.is_board_flipped = board_flipped;
-            q.UpdatePos();
-        }
-        fire_spawner?.FlipFires(board_flipped);
+        TurnMarkers(board_flipped);
+        FlipPieces();
         ui_manager?.FlipUI(board_flipped);
         tileHighlighter?.ClearAll();
         ShowMarks();

@@ -20,10 +20,9 @@ public partial class GameManager
         if (board_flipped)
             cell = Coordinate.Flip(cell, width, width);
         foreach (var q in pieces)
-        {
             q.UpdatePos(q.position);
-            q.is_board_flipped = board_flipped;
-        }
+        // Redrawn with the orientation they had; a change shows from the next step on.
+        FillView();
 
         if (!game_ended)
             PlayFromPointer(cell, keyPress);

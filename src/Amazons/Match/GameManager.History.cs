@@ -33,10 +33,7 @@ public partial class GameManager
         else if (fires.Count > 0)
         {
             game_ended = false;
-            if (fire_spawner != null)
-                fire_spawner.RemoveAFire(fires.Count - 1);
-            else
-                fires.RemoveAt(fires.Count - 1);
+            fire_spawner.RemoveAFire(fires.Count - 1);
             moved_an_amazon = true;
             turns--;
             whites_turn = !whites_turn;
@@ -59,10 +56,7 @@ public partial class GameManager
         {
             if (turns < past_fires_positions.Count)
             {
-                if (fire_spawner != null)
-                    fire_spawner.SpawnAFire(past_fires_positions[turns].pos);
-                else
-                    fires.Add(new Fire(past_fires_positions[turns].pos));
+                fire_spawner.SpawnAFire(past_fires_positions[turns].pos);
                 moved_an_amazon = false;
                 if (piece_selected != null)
                 {
@@ -116,7 +110,6 @@ public partial class GameManager
                 pieces_rotated = !whites_turn;
                 break;
         }
-        tileHighlighter?.Flip(board_flipped);
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
     }

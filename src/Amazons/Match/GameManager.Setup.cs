@@ -18,7 +18,8 @@ public partial class GameManager
         tileHighlighter = FindObjectOfType<TileHighlighter>();
         sound_manager = FindObjectOfType<SoundsManager>();
         ui_manager = FindObjectOfType<UIManager>();
-        fire_spawner = FindObjectOfType<FireSpawner>();
+        fire_spawner = FindObjectOfType<FireSpawner>() ?? fire_spawner;
+        fire_spawner.game_manager = this;
         Host.Quitting += SaveOnQuit;
     }
 
@@ -60,13 +61,13 @@ public partial class GameManager
         whites_points = blacks_points = 0;
         board_flipped = false;
         ui_manager?.FlipUI(false);
-        tileHighlighter?.Flip(false);
+        TurnMarkers(false);
         white_pieces = new List<Piece>();
         black_pieces = new List<Piece>();
         piece_selected = null;
         game_ended = false;
         end_reason = Records.EndReason.Board;
-        fire_spawner?.Clear();
+        fire_spawner.Clear();
         fires.Clear();
         moved_an_amazon = false;
         past_fires_positions.Clear();

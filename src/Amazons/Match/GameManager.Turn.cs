@@ -53,10 +53,7 @@ public partial class GameManager
         if (!piece.AbleToMove(cord, pieces, fires) || !piece.waiting_to_shoot)
             return false;
         piece.waiting_to_shoot = false;
-        if (fire_spawner != null)
-            fire_spawner.SpawnAFire(cord);
-        else
-            fires.Add(new Fire(cord));
+        fire_spawner.SpawnAFire(cord);
         moved_an_amazon = false;
         tileHighlighter?.UpdateLastShot(cord);
         EndTurn(piece.last_position, piece.position, null, cord);
@@ -89,13 +86,10 @@ public partial class GameManager
 
         tileHighlighter?.UpdateLastMoves(old_pos, new_pos);
 
-        foreach (var q in pieces)
-        {
-            if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
+        if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
+            foreach (var q in pieces)
                 q.FlipRotation(pieces_rotated);
-            else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
-                q.is_board_flipped = board_flipped;
-        }
+        FillView();
 
         if (clocks_descending)
         {
@@ -137,17 +131,16 @@ public partial class GameManager
     {
         float t = time_after_turn_to_flip;
         if (t > 0 && HasGameObject)
-        {
-            Invoke(FlipHighlighter, t);
-            Invoke(FlipPieces, t);
-            Invoke(FlipFires, t);
-        }
+            Invoke(FollowTurnedBoard, t);
         else
-        {
-            FlipHighlighter();
-            FlipPieces();
-            FlipFires();
-        }
+            FollowTurnedBoard();
+    }
+
+    /// <summary>The markers, queens and arrows take the orientation the match has now.</summary>
+    private void FollowTurnedBoard()
+    {
+        TurnMarkers(board_flipped);
+        FlipPieces();
     }
 
     /// <summary>Records the result; the end screen follows after a short delay.</summary>
@@ -172,23 +165,12 @@ public partial class GameManager
             ui_manager?.ShowEndScreen(string_end_result);
     }
 
-    private void FlipHighlighter() => tileHighlighter?.Flip(board_flipped);
-
-    private void FlipPieces()
-    {
-        foreach (var q in pieces)
-            q.UpdateWorldPos();
-    }
-
-    private void FlipFires() => fire_spawner?.FlipFires(board_flipped);
-
     public void FlipBoard(bool is_flipped)
     {
         board_flipped = is_flipped;
-        tileHighlighter?.Flip(is_flipped);
+        TurnMarkers(is_flipped);
         FlipPieces();
         ui_manager?.FlipUI(board_flipped);
-        FlipFires();
     }
 
     public void FlipATurn() => whites_turn = !whites_turn;

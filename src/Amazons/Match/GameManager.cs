@@ -58,7 +58,7 @@ public partial class GameManager : Component
     public int pieces_spawned;
     public int touch_count_last_frame;
     public float chance_of_video_ad = 0.4f;
-    public FireSpawner? fire_spawner;
+    public FireSpawner fire_spawner;
     public ChangeBoardAfterMove change_in_board_after_move = ChangeBoardAfterMove.None;
     public List<GridPos> checked_tiles = new();
     public List<Piece>? pieces_to_calculate;

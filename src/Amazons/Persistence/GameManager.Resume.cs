@@ -24,7 +24,7 @@ public partial class GameManager
             pieces_rotated = turns % 2 == 1;
         else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
             board_flipped = turns % 2 == 1;
-        tileHighlighter?.Flip(board_flipped);
+        TurnMarkers(board_flipped);
         foreach (var entry in data.pieces_data.Concat(data.dead_pieces_data))
         {
             var q = Spawn(entry.is_white, entry.position, entry.width);
@@ -42,16 +42,9 @@ public partial class GameManager
         }
         ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
         dimensions = new GridPos(data.width, data.width);
-        if (fire_spawner != null)
-            fire_spawner.dimensions = dimensions;
         foreach (var cell in data.fires_pos)
-        {
-            if (fire_spawner != null)
-                fire_spawner.SpawnAFire(cell);
-            else
-                fires.Add(new Fire(cell));
-        }
-        FlipFires();
+            fire_spawner.SpawnAFire(cell);
+        TurnMarkers(board_flipped);
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();

@@ -12,8 +12,11 @@ public sealed class FireScriptMono : Component
     public void Spawn(GridPos pos)
     {
         fire = new Fire(pos);
-        var z = gameObject.Position.z;
-        gameObject.Position = new Vec3(pos.x, pos.y, z);
+        if (HasGameObject)
+        {
+            var z = gameObject.Position.z;
+            gameObject.Position = new Vec3(pos.x, pos.y, z);
+        }
         position = pos;
     }
 }

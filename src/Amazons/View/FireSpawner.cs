@@ -4,26 +4,30 @@ using Amazons.Rules;
 
 namespace Amazons.View;
 
-/// <summary>Creates, removes and re-places arrow markers, keeping them parallel to the match's fires.</summary>
+/// <summary>
+/// Creates, removes and re-places arrow markers, keeping them parallel to the match's fires. Every
+/// arrow of a match comes and goes through here. Without a scene object (a controller outside a
+/// scene) it keeps the records and markers that draw nothing.
+/// </summary>
 public sealed class FireSpawner : Component
 {
     public List<FireScriptMono> fires = new();
     public Template fire_template = null!;
+    /// <summary>Board size, filled by the match controller.</summary>
     public GridPos dimensions;
     public float default_z_pos = -1;
+    /// <summary>The controller whose fires these are; the scene's when none is set.</summary>
+    public GameManager? game_manager;
 
-    protected internal override void Start()
-    {
-        if (GameManager.Instance != null)
-            dimensions = GameManager.Instance.dimensions;
-    }
+    private GameManager? Controller => game_manager ?? GameManager.Instance;
 
     public Fire SpawnAFire(GridPos pos)
     {
-        var go = Scene.Instantiate(fire_template, Coordinate.Pos3(pos, default_z_pos), gameObject);
-        var marker = go.GetComponent<FireScriptMono>()!;
+        var marker = HasGameObject
+            ? Scene.Instantiate(fire_template, Coordinate.Pos3(pos, default_z_pos), gameObject).GetComponent<FireScriptMono>()!
+            : new FireScriptMono();
         marker.Spawn(pos);
-        GameManager.Instance?.fires.Add(marker.fire);
+        Controller?.fires.Add(marker.fire);
         fires.Add(marker);
         return marker.fire;
     }
@@ -34,23 +38,23 @@ public sealed class FireSpawner : Component
             return;
         var marker = fires[i];
         fires.RemoveAt(i);
-        var list = GameManager.Instance?.fires;
+        var list = Controller?.fires;
         if (list != null && i < list.Count)
             list.RemoveAt(i);
-        marker.gameObject.Destroy();
+        Destroy(marker);
     }
 
     public void RemoveAFire(FireScriptMono fire_to_remove)
     {
         fires.Remove(fire_to_remove);
-        GameManager.Instance?.fires.Remove(fire_to_remove.fire);
-        fire_to_remove.gameObject.Destroy();
+        Controller?.fires.Remove(fire_to_remove.fire);
+        Destroy(fire_to_remove);
     }
 
     public void Clear()
     {
         foreach (var marker in fires)
-            marker.gameObject.Destroy();
+            Destroy(marker);
         fires.Clear();
     }
 
@@ -58,9 +62,17 @@ public sealed class FireSpawner : Component
     {
         foreach (var marker in fires)
         {
+            if (!marker.HasGameObject)
+                continue;
             marker.gameObject.Position = flipped
                 ? Coordinate.Flip3(marker.position, dimensions.x, dimensions.y)
                 : Coordinate.Pos(marker.position);
         }
+    }
+
+    private static void Destroy(FireScriptMono marker)
+    {
+        if (marker.HasGameObject)
+            marker.gameObject.Destroy();
     }
 }

@@ -6,7 +6,8 @@ namespace Amazons.View;
 
 /// <summary>
 /// Draws every marker over the squares: cursor, aim square, last arrow, last move's from and to, and
-/// the dots of reachable squares. It is told what to show and keeps its own copy of the orientation.
+/// the dots of reachable squares. It is told what to show; the match controller fills its copy of the
+/// orientation and the board width.
 /// </summary>
 public sealed class TileHighlighter : Component
 {
@@ -20,6 +21,7 @@ public sealed class TileHighlighter : Component
     public GameObject last_move_2 = null!;
     public Template available_moves_dot = null!;
     public List<GameObject> available_move_dots = new();
+    /// <summary>Orientation and board width the markers are drawn for, filled by the match controller.</summary>
     public bool is_board_flipped;
     public int width = 10;
 
@@ -30,12 +32,6 @@ public sealed class TileHighlighter : Component
             cur_highlighter = highlighter_big;
         gameManager = FindObjectOfType<GameManager>();
         ShowOnlyCurrentCursor();
-    }
-
-    protected internal override void Start()
-    {
-        if (gameManager != null)
-            width = gameManager.width;
     }
 
     public void UpdateHighligther(GridPos position, Vec2 dimensions)

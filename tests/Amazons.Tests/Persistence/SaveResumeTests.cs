@@ -154,3 +154,42 @@ public class SaveResumeTests
     }
 }
 
+
+[Collection(SceneCollection.Name)]
+public class ResumedViewTests
+{
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    public void A_match_resumed_turned_draws_its_marks_on_the_squares_of_its_own_width(int width)
+    {
+        var install = new Installation();
+        var game = install.Run(prefs: p => Installation.TwoPlayer(p, width: width, board: "FlipBoard"));
+        game.Step();
+        var d = MatchDriver.On(game);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Wait(0.2f);
+        var black = Installation.Gm.black_pieces[0];
+        d.Tap(black.position);
+        Assert.Same(black, Installation.Gm.piece_selected);
+        game.Find<LoadSaveManager>().Save(Installation.Gm);
+        game.Host.LoadScene("Home");
+        game.Step();
+        var next = install.Run();
+        next.Host.LoadScene("GameScene");
+        // The frame that builds the scene is drawn too.
+        next.Step();
+        var gm = Installation.Gm;
+        var h = next.Find<Amazons.View.TileHighlighter>();
+        Assert.True(gm.board_flipped);
+        Vec3 Drawn(GridPos c) => Coordinate.Pos(Coordinate.Flip(c, width, width));
+        var queen = gm.piece_selected!;
+        var reachable = Queen.FindAllMoves(queen, queen.position, gm.pieces, gm.fires, queen.is_white, gm.dimensions);
+        Assert.Equal(reachable.Select(Drawn), h.available_move_dots.Select(dot => dot.Position));
+        Assert.Equal((Drawn(P(3, 1)), Drawn(P(3, 5))), (h.last_move_1.Position, h.last_move_2.Position));
+        Assert.Equal(Drawn(P(6, 5)), h.last_shot_highlighter.Position);
+        var arrow = next.Find<Amazons.View.FireSpawner>().fires.Single();
+        Assert.Equal(Drawn(P(6, 5)), arrow.gameObject.Position);
+    }
+}

@@ -1,0 +1,41 @@
+using Amazons.Match;
+using Amazons.Rules;
+using Amazons.View;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Scenes;
+
+[Collection(SceneCollection.Name)]
+public class BoardViewTests
+{
+    [Fact]
+    public void After_a_turn_the_queens_turn_at_once_and_the_marks_and_arrows_after_the_turn_delay()
+    {
+        var d = new MatchDriver(width: 8, after: ChangeBoardAfterMove.FlipBoard);
+        var h = d.Game.Find<TileHighlighter>();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.Step();
+        Assert.True(d.QueenOn(3, 5).is_board_flipped);
+        Assert.Equal(new Vec3(6, 4, 0), d.QueenOn(3, 5).gameObject.Position);
+        Assert.False(h.is_board_flipped);
+        Assert.Equal((6f, 5f), (h.last_shot_highlighter.Position.x, h.last_shot_highlighter.Position.y));
+        d.Game.Wait(0.1f);
+        Assert.True(h.is_board_flipped);
+        Assert.Equal(new Vec3(3, 4, 0), h.last_shot_highlighter.Position);
+        Assert.Equal(new Vec3(3, 4, 0), d.Game.Object("Arrow").Position);
+        Assert.Equal((new Vec3(6, 8, 0), new Vec3(6, 4, 0)), (h.last_move_1.Position, h.last_move_2.Position));
+    }
+
+    [Fact]
+    public void A_controller_outside_a_scene_keeps_its_arrows_through_its_spawner()
+    {
+        var gm = RecordPlayer.Play(8, "c1-c7/b6 f8-f2/e1");
+        Assert.Equal(gm.fires, gm.fire_spawner.fires.Select(f => f.fire));
+        gm.RevertAMove();
+        Assert.Equal((1, true), (gm.fires.Count, gm.moved_an_amazon));
+        Assert.Equal(gm.fires, gm.fire_spawner.fires.Select(f => f.fire));
+        gm.RevertToAFutureMove();
+        Assert.Equal((P(5, 1), 2), (gm.fires[^1].position, gm.turns));
+        Assert.Equal(gm.fires, gm.fire_spawner.fires.Select(f => f.fire));
+    }
+}
