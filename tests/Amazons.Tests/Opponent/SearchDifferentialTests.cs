@@ -23,6 +23,19 @@ public class SearchDifferentialTests
                 data.Add(width, seed, area / 2 + seed * area / 24, 3);
             }
         }
+        // The widest boards, where the line bitsets run full: fewer seeds, and the deep levels
+        // late, where the list search is quick enough.
+        foreach (int width in new[] { 14, 16 })
+        {
+            for (int seed = 0; seed < 2; seed++)
+            {
+                int area = width * width;
+                foreach (int level in new[] { -1, 0, 1 })
+                    data.Add(width, seed, seed * area / 6, level);
+                data.Add(width, seed, area / 4 + seed * area / 16, 2);
+                data.Add(width, seed, 3 * area / 4 + seed * area / 24, 3);
+            }
+        }
         // Openings are near mirror images, so the spread often sums to a whole number exactly and
         // its single-precision rounding decides the truncation.
         foreach (var (seed, turns) in new[] { (4, 0), (12, 1), (10, 3), (6, 5) })
@@ -58,8 +71,8 @@ public class SearchDifferentialTests
     public static TheoryData<int, int, int, int> ValueCases()
     {
         var data = new TheoryData<int, int, int, int>();
-        foreach (int width in new[] { 6, 8 })
-            for (int seed = 0; seed < 5; seed++)
+        foreach (int width in new[] { 6, 8, 14, 16 })
+            for (int seed = 0; seed < (width <= 8 ? 5 : 2); seed++)
                 for (int depth = 0; depth <= 3; depth++)
                     data.Add(width, seed, width * width / 2 + seed, depth);
         return data;

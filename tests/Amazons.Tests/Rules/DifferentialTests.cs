@@ -14,6 +14,11 @@ public class DifferentialTests
         foreach (int width in new[] { 4, 6, 8, 10, 12 })
             for (int seed = 0; seed < 12; seed++)
                 data.Add(width, seed);
+        // The line bitsets run full at the widest boards (a diagonal set of 2 x 16 - 1 lines, 16
+        // bits of a line on the board): fewer games there, as each is long.
+        foreach (int width in new[] { 14, 16 })
+            for (int seed = 0; seed < 6; seed++)
+                data.Add(width, seed);
         return data;
     }
 
