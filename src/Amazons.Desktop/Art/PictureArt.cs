@@ -55,6 +55,15 @@ public static class PictureArt
             case Picture.IconHome: Home(c); break;
             case Picture.IconSettings: Gear(c); break;
             case Picture.IconRematch: Rematch(c); break;
+            case Picture.IconHint:
+                c.Fill((x, y) => Union(Circle(x, y, 0, 0.18f, 0.42f), Box(x, y, 0, -0.3f, 0.2f, 0.16f, 0.04f)), Rgba.White);
+                c.Fill((x, y) => Box(x, y, 0, -0.58f, 0.14f, 0.07f, 0.03f), Rgba.White);
+                break;
+            case Picture.HintSquare: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.84f, 0.84f, 0.2f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f)); break;
+            case Picture.HintArrow:
+                c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.7f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f));
+                c.Fill((x, y) => Union(Segment(x, y, -0.4f, -0.4f, 0.4f, 0.4f, 0.08f), Segment(x, y, -0.4f, 0.4f, 0.4f, -0.4f, 0.08f)), Rgba.Hex(0x2EC4B6, 0.95f));
+                break;
             case Picture.IconNewGame: c.Fill((x, y) => Union(Segment(x, y, -0.6f, 0, 0.6f, 0, 0.12f), Segment(x, y, 0, -0.6f, 0, 0.6f, 0.12f)), Rgba.White); break;
         }
         return c.ToRgba();

@@ -13,7 +13,9 @@ public partial class GameManager
         // The computer plays whole turns: a queen moved by hand in this turn goes back first.
         if (moved_an_amazon)
             RevertAMove();
-        PlayComputerTurn(AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log));
+        PlayComputerTurn(Engine.Expert.IsExpertLevel(ai_difficulty)
+            ? ExpertTurnNow()
+            : AI.AI.FindBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, Host.Random, Host.App.Log));
     }
 
     /// <summary>Plays the computer's choice through the same move and shot as a player's.</summary>

@@ -35,6 +35,9 @@ public sealed class ButtonHandler : Component
 
     public void RevertAMove() => game_manager?.RevertAMove();
 
+    /// <summary>Shows the expert's suggested turn for a few seconds; moves nothing.</summary>
+    public void Hint() => game_manager?.ShowHint();
+
     public void RevertToAFutureMove() => game_manager?.RevertToAFutureMove();
 
     public void PauseClocks()
@@ -49,7 +52,7 @@ public sealed class ButtonHandler : Component
             ui?.ChangeToPauseIcon();
     }
 
-    // Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Space pause, Escape drops a queen that has not moved.
+    // Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Space pause, H hint, Escape drops a queen that has not moved.
     protected internal override void Tick()
     {
         var input = Host.Input;
@@ -67,6 +70,10 @@ public sealed class ButtonHandler : Component
         else if (input.KeyPressed(Key.Space))
         {
             PauseClocks();
+        }
+        else if (input.KeyPressed(Key.H) && !input.Ctrl)
+        {
+            Hint();
         }
         else if (input.KeyPressed(Key.Escape))
         {

@@ -73,7 +73,10 @@ public partial class GameManager
     private Func<CancellationToken, (PieceMove? move, string? log)> PrepareComputerSearch()
     {
         // The search gets a generator of its own, so the frame thread may draw meanwhile.
-        var random = new Pcg32((ulong)Host.Random.Range(0, int.MaxValue));
+        ulong seed = (ulong)Host.Random.Range(0, int.MaxValue);
+        if (Engine.Expert.IsExpertLevel(ai_difficulty))
+            return PrepareExpertSearch(ai_difficulty, seed);
+        var random = new Pcg32(seed);
         return AI.AI.PrepareBestMoveAndShot(whites_turn, pieces, fires, dimensions, ai_difficulty, random);
     }
 
@@ -111,6 +114,7 @@ public partial class GameManager
 
     private void CancelComputerTurn()
     {
+        CancelHint();
         _computerTurn?.Dispose();
         _computerTurn = null;
     }

@@ -17,6 +17,7 @@ public enum Key
     Right,
     Home,
     End,
+    H,
 }
 
 /// <summary>What the pointer and keyboard did this frame. Screen points have their origin at the bottom left.</summary>

@@ -26,4 +26,7 @@ public enum Picture
     IconNewGame,
     RoundedPanel,
     BoardFrame,
+    IconHint,
+    HintSquare,
+    HintArrow,
 }

@@ -72,6 +72,12 @@ public static class GameSceneBuilder
                 d.AddComponent(new SpriteRenderer { Picture = Picture.MoveDot, Size = new Vec2(1, 1), SortingOrder = Theme.LayerDots })),
         };
         go.AddComponent(highlighter);
+        go.AddComponent(new HintMarkers
+        {
+            queen_marker = Marker("Hint queen", Picture.HintSquare, Theme.LayerCursor),
+            target_marker = Marker("Hint target", Picture.HintSquare, Theme.LayerCursor),
+            arrow_marker = Marker("Hint arrow", Picture.HintArrow, Theme.LayerCursor),
+        });
     }
 
     private static void BuildBoard(Scene scene)

@@ -57,8 +57,9 @@ internal static class HudBuilder
             ("Pause button", Picture.IconPause, "Pause", buttons.PauseClocks),
             ("Rematch button", Picture.IconRematch, "Rematch", buttons.Rematch),
             ("New match button", Picture.IconNewGame, "New match", buttons.NewGame),
+            ("Hint button", Picture.IconHint, "Hint", buttons.Hint),
         };
-        float spacing = 180;
+        float spacing = 165;
         float x0 = -spacing * (row.Length - 1) / 2;
         for (int i = 0; i < row.Length; i++)
         {

@@ -1,0 +1,83 @@
+using Amazons.Cli;
+using Amazons.Match;
+using Amazons.Rules;
+
+namespace Amazons.Tests.Cli;
+
+public class ExpertCliTests
+{
+    private static (int code, string[] lines, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = EngineCommands.Run(args, output, error);
+        return (code, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), error.ToString());
+    }
+
+    [Fact]
+    public void Bestmove_of_the_expert_on_one_thread_and_a_node_budget_repeats_and_is_legal()
+    {
+        string[] args = { "bestmove", "--width", "8", "--record", "c1-c6/d5", "--level", "expert", "--nodes", "3000", "--threads", "1" };
+        var (code, lines, error) = Run(args);
+        Assert.Equal((0, ""), (code, error));
+        var turn = Assert.Single(lines);
+        Assert.Equal(lines, Run(args).lines);
+        // The rules accept it as the next turn.
+        RecordPlayer.Play(8, "c1-c6/d5 " + turn);
+    }
+
+    [Fact]
+    public void Analyse_gives_the_score_from_whites_side_and_a_line_of_legal_turns()
+    {
+        var (code, lines, error) = Run("analyse", "--width", "6", "--record", "c1-c4/d3", "--ms", "200", "--threads", "2");
+        Assert.Equal((0, ""), (code, error));
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^score [+-]?\d+\.\d\d depth \d+ nodes \d+$", lines[0]);
+        Assert.StartsWith("line ", lines[1]);
+        RecordPlayer.Play(6, "c1-c4/d3 " + lines[1]["line ".Length..]);
+    }
+
+    [Fact]
+    public void Analyse_of_a_finished_match_says_who_won()
+    {
+        var (code, lines, _) = Run("analyse", "--width", "4", "--record", "d3-c2/c3 a2-b3/a2 c2-d1/c2 b3-a4/b3 c1-b2/c1 d2-d3/d4 d1-d2/d1");
+        Assert.Equal(0, code);
+        Assert.StartsWith("over: ", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void Match_alternates_colours_and_counts_the_first_players_wins()
+    {
+        var (code, lines, error) = Run("match", "--white", "expert:50:1", "--black", "0", "--games", "2", "--width", "6", "--seed", "3");
+        Assert.Equal((0, ""), (code, error));
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("game 1: white expert:50:1 black 0: ", lines[0]);
+        Assert.StartsWith("game 2: white 0 black expert:50:1: ", lines[1]);
+        int won = lines.Take(2).Count(l => l.Contains(l.StartsWith("game 1") ? "white won" : "black won"));
+        Assert.Equal($"expert:50:1 vs 0: expert:50:1 won {won} of 2", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("bestmove --width 6 --level wizard", "wizard")]
+    [InlineData("bestmove --width 6 --level 7", "'7'")]
+    [InlineData("bestmove --width 6 --level expert:0", "milliseconds")]
+    [InlineData("bestmove --width 6 --level expert:100:x", "threads")]
+    [InlineData("bestmove --width 6 --level expert --ms 0", "--ms")]
+    [InlineData("bestmove --width 6 --level expert --nodes 0", "--nodes")]
+    [InlineData("bestmove --width 6 --level expert --threads 0", "--threads")]
+    [InlineData("analyse --width 6 --ms -5", "--ms")]
+    [InlineData("analyse --width 5", "width 5")]
+    [InlineData("analyse --width 6 --record c1-c9/b8", "turn 1")]
+    [InlineData("match --white expert --black 3 --games 0 --width 6", "--games")]
+    [InlineData("match --white expert --black nobody --games 1 --width 6", "nobody")]
+    [InlineData("match --white expert --games 1 --width 6", "--black")]
+    [InlineData("match --white 1 --black 2 --games 1 --width 3", "width 3")]
+    public void Bad_arguments_print_one_line_and_exit_2(string args, string mentions)
+    {
+        var (code, lines, error) = Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains(mentions, error);
+    }
+}

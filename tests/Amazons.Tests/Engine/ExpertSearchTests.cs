@@ -1,0 +1,189 @@
+using Amazons.Engine;
+using Amazons.Match;
+using Amazons.Rules;
+
+namespace Amazons.Tests.Engine;
+
+public class ExpertSearchTests
+{
+    public static TheoryData<int> Widths => new() { 4, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
+
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void Every_turn_is_legal_and_a_win_in_one_is_taken(int width)
+    {
+        for (ulong seed = 1; seed <= 4; seed++)
+        {
+            // Later positions on the big boards: fewer turns to rank, and regions start to close.
+            int played = (int)(seed * 7 % 19) + width * width / 4;
+            var b = Boards.Random(width, played, seed);
+            var all = b.AllTurns();
+            var result = ExpertSearch.Search(b, Boards.Nodes(4000, seed));
+            if (all.Count == 0)
+            {
+                Assert.Null(result);
+                continue;
+            }
+            Assert.NotNull(result);
+            Assert.Contains(result.Turn, all);
+            AssertLegalByTheRules(b, result.Turn);
+            if (all.Count == 1)
+                Assert.Equal(all[0], result.Turn);
+            if (all.Any(t => Boards.Wins(b, t)))
+                Assert.True(Boards.Wins(b, result.Turn), $"width {width} seed {seed}: {result.Turn} does not win at once");
+        }
+    }
+
+    // The game's own rules, on lists, agree that the engine's turn may be played.
+    private static void AssertLegalByTheRules(EngineBoard b, EngineTurn t)
+    {
+        var pieces = new List<Piece>();
+        var fires = new List<Fire>();
+        var dims = new GridPos(b.Width, b.Width);
+        for (int i = 0; i < b.QueenCount; i++)
+        {
+            var cell = EngineTurn.Cell(b.QueenSquare(i));
+            pieces.Add(new Piece { is_white = b.IsWhiteQueen(i), position = cell, cur_position = cell, dimensions = dims, width = b.Width });
+        }
+        for (int sq = 0; sq < 256; sq++)
+            if (b.OnBoard.Has(sq) && b.Cell(sq) == EngineBoard.Arrow)
+                fires.Add(new Fire(EngineTurn.Cell(sq)));
+        var queen = pieces.Single(p => p.position == t.FromCell);
+        Assert.Equal(b.WhiteToMove, queen.is_white);
+        Assert.Equal(t.ToCell, queen.Move(t.ToCell, pieces, fires, dims, false));
+        queen.position = t.ToCell;
+        Assert.True(queen.AbleToMove(t.ArrowCell, pieces, fires));
+    }
+
+    public static TheoryData<string[], bool> OneTurnWins => new()
+    {
+        // Black's last queen has one free square: white shoots into it.
+        { new[] { "W.....", "......", "......", "......", "....##", "....#B" }, true },
+        // The same for black on a bigger board: one of white's queens is walled in, the other has
+        // a2 left, which black reaches down the a file or along the diagonal.
+        {
+            new[]
+            {
+                "B.........", "..........", "..........", "..........", "..........",
+                "..........", "..........", "..........", ".###......", "W#W#......",
+            },
+            false
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneTurnWins))]
+    public void A_win_in_one_turn_is_found(string[] rows, bool whiteToMove)
+    {
+        var b = Boards.Parse(whiteToMove, rows);
+        var result = ExpertSearch.Search(b, Boards.Nodes(500));
+        Assert.NotNull(result);
+        Assert.True(Boards.Wins(b, result.Turn), $"{result.Turn} does not win at once");
+    }
+
+    [Fact]
+    public void A_side_with_one_legal_turn_gets_it()
+    {
+        // White's only queen can step to b1 and shoot back onto a1, nothing else.
+        var b = Boards.Parse(true, "B.....", "......", "......", "......", "###...", "W.#...");
+        var only = Assert.Single(b.AllTurns());
+        Assert.Equal(only, ExpertSearch.Search(b, Boards.Nodes(100))!.Turn);
+    }
+
+    public static TheoryData<string[], bool, bool> SettledEndgames => new()
+    {
+        // Corridors: white has 6 turns if it steps and shoots behind itself, black has 5. A queen
+        // that jumps ahead, or shoots ahead of itself, throws turns away and loses.
+        { new[] { "W......#", "########", "B.....##", "########", "########", "########", "########", "########" }, true, true },
+        // Black to move needs more turns than white: 6 against 5.
+        { new[] { "W.....##", "########", "B......#", "########", "########", "########", "########", "########" }, false, false },
+        // Equal corridors: the side to move runs out first.
+        { new[] { "W.....##", "########", "B.....##", "########", "########", "########", "########", "########" }, true, false },
+        // A room: white's seven free squares are all used only if no turn wastes one, and that
+        // beats black's six.
+        { new[] { "W...####", "....####", "########", "B......#", "########", "########", "########", "########" }, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettledEndgames))]
+    public void Closed_regions_are_played_out_to_the_side_with_more_turns(string[] rows, bool whiteToMove, bool whiteWins)
+    {
+        var b = Boards.Parse(whiteToMove, rows);
+        for (int ply = 0; ply < 64; ply++)
+        {
+            var result = ExpertSearch.Search(b, Boards.Nodes(3000, (ulong)ply));
+            if (result == null)
+                break;
+            b.Make(result.Turn);
+        }
+        Assert.Empty(b.AllTurns());
+        // The side to move with no turn has lost.
+        Assert.Equal(whiteWins, !b.WhiteToMove);
+    }
+
+    [Fact]
+    public void One_thread_a_node_budget_and_a_seed_give_the_same_turn_every_time()
+    {
+        var b = Boards.Random(10, 12, 3);
+        var first = ExpertSearch.Search(b, Boards.Nodes(30_000, 9))!;
+        for (int i = 0; i < 2; i++)
+        {
+            var again = ExpertSearch.Search(b, Boards.Nodes(30_000, 9))!;
+            Assert.Equal((first.Turn, first.Score, first.Depth), (again.Turn, again.Score, again.Depth));
+            Assert.Equal(first.Line, again.Line);
+        }
+    }
+
+    [Fact]
+    public void Several_threads_stop_on_the_node_budget_with_a_legal_turn()
+    {
+        var b = Boards.Random(10, 20, 5);
+        var result = ExpertSearch.Search(b, new SearchLimits { Nodes = 40_000, Threads = 4 })!;
+        Assert.Contains(result.Turn, b.AllTurns());
+        Assert.True(result.Nodes >= 40_000);
+    }
+
+    /// <summary>A clock that tells the test when the search has been at work for a while.</summary>
+    private sealed class WatchedClock : TimeProvider
+    {
+        private int _reads;
+        public readonly TaskCompletionSource Busy = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override long GetTimestamp()
+        {
+            if (Interlocked.Increment(ref _reads) > 200)
+                Busy.TrySetResult();
+            return base.GetTimestamp();
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task Cancelling_stops_a_search_that_has_no_other_limit(int threads)
+    {
+        var clock = new WatchedClock();
+        using var stop = new CancellationTokenSource();
+        var limits = new SearchLimits { Milliseconds = int.MaxValue, Threads = threads };
+        var search = Task.Run(() => ExpertSearch.Search(Boards.Random(12, 4, 1), limits, clock, stop.Token));
+        await clock.Busy.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        await stop.CancelAsync();
+        // A bound, not a measure of speed: a search that ignores its token would run for ever.
+        var result = await search.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(result!.Cancelled);
+    }
+
+    [Fact]
+    public void The_turn_on_the_live_lists_names_the_queen_and_leaves_the_lists_alone()
+    {
+        var gm = RecordPlayer.Play(8, "c1-c6/d5 c8-c7/d8");
+        var before = gm.pieces.Select(p => p.position).ToList();
+        int fires = gm.fires.Count;
+        var m = Expert.FindTurn(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, Boards.Nodes(2000));
+        Assert.NotNull(m);
+        Assert.True(m.piece.is_white);
+        Assert.Equal(m.to_pos, m.piece.Move(m.to_pos, gm.pieces, gm.fires, gm.dimensions, false));
+        Assert.Equal(before, gm.pieces.Select(p => p.position).ToList());
+        Assert.Equal(fires, gm.fires.Count);
+    }
+}
