@@ -69,6 +69,7 @@ internal static class HudBuilder
         }
         IconButton(scene, "Home button", null, new Vec2(-440, 890), Picture.IconHome, "Home", buttons.GoHome, 100);
         IconButton(scene, "Settings button", null, new Vec2(440, 890), Picture.IconSettings, "Settings", buttons.Settings, 100);
+        RecordsHudBuilder.Build(scene);
         root.AddComponent(ui);
         return ui;
     }

@@ -1,0 +1,134 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Records;
+
+namespace Amazons.Hud;
+
+/// <summary>
+/// The move list: numbered rounds read from the match's history, the latest turn on the board marked,
+/// turns kept only for redo dimmed, the reviewed turn outlined. The wheel scrolls it; clicking a turn
+/// shows the position after it.
+/// </summary>
+public sealed class MoveListPanel : Component
+{
+    public sealed class Row
+    {
+        public GameObject root = null!;
+        public Label number = null!;
+        public Cell white = null!;
+        public Cell black = null!;
+    }
+
+    public sealed class Cell
+    {
+        public Panel back = null!;
+        public Button button = null!;
+        public Label text = null!;
+        public int index = -1;
+    }
+
+    public List<Row> rows = new();
+    /// <summary>The first round shown; the wheel moves it.</summary>
+    public int first_round;
+    public Rgba text_color = Rgba.White;
+    public Rgba dim_color = Rgba.Hex(0x7A8296);
+    public Rgba mark_fill = Rgba.Hex(0xE8B44C, 0.35f);
+    public Rgba review_border = Rgba.Hex(0xF2EEE6);
+    public Rgba cell_fill = Rgba.Clear;
+    /// <summary>Reference units of one row, and of the title above and the buttons below the rows.</summary>
+    public float row_height = 56, header = 90, footer = 140;
+    /// <summary>The rows that fit the panel's current height.</summary>
+    public int visible_rows = 1;
+    private int _lastCurrent = int.MinValue;
+    private object? _shown;
+
+    /// <summary>Binds each cell's click; the builder calls it once the rows exist.</summary>
+    public void BindCells()
+    {
+        foreach (var row in rows)
+            foreach (var cell in new[] { row.white, row.black })
+            {
+                var c = cell;
+                c.button.OnClick = () => Pick(c.index);
+            }
+    }
+
+    private static void Pick(int index)
+    {
+        if (index >= 0)
+            GameManager.Instance?.ReviewTurn(index + 1);
+    }
+
+    protected internal override void Tick()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || !gameObject.ActiveInHierarchy)
+            return;
+        if (gameObject.GetComponent<UiRect>() is { } area)
+        {
+            visible_rows = Math.Clamp((int)((area.Size.y - header - footer) / row_height), 1, rows.Count);
+            for (int i = 0; i < rows.Count; i++)
+                rows[i].root.SetActive(i < visible_rows);
+        }
+        var entries = MoveList.Entries(gm);
+        int rounds = (entries.Count + 1) / 2 + (entries.Count > 0 && !entries[0].White ? 1 : 0);
+        int current = MoveList.Current(gm);
+        int focus = gm.Reviewing ? gm.review_turn - 1 : current;
+        if (current != _lastCurrent)
+        {
+            // A new turn, an undo or a redo brings the mark into view.
+            _lastCurrent = current;
+            ScrollTo(focus < 0 ? 0 : entries[Math.Min(focus, entries.Count - 1)].Round - 1, rounds);
+        }
+        var input = Host.Input;
+        if (input.Wheel != 0 && gameObject.GetComponent<UiRect>() is { } rect && rect.Contains(Host, input.PointerPosition))
+            first_round = Math.Clamp(first_round - Math.Sign(input.Wheel) * Math.Max(1, (int)Math.Abs(input.Wheel)), 0, Math.Max(0, rounds - visible_rows));
+        first_round = Math.Clamp(first_round, 0, Math.Max(0, rounds - visible_rows));
+
+        var key = (visible_rows, entries.Count, string.Join(' ', entries.Select(e => e.Text)), current, gm.review_turn, first_round);
+        if (Equals(key, _shown))
+            return;
+        _shown = key;
+        Fill(entries, current, gm.review_turn - 1);
+    }
+
+    private void ScrollTo(int round, int rounds)
+    {
+        if (round < first_round)
+            first_round = round;
+        else if (round >= first_round + visible_rows)
+            first_round = round - visible_rows + 1;
+        first_round = Math.Clamp(first_round, 0, Math.Max(0, rounds - visible_rows));
+    }
+
+    private void Fill(List<MoveListEntry> entries, int current, int reviewed)
+    {
+        foreach (var row in rows)
+        {
+            row.number.Text = "";
+            Show(row.white, null, current, reviewed);
+            Show(row.black, null, current, reviewed);
+        }
+        foreach (var e in entries)
+        {
+            int r = e.Round - 1 - first_round;
+            if (r < 0 || r >= visible_rows)
+                continue;
+            rows[r].number.Text = $"{e.Round}.";
+            Show(e.White ? rows[r].white : rows[r].black, e, current, reviewed);
+        }
+    }
+
+    private void Show(Cell cell, MoveListEntry? entry, int current, int reviewed)
+    {
+        cell.index = entry?.Index ?? -1;
+        cell.text.Text = entry?.Text ?? "";
+        cell.button.Interactable = entry != null;
+        cell.text.Color = entry is { OnBoard: true } ? text_color : dim_color;
+        cell.back.Color = entry != null && entry.Value.Index == current ? mark_fill : cell_fill;
+        bool outlined = entry != null && entry.Value.Index == reviewed;
+        cell.back.BorderColor = outlined ? review_border : Rgba.Clear;
+        cell.back.BorderWidth = outlined ? 3 : 0;
+    }
+}

@@ -1,0 +1,134 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Records;
+using Amazons.Rules;
+
+namespace Amazons.Hud;
+
+/// <summary>
+/// The match screen's parts for records and review: the move list (a column beside the board on a
+/// landscape window, a panel opened by "Moves" on a portrait one), "Copy record" and "Save record",
+/// the review banner, resigning with its confirmation, and a short message line.
+/// </summary>
+public sealed class RecordsHud : Component
+{
+    public GameObject move_list = null!;
+    public GameObject moves_button = null!;
+    public GameObject review_banner = null!;
+    public Label review_caption = null!;
+    public GameObject resign_button = null!;
+    public GameObject resign_confirmation = null!;
+    public GameObject message = null!;
+    public Label message_text = null!;
+    public Label? end_hint;
+    /// <summary>Seconds a message stays.</summary>
+    public float message_seconds = 6;
+    /// <summary>Reference-unit places for the two window shapes.</summary>
+    public Vec2 list_portrait_pos, list_portrait_size, list_landscape_pos, list_landscape_size;
+    public Vec2 banner_portrait_pos, banner_landscape_pos;
+    public Vec2 message_portrait_pos, message_landscape_pos;
+    private float _messageLeft;
+    private bool _listOpen;
+    private bool? _landscape;
+
+    public bool Landscape => Host.ScreenWidth > Host.ScreenHeight;
+
+    protected internal override void Tick()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null)
+            return;
+        if (_landscape != Landscape)
+        {
+            _landscape = Landscape;
+            Place(move_list, Landscape ? list_landscape_pos : list_portrait_pos, Landscape ? list_landscape_size : list_portrait_size);
+            Place(review_banner, Landscape ? banner_landscape_pos : banner_portrait_pos, null);
+            Place(message, Landscape ? message_landscape_pos : message_portrait_pos, null);
+        }
+        move_list.SetActive(Landscape || _listOpen);
+        moves_button.SetActive(!Landscape);
+        review_banner.SetActive(gm.Reviewing);
+        if (gm.Reviewing)
+            review_caption.Text = $"Reviewing turn {gm.review_turn}";
+        if (resign_button.GetComponent<Button>() is { } resign)
+            resign.Interactable = !gm.game_ended && gm.pieces.Count > 0;
+        if (gm.game_ended && resign_confirmation.ActiveSelf)
+            resign_confirmation.SetActive(false);
+        if (end_hint != null)
+            end_hint.Text = gm.EndedOffTheBoard ? "Save or copy the record to keep it" : "Undo takes the last arrow back";
+        if (_messageLeft > 0)
+        {
+            _messageLeft -= Host.Time.DeltaTime;
+            if (_messageLeft <= 0)
+                message.SetActive(false);
+        }
+    }
+
+    private static void Place(GameObject go, Vec2 pos, Vec2? size)
+    {
+        if (go.GetComponent<UiRect>() is { } r)
+        {
+            r.Position = pos;
+            if (size is { } s)
+                r.Size = s;
+        }
+    }
+
+    public void ToggleMoveList() => _listOpen = !_listOpen;
+
+    public void BackToGame() => GameManager.Instance?.StopReview();
+
+    public void AskResign()
+    {
+        if (GameManager.Instance is { game_ended: false })
+            resign_confirmation.SetActive(true);
+    }
+
+    public void ConfirmResign()
+    {
+        resign_confirmation.SetActive(false);
+        GameManager.Instance?.Resign();
+    }
+
+    public void CancelResign() => resign_confirmation.SetActive(false);
+
+    private string? CurrentRecord()
+    {
+        var gm = GameManager.Instance;
+        return gm == null ? null : Sgf.Write(MatchRecord.Dated(gm, Host.App.LocalNow));
+    }
+
+    public void CopyRecord()
+    {
+        var sgf = CurrentRecord();
+        if (sgf == null)
+            return;
+        Say(Host.App.SetClipboardText(sgf) ? "Record copied to the clipboard (SGF)" : "No clipboard here: the record was not copied");
+    }
+
+    public void SaveRecord()
+    {
+        var sgf = CurrentRecord();
+        if (sgf == null)
+            return;
+        try
+        {
+            string name = RecordFiles.Save(Host.DataFolder, sgf, Host.App.LocalNow);
+            Say($"Record saved: {RecordFiles.PathOf(Host.DataFolder, name)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Say($"The record could not be saved: {e.Message}");
+            Host.App.Log($"could not save the record: {e.Message}");
+        }
+    }
+
+    /// <summary>Shows a line for a few seconds.</summary>
+    public void Say(string text)
+    {
+        message_text.Text = text;
+        message.SetActive(true);
+        _messageLeft = message_seconds;
+    }
+}

@@ -1,0 +1,79 @@
+using Amazons.Match;
+using Amazons.Persistence;
+using Amazons.Platform;
+using Amazons.Rules;
+
+namespace Amazons.Records;
+
+/// <summary>
+/// Opens a game record as a two-player match positioned at its last turn: the record is played
+/// through the match's own turn sequence, stored as the saved match and resumed, so undo, redo and
+/// the move list work on it as on any match. Nothing is written unless every turn is legal.
+/// </summary>
+public static class RecordOpener
+{
+    /// <summary>Checks the record and, when it plays, leaves for the match; returns what went wrong, or none.</summary>
+    public static string? Open(Host host, string text)
+    {
+        GameDataHolder saved;
+        try
+        {
+            saved = SavedMatch(text);
+        }
+        catch (RecordException e)
+        {
+            return Describe(e);
+        }
+        var problem = SavedMatchCheck.Problem(saved);
+        if (problem != null)
+            return $"The record cannot be played here: {problem}";
+        try
+        {
+            SaveGame.Instance.game_data = saved;
+            SaveGame.Instance.Save(host.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The record could not be opened: {e.Message}";
+        }
+        var p = host.Preferences;
+        Prefs.Resumable.Set(p, 1);
+        Prefs.NewGame.Set(p, 0);
+        Prefs.RestartTimes.Set(p, 0);
+        Prefs.CompDifficulty.Set(p, Prefs.NoComputer);
+        p.Save();
+        host.LoadScene("GameScene");
+        return null;
+    }
+
+    /// <summary>"Turn 3: ..." for a fault in a turn, else the message alone.</summary>
+    public static string Describe(RecordException e) =>
+        e.Turn > 0 ? $"Turn {e.Turn}: {e.Message}" : char.ToUpperInvariant(e.Message[0]) + e.Message[1..];
+
+    /// <summary>The saved match a record becomes, with count-up clocks from zero.</summary>
+    public static GameDataHolder SavedMatch(string text)
+    {
+        if (!Sgf.LooksLikeSgf(text))
+            throw new RecordException(0, "this is not an SGF game record");
+        var record = Sgf.Parse(text);
+        if (!record.WhiteFirst)
+            SwapSides(record);
+        var gm = RecordPlayer.Play(record);
+        gm.clocks_descending = false;
+        gm.starting_time = 0;
+        gm.whites_time = gm.blacks_time = 0;
+        var saved = new GameDataHolder();
+        saved.CopyData(gm);
+        return saved;
+    }
+
+    /// <summary>White always moves first here: a record where black starts is played with the sides exchanged.</summary>
+    private static void SwapSides(GameRecord r)
+    {
+        (r.WhiteQueens, r.BlackQueens) = (r.BlackQueens, r.WhiteQueens);
+        (r.WhitePlayer, r.BlackPlayer) = (r.BlackPlayer, r.WhitePlayer);
+        if (r.WhiteWon is { } w)
+            r.WhiteWon = !w;
+        r.WhiteFirst = true;
+    }
+}

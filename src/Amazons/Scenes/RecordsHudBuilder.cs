@@ -1,0 +1,125 @@
+using Amazons.Hud;
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+using Amazons.View;
+using static Amazons.Scenes.UiFactory;
+
+namespace Amazons.Scenes;
+
+/// <summary>The match screen's move list, review banner, record buttons, resign and its confirmation.</summary>
+internal static class RecordsHudBuilder
+{
+    public const int MaxRows = 26;
+
+    public static RecordsHud Build(Scene scene)
+    {
+        scene.CreateObject("Review board").AddComponent<ReviewBoard>();
+        var hud = new RecordsHud
+        {
+            list_portrait_pos = new Vec2(0, 0),
+            list_portrait_size = new Vec2(900, 1080),
+            list_landscape_pos = new Vec2(1010, -10),
+            list_landscape_size = new Vec2(700, 1640),
+            banner_portrait_pos = new Vec2(0, 476),
+            banner_landscape_pos = new Vec2(1010, 880),
+            message_portrait_pos = new Vec2(0, -565),
+            message_landscape_pos = new Vec2(0, -565),
+        };
+
+        hud.moves_button = TextButton(scene, "Moves button", null, new Vec2(-262, 842), new Vec2(170, 76), "Moves", hud.ToggleMoveList, Theme.ButtonFill, 36).gameObject;
+        hud.resign_button = TextButton(scene, "Resign button", null, new Vec2(262, 842), new Vec2(170, 76), "Resign", hud.AskResign, Theme.ButtonFill, 36).gameObject;
+
+        hud.move_list = BuildMoveList(scene, hud);
+
+        var banner = Panel(scene, "Review banner", null, hud.banner_portrait_pos, new Vec2(820, 96), Theme.PanelRaised.WithAlpha(0.96f), 30);
+        banner.GetComponent<Panel>()!.BorderColor = Theme.TextDim;
+        banner.GetComponent<Panel>()!.BorderWidth = 3;
+        hud.review_caption = Label(scene, "Review caption", banner, new Vec2(-170, 0), new Vec2(440, 70), "Reviewing turn 0", 40, Theme.Text, TextAlign.Left);
+        TextButton(scene, "Back to the game button", banner, new Vec2(215, 0), new Vec2(340, 76), "Back to the game", hud.BackToGame, Theme.Accent.WithAlpha(0.9f), 36);
+        banner.SetActive(false);
+        hud.review_banner = banner;
+
+        var confirm = Panel(scene, "Resign confirmation", null, new Vec2(0, 0), new Vec2(900, 250), Theme.PanelRaised.WithAlpha(0.98f), 36);
+        confirm.GetComponent<Panel>()!.BorderColor = Theme.Warning;
+        confirm.GetComponent<Panel>()!.BorderWidth = 5;
+        Blocker(scene, "Resign confirmation blocker", confirm, new Vec2(900, 250));
+        Label(scene, "Resign question", confirm, new Vec2(0, 60), new Vec2(840, 70), "Resign this match? The other side wins.", 42, Theme.Text);
+        TextButton(scene, "Resign yes button", confirm, new Vec2(-200, -55), new Vec2(340, 100), "Resign", hud.ConfirmResign, Theme.Warning.WithAlpha(0.9f), 42);
+        TextButton(scene, "Resign no button", confirm, new Vec2(200, -55), new Vec2(340, 100), "Keep playing", hud.CancelResign, Theme.ButtonFill, 42);
+        confirm.SetActive(false);
+        hud.resign_confirmation = confirm;
+
+        var message = Panel(scene, "Record message", null, hud.message_portrait_pos, new Vec2(1060, 60), Theme.PanelRaised.WithAlpha(0.97f), 24);
+        hud.message_text = Label(scene, "Record message text", message, new Vec2(0, 0), new Vec2(1040, 56), "", 28, Theme.Text);
+        message.SetActive(false);
+        hud.message = message;
+
+        ExtendEndScreen(scene, hud);
+        scene.CreateObject("Records HUD").AddComponent(hud);
+        return hud;
+    }
+
+    private static GameObject BuildMoveList(Scene scene, RecordsHud hud)
+    {
+        var panel = Panel(scene, "Move list", null, hud.list_portrait_pos, hud.list_portrait_size, Theme.PanelFill.WithAlpha(0.98f), 32);
+        // Clicks on the panel between its controls must not reach the board underneath.
+        Blocker(scene, "Move list blocker", panel, hud.list_portrait_size);
+        var list = new MoveListPanel { text_color = Theme.Text, dim_color = Theme.TextDim.WithAlpha(0.6f), mark_fill = Theme.Accent.WithAlpha(0.35f), review_border = Theme.Text };
+        var title = Label(scene, "Move list title", panel, new Vec2(0, -45), new Vec2(600, 60), "Moves", 44, Theme.Accent);
+        title.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 1);
+        for (int i = 0; i < MaxRows; i++)
+        {
+            var row = Rect(scene, $"Move row {i + 1}", panel, new Vec2(0, -list.header - list.row_height * (i + 0.5f)), new Vec2(660, list.row_height), new Vec2(0.5f, 1));
+            list.rows.Add(new MoveListPanel.Row
+            {
+                root = row,
+                number = Label(scene, $"Move row {i + 1} number", row, new Vec2(-265, 0), new Vec2(110, 50), "", 32, Theme.TextDim, TextAlign.Right),
+                white = Cell(scene, $"Move row {i + 1} white", row, new Vec2(-75, 0)),
+                black = Cell(scene, $"Move row {i + 1} black", row, new Vec2(185, 0)),
+            });
+        }
+        list.BindCells();
+        var copy = TextButton(scene, "Copy record button", panel, new Vec2(-160, 70), new Vec2(290, 90), "Copy record", hud.CopyRecord, Theme.ButtonFill, 34);
+        copy.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
+        var save = TextButton(scene, "Save record button", panel, new Vec2(160, 70), new Vec2(290, 90), "Save record", hud.SaveRecord, Theme.ButtonFill, 34);
+        save.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
+        panel.AddComponent(list);
+        return panel;
+    }
+
+    private static MoveListPanel.Cell Cell(Scene scene, string name, GameObject row, Vec2 at)
+    {
+        var go = Panel(scene, name, row, at, new Vec2(250, 50), Rgba.Clear, 12);
+        return new MoveListPanel.Cell
+        {
+            back = go.GetComponent<Panel>()!,
+            button = go.AddComponent<Button>(),
+            text = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(240, 50), "", 32, Theme.Text),
+        };
+    }
+
+    /// <summary>An invisible control that takes the clicks over its rectangle (size 0: its parent's).</summary>
+    private static GameObject Blocker(Scene scene, string name, GameObject parent, Vec2 size)
+    {
+        var go = Rect(scene, name, parent, new Vec2(0, 0), size);
+        go.AddComponent<Button>();
+        go.AddComponent<FillParent>();
+        return go;
+    }
+
+    /// <summary>The end screen gets "Save record" and "Copy record" under its two buttons.</summary>
+    private static void ExtendEndScreen(Scene scene, RecordsHud hud)
+    {
+        var end = scene.Find("End screen");
+        if (end?.GetComponent<UiRect>() is not { } rect)
+            return;
+        rect.Size = new Vec2(rect.Size.x, rect.Size.y + 140);
+        foreach (var child in end.Children)
+            if (child.GetComponent<UiRect>() is { } r)
+                r.Position = new Vec2(r.Position.x, r.Position.y + 70);
+        TextButton(scene, "End save record button", end, new Vec2(-190, -rect.Size.y / 2 + 75), new Vec2(340, 96), "Save record", hud.SaveRecord, Theme.ButtonFill, 40);
+        TextButton(scene, "End copy record button", end, new Vec2(190, -rect.Size.y / 2 + 75), new Vec2(340, 96), "Copy record", hud.CopyRecord, Theme.ButtonFill, 40);
+        hud.end_hint = scene.Find("End hint")?.GetComponent<Label>();
+    }
+}

@@ -1,0 +1,97 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Records;
+using Amazons.Rules;
+
+namespace Amazons.View;
+
+/// <summary>
+/// Draws the position under review over the live board, with its own squares, arrows and queens, so the
+/// live match's pieces are never moved. The outer ring of squares is dimmed to show the board is read-only.
+/// </summary>
+public sealed class ReviewBoard : Component
+{
+    /// <summary>Drawing layers above everything of the live board.</summary>
+    public int squares_layer = 10;
+    public Rgba edge_tint = new(0.5f, 0.5f, 0.58f);
+    private readonly List<GameObject> _drawn = new();
+    private (int turn, bool flipped, int width, int recorded) _shown = (-1, false, 0, 0);
+
+    public bool Showing => _drawn.Count > 0;
+
+    protected internal override void Tick()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.Reviewing)
+        {
+            Clear();
+            return;
+        }
+        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns);
+        if (key == _shown && Showing)
+            return;
+        _shown = key;
+        Draw(gm);
+    }
+
+    private void Clear()
+    {
+        foreach (var go in _drawn)
+            go.Destroy();
+        _drawn.Clear();
+        _shown = (-1, false, 0, 0);
+    }
+
+    private void Draw(GameManager gm)
+    {
+        foreach (var go in _drawn)
+            go.Destroy();
+        _drawn.Clear();
+        GameManager position;
+        try
+        {
+            position = RecordPlayer.Play(MatchRecord.Upto(gm, gm.review_turn));
+        }
+        catch (RecordException e)
+        {
+            // The history is the match's own, so this would be a fault of the game; the live board stays.
+            Host.App.Log($"cannot show turn {gm.review_turn}: {e.Message}");
+            gm.StopReview();
+            return;
+        }
+        int w = gm.width;
+        float bias = FindObjectOfType<TileSpawner>()?.pos_bias ?? 1f;
+        GridPos Drawn(GridPos p) => gm.board_flipped ? Coordinate.Flip(p, w, w) : p;
+        for (int x = 1; x <= w; x++)
+        {
+            for (int y = 1; y <= w; y++)
+            {
+                bool edge = x == 1 || y == 1 || x == w || y == w;
+                var d = Drawn(new GridPos(x, y));
+                // The squares follow the live board's checker and placement exactly.
+                int i = d.x - 1, j = d.y - 1;
+                Add("Review square", (i + j) % 2 == 0 ? Picture.DarkSquare : Picture.LightSquare, new Vec3(bias + i, bias + j, 0),
+                    squares_layer, edge ? edge_tint : Rgba.White, 1f);
+            }
+        }
+        foreach (var f in position.fires)
+        {
+            var d = Drawn(f.position);
+            Add("Review arrow", Picture.Arrow, new Vec3(d.x, d.y, 0), squares_layer + 1, Rgba.White, 0.9f);
+        }
+        foreach (var q in position.pieces)
+        {
+            var d = Drawn(q.position);
+            Add("Review queen", q.is_white ? gm.white_sprite : gm.black_sprite, new Vec3(d.x, d.y, 0), squares_layer + 2,
+                Rgba.White.WithAlpha(q.alive ? 1f : 0.5f), 1f);
+        }
+    }
+
+    private void Add(string name, Picture picture, Vec3 at, int layer, Rgba color, float size)
+    {
+        var go = Scene.CreateObject(name, gameObject);
+        go.AddComponent(new SpriteRenderer { Picture = picture, SortingOrder = layer, Color = color, Size = new Vec2(size, size) });
+        go.Position = at;
+        _drawn.Add(go);
+    }
+}

@@ -1,0 +1,81 @@
+using Amazons.Hud;
+using Amazons.Records;
+using Amazons.Tests.Scenes;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Records;
+
+[Collection(SceneCollection.Name)]
+public class RecordsHudTests
+{
+    [Fact]
+    public void The_move_list_opens_from_its_button_scrolls_with_the_wheel_and_a_click_reviews_that_turn()
+    {
+        var d = new MatchDriver(width: 8);
+        var rng = new Random(5);
+        for (int i = 0; i < 70 && d.RandomHalfTurn(rng, drag: false); i++)
+        {
+        }
+        Assert.False(d.Game.Shown("Move list"));
+        d.Game.PressButton("Moves button");
+        d.Game.Step();
+        Assert.True(d.Game.Shown("Move list"));
+        var list = d.Game.Find<MoveListPanel>();
+        // The latest turn is in view, so the list has scrolled past the first rounds.
+        Assert.True(list.first_round > 0);
+        d.Game.Input.Scroll(d.Game.ScreenOfObject("Move list"), 100);
+        d.Game.Step();
+        Assert.Equal(0, list.first_round);
+        Assert.Equal("1.", d.Game.LabelText("Move row 1 number"));
+        d.Game.Input.Scroll(d.Game.ScreenOfObject("Move list"), -1);
+        d.Game.Step();
+        Assert.Equal(1, list.first_round);
+        d.Game.Input.Scroll(d.Game.ScreenOfObject("Move list"), 1);
+        d.Game.Step();
+
+        d.Game.PressButton("Move row 1 white");
+        Assert.Equal(1, d.Gm.review_turn);
+        Assert.True(d.Game.Shown("Review banner"));
+        Assert.Equal("Reviewing turn 1", d.Game.LabelText("Review caption"));
+        d.Game.PressButton("Back to the game button");
+        Assert.False(d.Gm.Reviewing);
+    }
+
+    [Fact]
+    public void Save_record_writes_a_dated_file_in_records_and_shows_its_path_and_Copy_record_fills_the_clipboard()
+    {
+        var d = new MatchDriver();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.PressButton("Moves button");
+        d.Game.Step();
+        d.Game.PressButton("Save record button");
+        var folder = RecordFiles.Folder(d.Game.DataFolder);
+        Assert.Equal(new[] { "2026-12-24_10-30-00.sgf" }, folder.List());
+        Assert.Contains("2026-12-24_10-30-00.sgf", d.Game.LabelText("Record message text"));
+        d.Game.PressButton("Save record button");
+        Assert.Equal(2, folder.List().Count);
+        Assert.Equal("c1-c5/f5", Sgf.Read(folder.ReadAllText("2026-12-24_10-30-00.sgf")).PlainTurns());
+
+        d.Game.PressButton("Copy record button");
+        Assert.Contains(";W[cjcfff]", d.Game.App.Clipboard);
+        Assert.Contains("DT[2026-12-24]", d.Game.App.Clipboard);
+    }
+
+    [Fact]
+    public void Resign_asks_first_and_the_end_screen_offers_the_record()
+    {
+        var d = new MatchDriver();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.PressButton("Resign button");
+        Assert.True(d.Game.Shown("Resign confirmation"));
+        d.Game.PressButton("Resign no button");
+        Assert.False(d.Gm.game_ended);
+        d.Game.PressButton("Resign button");
+        d.Game.PressButton("Resign yes button");
+        d.Game.Wait(1);
+        Assert.True(d.Game.Shown("End screen"));
+        Assert.Equal("Black resigned: White won!", d.Game.LabelText("Result text"));
+        d.Game.PressButton("End copy record button");
+        Assert.Contains("RE[W+R]", d.Game.App.Clipboard);
+    }
+}
