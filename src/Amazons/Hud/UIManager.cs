@@ -21,6 +21,8 @@ public sealed class UIManager : Component
     public Picture play_icon = Picture.IconPlay;
     public Picture pause_icon = Picture.IconPause;
     public UiImage pause_renderer = null!;
+    /// <summary>False in a scene that shows the result its own way (the tutorial's last panel).</summary>
+    public bool shows_end_screen = true;
     public Rgba clock_color = Rgba.White;
     public Rgba warning_color = Rgba.Hex(0xE5534B);
     /// <summary>A countdown clock below this many seconds is drawn in the warning colour.</summary>
@@ -69,6 +71,8 @@ public sealed class UIManager : Component
 
     public void ShowEndScreen(string result)
     {
+        if (!shows_end_screen)
+            return;
         end_screen.SetActive(true);
         result_text.Text = result;
     }

@@ -1,7 +1,9 @@
+using Amazons.Hud;
 using Amazons.Platform;
 using Amazons.Platform.Ui;
 using Amazons.Rules;
 using Amazons.Tutorial;
+using Amazons.View;
 using static Amazons.Scenes.UiFactory;
 
 namespace Amazons.Scenes;
@@ -16,6 +18,10 @@ internal static class TutorialScene
         foreach (var name in new[] { "Settings button", "New match button", "Pause button" })
             scene.Find(name)?.SetActive(false);
         scene.CreateObject("Tutorial match").AddComponent<TutorialMatch>();
+        // The last panel tells the result, so the match's own end box stays away.
+        scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;
+        // A smaller board leaves a band above it for the help during the practice match.
+        scene.FindObjectOfType<CameraManager>()!.zoom_out = 1.38f;
 
         var manager = scene.CreateObject("Help manager").AddComponent<HelpManager>();
         GameObject Panel<T>(string name, string title, string text, bool back, bool next) where T : HelpScriptBase, new()
@@ -27,7 +33,7 @@ internal static class TutorialScene
             Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
             if (back)
-                TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);
+                step.back_button = TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);
             if (next)
                 TextButton(scene, name + " next", panel, new Vec2(300, -92), new Vec2(300, 80), "Next", manager.NewHelpPanel, Theme.Accent.WithAlpha(0.92f), 40);
             manager.help_panels.Add(panel);
@@ -36,15 +42,23 @@ internal static class TutorialScene
 
         var hello = Panel<HelpScriptBase>("Welcome panel", "Welcome to Amazons", "Each side has four queens. You play white and move first.", false, true);
         Label(scene, "Welcome panel more", hello, new Vec2(0, -4), new Vec2(960, 44), "A turn is a queen move, then an arrow.", 34, Theme.TextDim);
-        Panel<Introduction>("Move panel", "Move a queen", "Tap a white queen, then a dot: it slides any distance in a straight line.", true, false);
-        Panel<Shooting>("Shoot panel", "Shoot an arrow", "Now tap a dot again: the queen shoots from its new square.", true, false);
+        Panel<Introduction>("Move panel", "Move a queen", "Click a white queen, then a dot: it slides any distance in a straight line.", true, false);
+        Panel<Shooting>("Shoot panel", "Shoot an arrow", "Now click a dot again: the queen shoots from its new square.", true, false);
         var block = Panel<HelpScriptBase>("Block panel", "Arrows block for good", "Nothing moves onto or through a queen or an arrow.", true, true);
         Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is dead and fades out.", 34, Theme.TextDim);
         var end = Panel<HelpScriptBase>("End panel", "How a match ends", "The side that cannot move on its turn loses.", true, true);
         Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Wall off room for your queens; shut theirs in.", 34, Theme.TextDim);
-        var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Tap Ready when you are.", true, false);
+        var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Click Ready when you are.", true, false);
         TextButton(scene, "Ready button", ready, new Vec2(300, -92), new Vec2(300, 80), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
-        Panel<DuringGame>("Play panel", "Your match", "Play until a side cannot move. Undo takes back half a turn.", false, false);
+        // During the practice match the help is short and keeps clear of the panels and the board.
+        var play = UiFactory.Panel(scene, "Play panel", null, new Vec2(0, 692), new Vec2(1020, 130), Theme.PanelRaised.WithAlpha(0.98f), 36);
+        play.GetComponent<Panel>()!.BorderColor = Theme.Accent;
+        play.GetComponent<Panel>()!.BorderWidth = 5;
+        Label(scene, "Play panel title", play, new Vec2(0, 28), new Vec2(960, 56), "Your match", 48, Theme.Accent);
+        Label(scene, "Play panel text", play, new Vec2(0, -28), new Vec2(960, 48), "Play until a side cannot move. Undo takes back half a turn.", 33);
+        play.AddComponent<DuringGame>();
+        play.AddComponent<HelpPanelPlacement>();
+        manager.help_panels.Add(play);
         var after = Panel<AfterGame>("After panel", "", "Play again, or head home and start a match of your own.", false, false);
         var steps = after.GetComponent<AfterGame>()!;
         steps.victory_game_obj = Label(scene, "Victory text", after, new Vec2(0, 102), new Vec2(960, 68), "You won!", 58, Theme.Accent).gameObject;

@@ -24,12 +24,24 @@ public sealed class HelpManager : Component
             help_panels[phase].SetActive(true);
     }
 
+    /// <summary>
+    /// Whether going back does anything: not from the first panel or past the last, and not to a step
+    /// whose goal the match already meets, which would at once move on again.
+    /// </summary>
+    public bool CanGoBack
+    {
+        get
+        {
+            if (phase < 1 || phase >= help_panels.Count)
+                return false;
+            var previous = help_panels[phase - 1].GetComponent<HelpScriptBase>();
+            return previous == null || !previous.Evaluate();
+        }
+    }
+
     public void GoBack()
     {
-        if (phase < 1 || phase >= help_panels.Count)
-            return;
-        var previous = help_panels[phase - 1].GetComponent<HelpScriptBase>();
-        if (previous != null && previous.Evaluate())
+        if (!CanGoBack)
             return;
         help_panels[phase].SetActive(false);
         phase--;

@@ -1,5 +1,6 @@
 using Amazons.Match;
 using Amazons.Platform;
+using Amazons.Platform.Ui;
 using Amazons.Rules;
 
 namespace Amazons.Tutorial;
@@ -11,6 +12,8 @@ namespace Amazons.Tutorial;
 public class HelpScriptBase : Component
 {
     public HelpManager? help_manager;
+    /// <summary>The panel's back button, usable only while going back does something.</summary>
+    public Button? back_button;
 
     protected static GameManager? Game => GameManager.Instance;
 
@@ -25,6 +28,8 @@ public class HelpScriptBase : Component
 
     protected internal override void Tick()
     {
+        if (back_button != null)
+            back_button.Interactable = help_manager?.CanGoBack ?? false;
         if (HasCheck && Evaluate())
             Act();
     }

@@ -10,6 +10,9 @@ public sealed class CameraManager : Component
     public const float MinimumSize = 3.561208f;
     private const float PortraitAspect = 0.5625f;
 
+    /// <summary>Above 1 the board is drawn smaller, leaving room around it (the tutorial's help panels).</summary>
+    public float zoom_out = 1f;
+
     private Camera _camera = null!;
     private (float w, float h) _fittedFor;
 
@@ -48,6 +51,6 @@ public sealed class CameraManager : Component
     {
         var z = gameObject.Position.z;
         gameObject.Position = new Vec3(pos.x, pos.y, z);
-        _camera.OrthographicSize = Math.Max(size, MinimumSize);
+        _camera.OrthographicSize = Math.Max(size, MinimumSize) * zoom_out;
     }
 }

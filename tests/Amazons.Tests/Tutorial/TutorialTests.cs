@@ -57,6 +57,88 @@ public class TutorialTests
         Assert.Equal("Block panel", Shown(help));
     }
 
+    private static bool Usable(Amazons.Platform.Headless.HeadlessHost game, string button) =>
+        game.Object(button).GetComponent<Amazons.Platform.Ui.Button>()!.Interactable;
+
+    [Fact]
+    public void Back_is_usable_only_where_it_goes_back()
+    {
+        var (game, help, d) = Open();
+        game.PressButton("Welcome panel next");
+        game.Step();
+        d.Tap(P(3, 1));
+        d.Tap(P(3, 5));
+        game.Step();
+        Assert.Equal("Shoot panel", Shown(help));
+        Assert.False(Usable(game, "Shoot panel back"));
+        game.PressButton("Undo button");
+        game.Step();
+        Assert.True(Usable(game, "Shoot panel back"));
+        game.PressButton("Redo button");
+        d.Tap(P(6, 5));
+        game.Step();
+        Assert.Equal("Block panel", Shown(help));
+        Assert.False(Usable(game, "Block panel back"));
+        game.PressButton("Block panel next");
+        game.Step();
+        Assert.True(Usable(game, "End panel back"));
+        game.PressButton("End panel back");
+        Assert.Equal("Block panel", Shown(help));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(1920, 1080)]
+    public void The_practice_match_help_keeps_clear_of_blacks_panel_the_round_counter_and_the_board(int w, int h)
+    {
+        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene", w, h);
+        game.Step();
+        var help = game.Find<HelpManager>();
+        while (Shown(help) != "Play panel")
+            help.NewHelpPanel();
+        game.Step(2);
+        var s = game.Host.UiScale;
+        (float x, float y, float w, float h) Rect(string name) => game.Object(name).GetComponent<Amazons.Platform.Ui.UiRect>()!.CanvasRect(w / s, h / s);
+        var panel = Rect("Play panel");
+        var camera = game.Host.MainCamera!;
+        var low = camera.WorldToScreenPoint(new Vec3(0.5f, 0.5f, 0));
+        var high = camera.WorldToScreenPoint(new Vec3(8.5f, 8.5f, 0));
+        var board = (low.x / s, low.y / s, (high.x - low.x) / s, (high.y - low.y) / s);
+        foreach (var other in new[] { Rect("Black panel"), Rect("Round panel"), Rect("White panel"), board })
+            Assert.False(panel.x < other.Item1 + other.Item3 && other.Item1 < panel.x + panel.w && panel.y < other.Item2 + other.Item4 && other.Item2 < panel.y + panel.h,
+                $"the help panel {panel} covers {other}");
+    }
+
+    [Theory]
+    [InlineData(EndResult.WhiteWon)]
+    [InlineData(EndResult.BlackWon)]
+    public void The_end_of_the_practice_match_shows_one_result(EndResult result)
+    {
+        var (game, help, _) = Open();
+        while (Shown(help) != "Play panel")
+            help.NewHelpPanel();
+        GameManager.Instance!.GameEnded(result);
+        game.Wait(1f);
+        Assert.Equal("After panel", Shown(help));
+        Assert.False(game.Shown("End screen"));
+        Assert.Single(game.Scene.Objects, o => o.ActiveInHierarchy && o.GetComponent<Amazons.Platform.Ui.Label>()?.Text == "Play again");
+    }
+
+    [Theory]
+    [InlineData("HelpGameScene")]
+    [InlineData("Home")]
+    [InlineData("GameScene")]
+    [InlineData("NewGameSettings")]
+    public void Texts_say_click_not_tap(string scene)
+    {
+        var game = new Installation().Run(scene, p => Installation.TwoPlayer(p));
+        var words = game.Scene.Objects.Select(o => o.GetComponent<Amazons.Platform.Ui.Label>()?.Text ?? "")
+            .SelectMany(t => t.Split(' ', '.', ',', ':', '!'));
+        Assert.DoesNotContain(words, w => w.Equals("tap", StringComparison.OrdinalIgnoreCase) || w.Equals("taps", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void Ready_after_whites_first_turn_hands_black_to_the_computer_at_once()
     {
