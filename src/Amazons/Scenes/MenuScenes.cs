@@ -26,7 +26,8 @@ internal static class MenuScenes
         Secondary(scene, "Settings button", -260, "Settings", home.Settings);
         TextButton(scene, "Rules article button", null, new Vec2(-195, -400), new Vec2(370, 96), "Read about the game", home.Info, Theme.PanelFill, 36);
         TextButton(scene, "Videos button", null, new Vec2(195, -400), new Vec2(370, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
-        TextButton(scene, "Quit button", null, new Vec2(0, -540), new Vec2(370, 96), "Quit", home.Exit, Theme.PanelFill, 40);
+        TextButton(scene, "Open record button", null, new Vec2(-195, -540), new Vec2(370, 96), "Open record", OpenRecord(scene).Show, Theme.PanelFill, 40);
+        TextButton(scene, "Quit button", null, new Vec2(195, -540), new Vec2(370, 96), "Quit", home.Exit, Theme.PanelFill, 40);
 
         var help = Panel(scene, "Help suggestion", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
         help.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
@@ -44,6 +45,30 @@ internal static class MenuScenes
         home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -34), new Vec2(920, 50), "", 32, Theme.Accent);
         link.SetActive(false);
         home.link_message = link;
+    }
+
+    /// <summary>The home screen's record picker, hidden until "Open record".</summary>
+    private static OpenRecordPanel OpenRecord(Scene scene)
+    {
+        var opener = scene.CreateObject("Open record").AddComponent<OpenRecordPanel>();
+        var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised.WithAlpha(0.99f), 40);
+        panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
+        panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 5;
+        // Takes the clicks between the panel's buttons, so the home buttons beneath stay untouched.
+        Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(980, 1260)).AddComponent<Amazons.Platform.Ui.Button>();
+        Label(scene, "Open record title", panel, new Vec2(0, 560), new Vec2(900, 80), "Open a game record", 54, Theme.Accent);
+        opener.folder_label = Label(scene, "Open record folder", panel, new Vec2(0, 490), new Vec2(920, 44), "", 28, Theme.TextDim);
+        for (int i = 0; i < 8; i++)
+        {
+            int index = i;
+            opener.file_buttons.Add(TextButton(scene, $"Record file {i + 1}", panel, new Vec2(0, 410 - i * 96), new Vec2(820, 84), "", () => opener.OpenFile(index), Theme.ButtonFill, 36));
+        }
+        TextButton(scene, "Open clipboard button", panel, new Vec2(-210, -440), new Vec2(400, 100), "From the clipboard", opener.OpenClipboard, Theme.Accent.WithAlpha(0.92f), 40);
+        TextButton(scene, "Open record close button", panel, new Vec2(210, -440), new Vec2(400, 100), "Close", opener.Close, Theme.ButtonFill, 40);
+        opener.message = Label(scene, "Open record message", panel, new Vec2(0, -545), new Vec2(920, 90), "", 30, Theme.Warning);
+        panel.SetActive(false);
+        opener.panel = panel;
+        return opener;
     }
 
     private static readonly (string text, float seconds)[] StartingTimes =

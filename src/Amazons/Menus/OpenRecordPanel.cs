@@ -1,0 +1,88 @@
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Records;
+using Amazons.Rules;
+
+namespace Amazons.Menus;
+
+/// <summary>
+/// "Open record" on the home screen: a record from the data folder's records/ or from the clipboard is
+/// replayed into a two-player match at its last turn. A record that does not play says which turn and
+/// why, and nothing changes.
+/// </summary>
+public sealed class OpenRecordPanel : Component
+{
+    public GameObject panel = null!;
+    public List<Button> file_buttons = new();
+    public Label message = null!;
+    public Label folder_label = null!;
+    private IReadOnlyList<string> _files = Array.Empty<string>();
+
+    public void Show()
+    {
+        _files = RecordFiles.List(Host.DataFolder);
+        for (int i = 0; i < file_buttons.Count; i++)
+        {
+            bool has = i < _files.Count;
+            file_buttons[i].gameObject.SetActive(has);
+            if (has && file_buttons[i].gameObject.GetComponentInChildren<Label>() is { } label)
+                label.Text = _files[i];
+        }
+        folder_label.Text = _files.Count == 0
+            ? $"No records yet in {RecordFiles.PathOf(Host.DataFolder, "")}"
+            : $"From {RecordFiles.PathOf(Host.DataFolder, "")}";
+        message.Text = "";
+        panel.SetActive(true);
+    }
+
+    public void Close() => panel.SetActive(false);
+
+    public void OpenFile(int index)
+    {
+        if (index < 0 || index >= _files.Count)
+            return;
+        string text;
+        try
+        {
+            text = RecordFiles.Read(Host.DataFolder, _files[index]);
+        }
+        catch (RecordException e)
+        {
+            message.Text = RecordOpener.Describe(e);
+            return;
+        }
+        Open(text, _files[index]);
+    }
+
+    public void OpenClipboard()
+    {
+        var text = Host.App.GetClipboardText();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            message.Text = "The clipboard holds no text";
+            return;
+        }
+        if (text.Length > Sgf.MaxLength)
+        {
+            message.Text = "The clipboard holds too much text for a game record";
+            return;
+        }
+        Open(text, "the clipboard");
+    }
+
+    private void Open(string text, string source)
+    {
+        var problem = RecordOpener.Open(Host, text);
+        if (problem != null)
+        {
+            message.Text = problem;
+            Host.App.Log($"record from {source} not opened: {problem}");
+        }
+    }
+
+    protected internal override void Tick()
+    {
+        if (panel.ActiveSelf && Host.Input.KeyPressed(Key.Escape))
+            Close();
+    }
+}

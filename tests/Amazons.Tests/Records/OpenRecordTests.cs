@@ -1,0 +1,83 @@
+using Amazons.Persistence;
+using Amazons.Records;
+using Amazons.Scenes;
+using Amazons.Tests.Persistence;
+using Amazons.Tests.Scenes;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Records;
+
+[Collection(SceneCollection.Name)]
+public class OpenRecordTests
+{
+    private const string Record = "(;FF[4]GM[18]SZ[10]PW[Human]PB[Computer (Easy)]AW[cj][hj][ah][jh]AB[ca][ha][ac][jc]PL[W];W[cjcfff];B[cacded];W[hjhghf])";
+
+    private static (Installation install, Amazons.Platform.Headless.HeadlessHost game) Home()
+    {
+        var install = new Installation();
+        var game = install.Run("Home", p => Installation.TwoPlayer(p));
+        game.Step();
+        return (install, game);
+    }
+
+    [Fact]
+    public void A_record_from_records_opens_as_a_two_player_match_at_its_last_turn_ready_to_play_on()
+    {
+        var (install, game) = Home();
+        RecordFiles.Folder(install.Data).WriteAllText("2026-12-24_09-00-00.sgf", Record);
+        game.PressButton("Open record button");
+        Assert.True(game.Shown("Open record panel"));
+        Assert.Equal("2026-12-24_09-00-00.sgf", game.LabelText("Record file 1 text"));
+        game.PressButton("Record file 1");
+        game.Step(3);
+        Assert.Equal(GameSceneBuilder.Name, game.Scene.Name);
+        var gm = Installation.Gm;
+        Assert.Equal((3, false, false, false), (gm.turns, gm.whites_turn, gm.ai_white, gm.ai_black));
+        Assert.Equal(P(8, 4), gm.pieces.Single(q => q.id == 2).position);
+        Assert.Equal("c1-c5/f5 c10-c7/e7 h1-h4/h5", MatchRecord.From(gm).PlainTurns());
+        gm.RevertAMove();
+        gm.RevertAMove();
+        Assert.Equal(2, gm.turns);
+        Assert.Equal(P(8, 1), gm.pieces.Single(q => q.id == 2).position);
+    }
+
+    [Theory]
+    [InlineData("(;FF[4]GM[18]SZ[10];B[djddgd];W[dadddb])", "Turn 2:")]
+    [InlineData("(;FF[4]GM[1]SZ[19];B[dd])", "GM[1]")]
+    [InlineData("(;FF[4]GM[18]SZ[10];B[djdd", "cut short")]
+    [InlineData("not a record at all", "not an SGF")]
+    public void A_damaged_record_or_clipboard_junk_says_why_and_changes_nothing(string text, string mentions)
+    {
+        foreach (bool fromClipboard in new[] { false, true })
+        {
+            var (install, game) = Home();
+            install.Data.WriteAllText(SaveGame._gameDataFileName, "{\"kept\":1}");
+            game.PressButton("Open record button");
+            if (fromClipboard)
+            {
+                game.App.Clipboard = text;
+                game.PressButton("Open clipboard button");
+            }
+            else
+            {
+                RecordFiles.Folder(install.Data).WriteAllText("bad.sgf", text);
+                game.PressButton("Open record close button");
+                game.PressButton("Open record button");
+                game.PressButton("Record file 1");
+            }
+            game.Step();
+            Assert.Equal("Home", game.Scene.Name);
+            Assert.Contains(mentions, game.LabelText("Open record message"));
+            Assert.Equal("{\"kept\":1}", install.Data.ReadAllText(SaveGame._gameDataFileName));
+        }
+    }
+
+    [Fact]
+    public void A_record_where_black_moves_first_is_played_with_the_sides_exchanged()
+    {
+        var saved = RecordOpener.SavedMatch("(;GM[18]SZ[6]AW[ca][cf]AB[af][ff]PL[B];B[afacbc])");
+        Assert.Null(SavedMatchCheck.Problem(saved));
+        Assert.Equal((1, false), (saved.turns, saved.whites_turn));
+        Assert.Equal(new[] { P(1, 4), P(6, 1) }, saved.pieces_data.Where(q => q.is_white).Select(q => q.position));
+    }
+}
