@@ -1,3 +1,4 @@
+using Amazons.Platform;
 using Amazons.Rules;
 
 namespace Amazons.Match;

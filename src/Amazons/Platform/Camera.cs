@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform;
 
 /// <summary>A viewport rectangle in fractions of the screen, origin at the bottom left.</summary>

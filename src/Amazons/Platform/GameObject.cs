@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform;
 
 /// <summary>A scene object: a place (local to its parent), a rotation, a visibility and components.</summary>

@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform;
 
 /// <summary>The objects of one loaded scene, in creation order.</summary>

@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform;
 
 /// <summary>Draws a picture in the world, centred on its object, tinted by a colour.</summary>

@@ -1,3 +1,5 @@
+using Amazons.Platform;
+
 namespace Amazons.Rules;
 
 // Cell-to-world conversions of the board view; one square is one world unit.

@@ -1,4 +1,5 @@
 using Amazons.Match;
+using Amazons.Platform;
 using Amazons.Rules;
 using Amazons.View;
 using static Amazons.Tests.Scenes.MatchDriver;

@@ -1,4 +1,5 @@
 using Amazons.Hud;
+using Amazons.Platform;
 using Amazons.Platform.Ui;
 using Amazons.Rules;
 using Amazons.View;

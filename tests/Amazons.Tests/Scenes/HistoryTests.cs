@@ -1,3 +1,4 @@
+using Amazons.Platform;
 using Amazons.Rules;
 using Amazons.View;
 using static Amazons.Tests.Scenes.MatchDriver;

@@ -1,4 +1,5 @@
 using Amazons.Match;
+using Amazons.Platform;
 using Amazons.Platform.Headless;
 using Amazons.Rules;
 using Amazons.Scenes;
@@ -51,7 +52,7 @@ public sealed class MatchDriver
     public Vec2 Screen(GridPos logical)
     {
         var drawn = Gm.board_flipped ? Coordinate.Flip(logical, Gm.width, Gm.width) : logical;
-        return Game.ScreenOfCell(drawn);
+        return Game.ScreenOfWorld(drawn.x, drawn.y);
     }
 
     public void Tap(GridPos cell)

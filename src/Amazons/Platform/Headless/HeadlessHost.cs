@@ -1,5 +1,4 @@
 using Amazons.Platform.Ui;
-using Amazons.Rules;
 
 namespace Amazons.Platform.Headless;
 
@@ -82,8 +81,6 @@ public sealed class HeadlessHost
         var camera = Host.MainCamera ?? throw new InvalidOperationException("no camera");
         return camera.WorldToScreenPoint(new Vec3(x, y, 0));
     }
-
-    public Vec2 ScreenOfCell(GridPos cell) => ScreenOfWorld(cell.x, cell.y);
 
     public Vec2 ScreenOfObject(string name)
     {

@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform.Headless;
 
 /// <summary>Input that a test or a script sets; edges (went down, went up, keys) last one frame.</summary>

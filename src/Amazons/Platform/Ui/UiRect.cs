@@ -1,5 +1,3 @@
-using Amazons.Rules;
-
 namespace Amazons.Platform.Ui;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Amazons.Rules;
+namespace Amazons.Platform;
 
 /// <summary>A world or screen point.</summary>
 public struct Vec2 : IEquatable<Vec2>

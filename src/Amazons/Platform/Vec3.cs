@@ -1,4 +1,4 @@
-namespace Amazons.Rules;
+namespace Amazons.Platform;
 
 /// <summary>A world point with depth; a smaller z is drawn nearer the viewer.</summary>
 public struct Vec3 : IEquatable<Vec3>
