@@ -40,8 +40,11 @@ public static class AI
         }
     }
 
-    /// <summary>Used when a caller gives no random source.</summary>
-    public static IRandom DefaultRandom { get; set; } = new Pcg32(0x5EED);
+    /// <summary>
+    /// Seed of the generator a call gets when its caller gives no random source: each such call has
+    /// one of its own, so calls on several threads never share one, and such a call repeats.
+    /// </summary>
+    private const ulong UnseededCalls = 0x5EED;
 
     public static int CalculateScoreForBoard(List<Piece> pieces, List<Fire> fires, GridPos dimensions, bool square_moves, bool calculate_room_size)
     {
@@ -137,7 +140,7 @@ public static class AI
 
     private static Searcher Load(List<Piece> pieces, List<Fire> fires, GridPos dimensions, IRandom? random)
     {
-        var s = new Searcher(random ?? DefaultRandom);
+        var s = new Searcher(random ?? new Pcg32(UnseededCalls));
         s.Load(pieces, fires, dimensions);
         return s;
     }
