@@ -13,6 +13,7 @@ namespace Amazons.AI;
 /// </summary>
 public static class AI
 {
+    /// <summary>The deep search's window, -Window to Window; also where its best values start.</summary>
     public const int Window = 10000000;
 
     /// <summary>

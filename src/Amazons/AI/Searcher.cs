@@ -61,7 +61,8 @@ namespace Amazons.AI;
 /// </remarks>
 internal sealed partial class Searcher
 {
-    private const int Infinity = 10000000;
+    // The deep search's window and its starting best are the same bound.
+    private const int Infinity = AI.Window;
 
     private readonly SearchBoard _board = new();
     private readonly IRandom _random;

@@ -13,8 +13,8 @@ public partial class GameManager
         var data = save_data;
         if (data == null || data.turns < 0)
         {
+            // A new match redraws the whole view itself.
             StartANewGame(false);
-            UpdateUI();
             return;
         }
         ResetData();
@@ -24,6 +24,7 @@ public partial class GameManager
             pieces_rotated = turns % 2 == 1;
         else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
             board_flipped = turns % 2 == 1;
+        // What is placed from here on is placed for the restored orientation.
         TurnMarkers(board_flipped);
         foreach (var entry in data.pieces_data.Concat(data.dead_pieces_data))
         {
@@ -41,10 +42,9 @@ public partial class GameManager
             selected.waiting_to_shoot = data.moved_an_amazon;
         }
         ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
-        dimensions = new GridPos(data.width, data.width);
+        // CopyData has set the board size already, and UpdateUI turns the new arrows with the rest.
         foreach (var cell in data.fires_pos)
             fire_spawner.SpawnAFire(cell);
-        TurnMarkers(board_flipped);
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();
