@@ -7,8 +7,8 @@ public sealed class FillParent : Component
     {
         if (gameObject.GetComponent<UiRect>() is { } r && gameObject.Parent?.GetComponent<UiRect>() is { } p)
         {
-            r.Anchor = new Rules.Vec2(0.5f, 0.5f);
-            r.Pivot = new Rules.Vec2(0.5f, 0.5f);
+            r.Anchor = new Vec2(0.5f, 0.5f);
+            r.Pivot = new Vec2(0.5f, 0.5f);
             r.Position = default;
             r.Size = p.Size;
         }
