@@ -1,4 +1,5 @@
 using Amazons.Match;
+using Amazons.Platform;
 using Amazons.Rules;
 using Amazons.Tests.Persistence;
 using Amazons.Tests.Scenes;
