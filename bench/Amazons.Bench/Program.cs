@@ -3,5 +3,7 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "selfplay")
     return SelfPlayReport.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "engine-scaling")
+    return EngineScaling.Run(args.Skip(1).ToArray());
 BenchmarkSwitcher.FromAssembly(typeof(SearchBenchmarks).Assembly).Run(args);
 return 0;

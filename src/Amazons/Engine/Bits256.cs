@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Amazons.Engine;
 
@@ -23,7 +25,7 @@ public struct Bits256 : IEquatable<Bits256>
     public readonly bool IsEmpty
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => (A | B | C | D) == 0;
+        get => V(this) == Vector256<ulong>.Zero;
     }
 
     public readonly int Count
@@ -78,21 +80,57 @@ public struct Bits256 : IEquatable<Bits256>
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Bits256 operator &(in Bits256 x, in Bits256 y) => new(x.A & y.A, x.B & y.B, x.C & y.C, x.D & y.D);
+    public static Bits256 operator &(in Bits256 x, in Bits256 y) => FromV(V(x) & V(y));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Bits256 operator |(in Bits256 x, in Bits256 y) => new(x.A | y.A, x.B | y.B, x.C | y.C, x.D | y.D);
+    public static Bits256 operator |(in Bits256 x, in Bits256 y) => FromV(V(x) | V(y));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Bits256 operator ~(in Bits256 x) => new(~x.A, ~x.B, ~x.C, ~x.D);
 
     /// <summary>x without the squares of y.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Bits256 AndNot(in Bits256 x, in Bits256 y) => new(x.A & ~y.A, x.B & ~y.B, x.C & ~y.C, x.D & ~y.D);
+    public static Bits256 AndNot(in Bits256 x, in Bits256 y) => FromV(Vector256.AndNot(V(x), V(y)));
 
     /// <summary>Every square moved k squares up the index (0 &lt; k &lt; 64).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Bits256 Up(in Bits256 x, int k) => new(
+    private static Vector256<ulong> V(in Bits256 x) => Unsafe.As<Bits256, Vector256<ulong>>(ref Unsafe.AsRef(in x));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Bits256 FromV(Vector256<ulong> v) => Unsafe.As<Vector256<ulong>, Bits256>(ref v);
+
+    // Always inlined at call sites that pass constant steps, so the shift counts are constants.
+#pragma warning disable CA1857
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Bits256 Up(in Bits256 x, int k)
+    {
+        if (Avx2.IsSupported)
+        {
+            var v = V(x);
+            // Each word takes the high bits of the word below it; the lowest takes none.
+            var below = Avx2.Permute4x64(v, 0b10_01_00_11);
+            below = Avx2.Blend(below.AsUInt32(), Vector256<uint>.Zero, 0b0000_0011).AsUInt64();
+            return FromV(Avx2.Or(Avx2.ShiftLeftLogical(v, (byte)k), Avx2.ShiftRightLogical(below, (byte)(64 - k))));
+        }
+        return UpScalar(x, k);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Bits256 Down(in Bits256 x, int k)
+    {
+        if (Avx2.IsSupported)
+        {
+            var v = V(x);
+            var above = Avx2.Permute4x64(v, 0b00_11_10_01);
+            above = Avx2.Blend(above.AsUInt32(), Vector256<uint>.Zero, 0b1100_0000).AsUInt64();
+            return FromV(Avx2.Or(Avx2.ShiftRightLogical(v, (byte)k), Avx2.ShiftLeftLogical(above, (byte)(64 - k))));
+        }
+        return DownScalar(x, k);
+    }
+#pragma warning restore CA1857
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Bits256 UpScalar(in Bits256 x, int k) => new(
         x.A << k,
         (x.B << k) | (x.A >> (64 - k)),
         (x.C << k) | (x.B >> (64 - k)),
@@ -100,7 +138,7 @@ public struct Bits256 : IEquatable<Bits256>
 
     /// <summary>Every square moved k squares down the index (0 &lt; k &lt; 64).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Bits256 Down(in Bits256 x, int k) => new(
+    private static Bits256 DownScalar(in Bits256 x, int k) => new(
         (x.A >> k) | (x.B << (64 - k)),
         (x.B >> k) | (x.C << (64 - k)),
         (x.C >> k) | (x.D << (64 - k)),

@@ -174,22 +174,24 @@ public sealed class Evaluator
     /// <summary>Empty squares by queen-move distance from the queens: layer k holds distance k + 1.</summary>
     private static int QueenLayers(EngineBoard b, Bits256 queens, Bits256 empty, Bits256[] layers)
     {
-        var east = empty & b.EastLanding;
-        var west = empty & b.WestLanding;
         Bits256 seen = default, frontier = queens;
         int n = 0;
         while (true)
         {
+            // A ray need not run on past a square already reached: that square's own rays, one
+            // layer earlier or in this one, cover whatever lies beyond it.
+            var open = Bits256.AndNot(empty, seen);
+            var east = open & b.EastLanding;
+            var west = open & b.WestLanding;
             Bits256 next = default;
             for (var g = Bits256.Up(frontier, 1) & east; !g.IsEmpty; g = Bits256.Up(g, 1) & east) next |= g;
             for (var g = Bits256.Down(frontier, 1) & west; !g.IsEmpty; g = Bits256.Down(g, 1) & west) next |= g;
-            for (var g = Bits256.Up(frontier, 16) & empty; !g.IsEmpty; g = Bits256.Up(g, 16) & empty) next |= g;
-            for (var g = Bits256.Down(frontier, 16) & empty; !g.IsEmpty; g = Bits256.Down(g, 16) & empty) next |= g;
+            for (var g = Bits256.Up(frontier, 16) & open; !g.IsEmpty; g = Bits256.Up(g, 16) & open) next |= g;
+            for (var g = Bits256.Down(frontier, 16) & open; !g.IsEmpty; g = Bits256.Down(g, 16) & open) next |= g;
             for (var g = Bits256.Up(frontier, 17) & east; !g.IsEmpty; g = Bits256.Up(g, 17) & east) next |= g;
             for (var g = Bits256.Up(frontier, 15) & west; !g.IsEmpty; g = Bits256.Up(g, 15) & west) next |= g;
             for (var g = Bits256.Down(frontier, 15) & east; !g.IsEmpty; g = Bits256.Down(g, 15) & east) next |= g;
             for (var g = Bits256.Down(frontier, 17) & west; !g.IsEmpty; g = Bits256.Down(g, 17) & west) next |= g;
-            next = Bits256.AndNot(next, seen);
             if (next.IsEmpty)
                 return n;
             layers[n++] = next;
