@@ -43,8 +43,10 @@ public sealed class UIManager : Component
         white_thinking?.SetActive(game.ComputerThinking && game.whites_turn);
         black_thinking?.SetActive(game.ComputerThinking && !game.whites_turn);
         // The first turn lifts a pause on its own, so the icon follows the clocks, not the last press.
-        if (pause_renderer != null)
-            pause_renderer.Picture = game.clock_pause ? play_icon : pause_icon;
+        if (game.clock_pause)
+            ChangeToPlayIcon();
+        else
+            ChangeToPauseIcon();
     }
 
     private void SetBorder(GameObject panel, bool on)

@@ -51,6 +51,9 @@ public sealed class HomePage : Component
         }
     }
 
+    // The new-match buttons mark the way to a new match; that survives a launch that ends on the next screen.
+    protected internal override void OnDestroy() => Host.Preferences.Save();
+
     public void SuggestHelp() => help_suggestion?.SetActive(true);
 
     public void TurnOffHelpSuggestion() => help_suggestion?.SetActive(false);
