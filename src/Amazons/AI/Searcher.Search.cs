@@ -272,6 +272,7 @@ internal sealed partial class Searcher
         // value is exact and the listing order decides where a cut-off falls.
         bool farFirst = _bounded;
         int result = white ? -Infinity : Infinity;
+        int cutAt = CutOffBound(white, alpha, beta);
         Span<int> rays = stackalloc int[8];
         for (int m = 0; m < k; m++)
         {
@@ -305,7 +306,10 @@ internal sealed partial class Searcher
                 {
                     int arrow = to + step * i;
                     int own = new LineEnds(arrow, step, len - i, i - 1).Signed(beyond, sign);
-                    if (Take(white, baseScore - own - lines.Ends(arrow, axis), ref result, ref alpha, ref beta))
+                    int t = baseScore - own - lines.Ends(arrow, axis);
+                    if (white ? t > result : t < result)
+                        result = t;
+                    if (white ? t >= cutAt : t <= cutAt)
                     {
                         cut = true;
                         break;
@@ -316,10 +320,32 @@ internal sealed partial class Searcher
             CheckTracking();
             // Past a cut-off the result lies outside the window, and in bounded mode that is all
             // the caller needs (the draws are made).
-            if (cut && farFirst)
-                return result;
+            if (cut)
+            {
+                if (farFirst)
+                    return result;
+                // The window is closed now: every later move stops at its first arrow.
+                cutAt = white ? int.MinValue : int.MaxValue;
+            }
         }
         return result;
+    }
+
+    /// <summary>
+    /// The whole-number form of a node's cut-off test, for children worth whole numbers: a white
+    /// node's alpha only rises by its children's values, so its window closes at the first child
+    /// worth at least beta, or at once when it is closed on entry (black's likewise, from below).
+    /// The returned bound is the value that cuts off; a window that never closes (a NaN bound
+    /// compares false with everything) gets one no score reaches.
+    /// </summary>
+    private static int CutOffBound(bool white, float alpha, float beta)
+    {
+        if (float.IsNaN(alpha) || float.IsNaN(beta))
+            return white ? int.MaxValue : int.MinValue;
+        if (beta <= alpha)
+            return white ? int.MinValue : int.MaxValue;
+        // Conversions saturate, so an infinite or huge bound stays out of every score's reach.
+        return white ? (int)MathF.Ceiling(beta) : (int)MathF.Floor(alpha);
     }
 
     /// <summary>

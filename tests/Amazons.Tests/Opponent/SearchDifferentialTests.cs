@@ -82,7 +82,8 @@ public class SearchDifferentialTests
     public void Minimax_values_agree_inside_narrow_and_wide_windows(int width, int seed, int turns, int depth)
     {
         var gm = After(width, seed, turns);
-        foreach (var (alpha, beta) in new[] { (-10000000f, 10000000f), (-3f, 4f) })
+        // Wide, narrow, between whole numbers, and closed on entry.
+        foreach (var (alpha, beta) in new[] { (-10000000f, 10000000f), (-3f, 4f), (-2.5f, 1.5f), (4f, -4f) })
         {
             var theirs = new CountingRandom((ulong)seed);
             var ours = new CountingRandom((ulong)seed);
