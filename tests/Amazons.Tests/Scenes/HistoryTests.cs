@@ -145,7 +145,7 @@ public class HistoryTests
         var d = new MatchDriver(width: 6, after: turningBoard ? ChangeBoardAfterMove.FlipBoard : ChangeBoardAfterMove.None);
         var rng = new Random(seed);
         int deepest = 0;
-        for (int step = 0; step < 70; step++)
+        for (int step = 0; step < 200; step++)
         {
             int roll = rng.Next(10);
             if (roll < 2)
@@ -173,6 +173,9 @@ public class HistoryTests
         Assert.Equal(gm.fires, d.Game.Find<FireSpawner>().fires.Select(f => f.fire));
         if (gm.moved_an_amazon)
             Assert.True(gm.piece_selected!.waiting_to_shoot);
+        // However the position was reached, a side to move without a move has lost.
+        bool stuck = !gm.moved_an_amazon && Amazons.Match.GameManager.FindAllAvailableMovesForOneSide(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions).Length == 0;
+        Assert.Equal(stuck, gm.game_ended);
     }
 }
 
