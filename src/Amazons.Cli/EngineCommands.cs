@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using Amazons.AI;
 using Amazons.Platform;
@@ -7,10 +8,15 @@ using Amazons.Rules;
 
 namespace Amazons.Cli;
 
-/// <summary>Headless engine commands. Errors are one line on standard error and exit code 2.</summary>
+/// <summary>
+/// Headless engine commands. Errors are one line on standard error, with control characters
+/// escaped, and exit code 2; a failure to write the output is exit code 1. Never a stack trace.
+/// </summary>
 public static class EngineCommands
 {
     public const int UsageError = 2;
+    public const int OutputError = 1;
+    public const int MaxGames = 1000;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -74,12 +80,12 @@ public static class EngineCommands
         selfplay.SetAction(r => Guard(error, () =>
         {
             int n = r.GetValue(games);
-            if (n < 1)
-                throw new RecordException(0, $"--games {n} is not a number of games");
+            if (n < 1 || n > MaxGames)
+                throw new RecordException(0, $"--games {n} is out of range (1 to {MaxGames})");
             int w = r.GetValue(width) ?? throw new RecordException(0, "option '--width' is required");
             RecordPlayer.StartingPosition(w);
             int whiteLevel = DescribedLevel(r.GetValue(level)!);
-            int blackLevelValue = r.GetValue(blackLevel) ?? whiteLevel;
+            int blackLevelValue = r.GetValue(blackLevel) is { } bl ? DescribedLevel(bl.ToString(CultureInfo.InvariantCulture)) : whiteLevel;
             var summary = SelfPlay.Run(w, whiteLevel, blackLevelValue, r.GetValue(seed), n, output);
             output.WriteLine(summary);
         }));
@@ -98,18 +104,35 @@ public static class EngineCommands
         var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay, sgf };
         foreach (var c in ExpertCommands.Create(output, a => Guard(error, a)))
             root.Subcommands.Add(c);
-        if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
+        try
         {
-            error.WriteLine($"error: unknown command '{args[0]}'");
-            return UsageError;
+            if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
+                return Fail(error, $"error: unknown command '{args[0]}'", UsageError);
+            // No response files: an argument that starts with @ is an argument, never a file to read.
+            var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            if (parsed.Errors.Count > 0)
+                return Fail(error, $"error: {parsed.Errors[0].Message}", UsageError);
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        catch (IOException e)
         {
-            error.WriteLine($"error: {parsed.Errors[0].Message}");
-            return UsageError;
+            return Fail(error, $"error: the output could not be written: {e.Message}", OutputError);
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>Writes one escaped line on standard error, if it can be written at all.</summary>
+    private static int Fail(TextWriter error, string line, int code)
+    {
+        try
+        {
+            error.WriteLine(Printable.Escape(line));
+            error.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // Standard error is gone; the exit code still tells.
+        }
+        return code;
     }
 
     private static int DescribedLevel(string text)
@@ -127,8 +150,7 @@ public static class EngineCommands
         }
         catch (RecordException e)
         {
-            error.WriteLine(e.Turn > 0 ? $"error: turn {e.Turn}: {e.Message}" : $"error: {e.Message}");
-            return UsageError;
+            return Fail(error, e.Turn > 0 ? $"error: turn {e.Turn}: {e.Message}" : $"error: {e.Message}", UsageError);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Amazons.Desktop.Audio;
+using Amazons.Persistence;
 using Amazons.Platform;
 using Amazons.Platform.Headless;
 using Amazons.Scenes;
@@ -35,6 +36,9 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
+        var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
+        var saves = new SaveStatus();
+        using var locks = TakeFolders(saves, line => log.WriteLine(line), dataFolder, configFolder);
         var window = new DesktopWindow(configFolder, line => log.WriteLine(line), remember: options.Size == null);
         window.Place(options.Size != null);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -49,7 +53,6 @@ public static class DesktopApp
         var audio = new RaylibAudio(app.Log);
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
 
-        var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
         var scripted = options.Script != null ? new ScriptedInput() : null;
         var adverts = new HouseAdverts(renderer.Font);
         var services = new HostServices
@@ -61,11 +64,12 @@ public static class DesktopApp
             Random = new Pcg32(options.Script != null ? 1UL : (ulong)Environment.TickCount64),
             Adverts = adverts,
             SearchInBackground = true,
+            Saves = saves,
         };
-        services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log);
+        services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log, saves);
         // The master volume is the platform's; on the desktop it starts where the player last left it.
-        if (Amazons.Persistence.Prefs.Volume.Exists(services.Preferences))
-            audio.MasterVolume = Amazons.Persistence.Prefs.Volume.Get(services.Preferences);
+        if (Prefs.Volume.Exists(services.Preferences))
+            audio.MasterVolume = Prefs.Volume.Get(services.Preferences);
         var host = new Host(services, GameScenes.Library(), GameScenes.First, hst =>
         {
             hst.ScreenWidth = Raylib.GetScreenWidth();
@@ -75,10 +79,15 @@ public static class DesktopApp
         // The first computer turn should not wait for the search to be compiled.
         _ = Task.Run(Amazons.AI.AI.PrepareSearch);
 
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested && !(script?.Finished ?? false))
+        using var signals = new QuitSignals();
+        while (!app.QuitRequested && !(script?.Finished ?? false))
         {
-            pacer?.WaitForWork(() => Math.Min(host.SecondsToNextFrame(), adverts.SecondsToNextChange()), () => app.QuitRequested);
-            if (Raylib.WindowShouldClose())
+            pacer?.WaitForWork(() => Math.Min(host.SecondsToNextFrame(), adverts.SecondsToNextChange()), () => app.QuitRequested || signals.Received != 0);
+            // A signal ends the run at once (the match is saved below, on this thread); closing the
+            // window asks first when the match could not be saved.
+            if (signals.Received != 0)
+                break;
+            if ((Raylib.WindowShouldClose() || (script?.TakeCloseRequest() ?? false)) && QuitGuard.MayQuit(host))
                 break;
             if (pacer != null && (adverts.Covering || Raylib.IsWindowResized()))
                 pacer.StayAwake();
@@ -102,13 +111,66 @@ public static class DesktopApp
             Raylib.EndDrawing();
             script?.AfterDraw();
         }
-        window.Remember();
-        host.NotifyQuitting();
+        // A second copy of the game writes nothing, not even the window's place.
+        if (!saves.SettingsWritesOff)
+            window.Remember();
+        if (!saves.QuitAgreed)
+            host.NotifyQuitting();
         // GPU and audio resources go before the window and its context.
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return signals.Received != 0 ? 128 + signals.Received : 0;
+    }
+
+    /// <summary>
+    /// Holds the data and config folders for this process. When another copy holds them, or they
+    /// cannot be made, this run writes nothing and says so; otherwise temporary files that an
+    /// interrupted save left behind are removed.
+    /// </summary>
+    private static CompositeDisposable TakeFolders(SaveStatus saves, Action<string> log, params DiskDataFolder[] folders)
+    {
+        var held = new CompositeDisposable();
+        foreach (var folder in folders.DistinctBy(f => Path.GetFullPath(f.Location)))
+        {
+            string where = Printable.Escape(folder.Location);
+            FolderLock? taken;
+            try
+            {
+                taken = FolderLock.TryTake(folder.Location);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                string line = $"The folder {where} cannot be used ({Printable.Escape(e.Message)}); this run does not save";
+                log(line);
+                saves.TurnOffAllWrites(line);
+                continue;
+            }
+            if (taken == null)
+            {
+                string line = $"The game is already running with the folder {where}; this window does not save";
+                log(line);
+                saves.TurnOffAllWrites(line);
+                continue;
+            }
+            held.Add(taken);
+        }
+        if (!saves.MatchWritesOff)
+            foreach (var folder in folders)
+                folder.RemoveStaleTemporaries();
+        return held;
+    }
+
+    private sealed class CompositeDisposable : IDisposable
+    {
+        private readonly List<IDisposable> _items = new();
+        public void Add(IDisposable d) => _items.Add(d);
+
+        public void Dispose()
+        {
+            foreach (var d in _items)
+                d.Dispose();
+        }
     }
 
 #if DEBUG

@@ -25,16 +25,18 @@ public sealed record Options(string? ConfigDir, string? DataDir, (int w, int h)?
             switch (a)
             {
                 case "--config-dir":
-                    config = Value();
-                    if (config == null) { error = "--config-dir needs a folder"; return false; }
+                    config = Folder(a, Value(), out error);
+                    if (config == null) return false;
                     break;
                 case "--data-dir":
-                    data = Value();
-                    if (data == null) { error = "--data-dir needs a folder"; return false; }
+                    data = Folder(a, Value(), out error);
+                    if (data == null) return false;
                     break;
                 case "--script":
                     script = Value();
                     if (script == null) { error = "--script needs commands"; return false; }
+                    error = ScriptRunner.Problem(script);
+                    if (error != null) return false;
                     break;
                 case "--size":
                     var v = Value();
@@ -43,6 +45,7 @@ public sealed record Options(string? ConfigDir, string? DataDir, (int w, int h)?
                         || w < 200 || h < 200 || w > 8192 || h > 8192)
                     {
                         error = $"--size takes WIDTHxHEIGHT in pixels, 200 to 8192 each (got '{v}')";
+                        error = Amazons.Platform.Printable.Escape(error);
                         return false;
                     }
                     size = (w, h);
@@ -54,12 +57,37 @@ public sealed record Options(string? ConfigDir, string? DataDir, (int w, int h)?
                     error = Usage;
                     return false;
                 default:
-                    error = $"unknown argument '{a}'; {Usage}";
+                    error = $"unknown argument '{Amazons.Platform.Printable.Escape(a)}'; {Usage}";
                     return false;
             }
         }
         options = new Options(config, data, size, script, dev);
         error = null;
         return true;
+    }
+
+    /// <summary>A folder given on the command line, made absolute; none (with the error) when it cannot be one.</summary>
+    private static string? Folder(string option, string? value, out string? error)
+    {
+        error = null;
+        if (value == null || value.Trim().Length == 0)
+        {
+            error = $"{option} needs a folder";
+            return null;
+        }
+        if (value.Any(char.IsControl))
+        {
+            error = $"{option} '{Amazons.Platform.Printable.Escape(value)}' holds control characters";
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{option} '{Amazons.Platform.Printable.Escape(value)}' is not a folder name";
+            return null;
+        }
     }
 }

@@ -5,7 +5,15 @@ if (args is [IconExport.Option, var iconFolder])
     return IconExport.Run(iconFolder, Console.Out);
 if (!Options.TryParse(args, out var options, out var error))
 {
-    Console.WriteLine(error);
-    return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
+    bool help = args.Contains("--help") || args.Contains("-h");
+    try
+    {
+        (help ? Console.Out : Console.Error).WriteLine(error);
+    }
+    catch (IOException)
+    {
+        return 1;
+    }
+    return help ? 0 : 2;
 }
 return DesktopApp.Run(options, Console.Out);

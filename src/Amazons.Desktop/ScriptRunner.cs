@@ -11,7 +11,8 @@ namespace Amazons.Desktop;
 /// Drives the real window from a list of commands, for tests and screenshots. Points are in window
 /// pixels from the top left, as a person sees them. Commands, separated by ';':
 /// frames N | press X Y | release X Y | move X Y | click X Y | cell X Y (click a drawn cell) |
-/// press-cell X Y | release-cell X Y | button NAME | key NAME | shot FILE | quit
+/// press-cell X Y | release-cell X Y | button NAME | key NAME | shot FILE | close (as the window's
+/// close button) | quit
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -24,8 +25,48 @@ public sealed class ScriptRunner
     public ScriptRunner(string script, ScriptedInput input)
     {
         _input = input;
-        foreach (var c in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            _commands.Enqueue(c.Split(' ', 2, StringSplitOptions.TrimEntries) is [var head, var rest] ? Split(head, rest) : new[] { c });
+        foreach (var c in Parse(script))
+            _commands.Enqueue(c);
+    }
+
+    private static IEnumerable<string[]> Parse(string script) =>
+        script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(c => c.Split(' ', 2, StringSplitOptions.TrimEntries) is [var head, var rest] ? Split(head, rest) : new[] { c });
+
+    /// <summary>What is wrong with a script's numbers, checked before the window opens; none when it can run.</summary>
+    public static string? Problem(string script)
+    {
+        foreach (var c in Parse(script))
+        {
+            int numbers = c[0] switch
+            {
+                "frames" or "wait" => 1,
+                "press" or "release" or "move" or "click" or "cell" or "press-cell" or "release-cell" or "drag-cell" => 2,
+                _ => 0,
+            };
+            if (c.Length < numbers + 1)
+                return $"script command '{string.Join(' ', c)}' needs {numbers} number{(numbers > 1 ? "s" : "")}";
+            for (int i = 1; i <= numbers; i++)
+            {
+                bool whole = numbers == 1;
+                bool ok = whole
+                    ? int.TryParse(c[i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1_000_000
+                    : float.TryParse(c[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f);
+                if (!ok)
+                    return $"script command '{string.Join(' ', c)}': '{c[i]}' is not {(whole ? "a whole number from 0 to 1000000" : "a number")}";
+            }
+        }
+        return null;
+    }
+
+    private bool _closeRequested;
+
+    /// <summary>True once after a "close" command, which stands for the window's close button.</summary>
+    public bool TakeCloseRequest()
+    {
+        bool r = _closeRequested;
+        _closeRequested = false;
+        return r;
     }
 
     private static string[] Split(string head, string rest) =>
@@ -111,6 +152,9 @@ public sealed class ScriptRunner
                     return;
                 case "quit":
                     Finished = true;
+                    return;
+                case "close":
+                    _closeRequested = true;
                     return;
                 default:
                     host.App.Log($"script: unknown command '{c[0]}'");

@@ -35,13 +35,22 @@ public class CommandLineTests
     [Theory]
     [InlineData("--size", "tiny")]
     [InlineData("--size", "10x10")]
+    [InlineData("--size", "99999999999x5")]
     [InlineData("--data-dir")]
-    [InlineData("--fullscreen")]
-    public void A_bad_argument_gets_one_line_and_exit_2(params string[] args)
+    [InlineData("--data-dir", "")]
+    [InlineData("--config-dir", " ")]
+    [InlineData("--data-dir", "a\u001b[2Jb")]
+    [InlineData("--script", "frames x")]
+    [InlineData("--script", "frames 3; cell 1")]
+    [InlineData("--script", "click 1 NaN")]
+    [InlineData("--fullscreen\u001b]0;title\u0007")]
+    [InlineData("@/etc/passwd")]
+    public void A_bad_argument_gets_one_escaped_line_on_standard_error_and_exit_2(params string[] args)
     {
         var (code, output, error) = Run(false, args);
         Assert.Equal(2, code);
-        Assert.Equal("", error);
-        Assert.Single(output.TrimEnd().Split('\n'));
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.DoesNotContain(error.TrimEnd(), c => char.IsControl(c));
     }
 }

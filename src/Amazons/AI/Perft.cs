@@ -7,6 +7,10 @@ public static class Perft
 {
     public static long Count(List<Piece> pieces, List<Fire> fires, int width, bool whiteToMove, int depth)
     {
+        // Every turn fills one empty square, so no line is longer than the empty squares: a deeper
+        // request has no sequence at all, and the work never grows with the number asked for.
+        if (depth > width * width - pieces.Count - fires.Count)
+            return 0;
         var board = new SearchBoard();
         board.Load(pieces, fires, width);
         var buffers = new int[Math.Max(depth, 1) * 2][];

@@ -13,4 +13,10 @@ public static class Strength
         (Engine.Expert.ExpertLevel, "Expert", "Weighs territory on every core, about a second a turn"),
         (Engine.Expert.MasterLevel, "Master", "The expert with five seconds a turn"),
     };
+
+    /// <summary>The offered level nearest to a requested one (the lower on a tie).</summary>
+    public static int Nearest(int level) =>
+        Offered.Select(o => o.level).OrderBy(l => Math.Abs((long)l - level)).ThenBy(l => l).First();
+
+    public static bool IsOffered(int level) => Offered.Any(o => o.level == level);
 }

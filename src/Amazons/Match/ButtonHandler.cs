@@ -10,9 +10,25 @@ public sealed class ButtonHandler : Component
 
     protected internal override void Awake() => game_manager = FindObjectOfType<GameManager>();
 
-    public void Rematch() => game_manager?.StartANewGame(true);
+    public void Rematch() => AskIfUnfinished("Start a new match? The match in progress is lost.", "Start new match",
+        () => game_manager?.StartANewGame(true));
 
-    public void NewGame() => game_manager?.NewGameMenu();
+    public void NewGame() => AskIfUnfinished("Leave this match to set up a new one? Starting the new one replaces it.", "Set up new match",
+        () =>
+        {
+            Menus.NewMatch.LossAgreed = true;
+            game_manager?.NewGameMenu();
+        });
+
+    /// <summary>A match with a move made and no result yet would be lost: the player confirms first.</summary>
+    private void AskIfUnfinished(string question, string yes, Action act)
+    {
+        var gm = game_manager;
+        if (gm != null && !gm.game_ended && (gm.turns > 0 || gm.moved_an_amazon))
+            Scenes.Confirmation.Ask(Scene, question, yes, act, "Keep playing");
+        else
+            act();
+    }
 
     public void GoHome()
     {
@@ -27,11 +43,7 @@ public sealed class ButtonHandler : Component
         Host.LoadScene("DuringGameSettings");
     }
 
-    private void SaveMatch()
-    {
-        if (game_manager != null)
-            FindObjectOfType<Persistence.LoadSaveManager>()?.Save(game_manager);
-    }
+    private void SaveMatch() => game_manager?.SaveForLeaving();
 
     public void RevertAMove() => game_manager?.RevertAMove();
 

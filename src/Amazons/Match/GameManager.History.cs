@@ -95,6 +95,7 @@ public partial class GameManager
         FollowSideToMove();
         UpdateUI();
         CancelComputerTurn();
+        SaveProgress();
     }
 
     /// <summary>Turns the view as the end of a turn leaves it for the side to move: turned while black moves.</summary>

@@ -124,6 +124,7 @@ public partial class GameManager
 
         if (turns == 1)
             clock_pause = false;
+        SaveProgress();
     }
 
     /// <summary>Redraws the highlighter, queens and arrows for the new orientation after the turn delay.</summary>

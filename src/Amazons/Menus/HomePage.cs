@@ -24,7 +24,13 @@ public sealed class HomePage : Component
     protected internal override void Awake()
     {
         var p = Host.Preferences;
-        if (!Prefs.Resumable.Exists(p))
+        if (!Prefs.Resumable.Exists(p) && SavedMatchFile.HoldsUnfinishedMatch(Host.DataFolder))
+        {
+            // The preferences were lost but the match was not: it stays resumable.
+            Prefs.Resumable.Set(p, 1);
+            Prefs.NewGame.Set(p, 0);
+        }
+        else if (!Prefs.Resumable.Exists(p))
         {
             Prefs.Resumable.Set(p, 0);
             Prefs.TimeSpent.Set(p, 0);
@@ -34,6 +40,7 @@ public sealed class HomePage : Component
             SuggestHelp();
         }
         Host.Input.MultiTouchEnabled = false;
+        NewMatch.LossAgreed = false;
     }
 
     /// <summary>Resuming needs a match that was set up and no new match on its way.</summary>
@@ -58,17 +65,11 @@ public sealed class HomePage : Component
 
     public void TurnOffHelpSuggestion() => help_suggestion?.SetActive(false);
 
-    public void NewGame()
-    {
-        Prefs.NewGame.Set(Host.Preferences, 1);
-        Host.LoadScene("NewGameSettings");
-    }
+    // The new-match screens mark the way to a new match only when the player goes on, so going
+    // back leaves the saved match resumable.
+    public void NewGame() => Host.LoadScene("NewGameSettings");
 
-    public void VsAi()
-    {
-        Prefs.NewGame.Set(Host.Preferences, 1);
-        Host.LoadScene("NewGameComputer");
-    }
+    public void VsAi() => Host.LoadScene("NewGameComputer");
 
     public void ResumeMatch()
     {

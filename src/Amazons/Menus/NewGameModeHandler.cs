@@ -18,11 +18,19 @@ public sealed class NewGameModeHandler : Component, IOptionScreen
 
     public void NextStage()
     {
-        var p = Host.Preferences;
-        Prefs.Resumable.Set(p, 0);
-        Prefs.NewGame.Set(p, 1);
-        p.Save();
-        Host.LoadScene("NewGameSettings");
+        void StartOver()
+        {
+            var p = Host.Preferences;
+            Prefs.Resumable.Set(p, 0);
+            Prefs.NewGame.Set(p, 1);
+            p.Save();
+            NewMatch.LossAgreed = true;
+            Host.LoadScene("NewGameSettings");
+        }
+        if (NewMatch.WouldLoseSavedMatch(Host))
+            Scenes.Confirmation.Ask(Scene, "Forget the unfinished saved match and set up a new one?", "Forget it", StartOver, "Keep it");
+        else
+            StartOver();
     }
 
     public void GoBack() => Host.LoadScene("Home");

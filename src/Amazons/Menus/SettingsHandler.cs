@@ -45,6 +45,8 @@ public sealed class SettingsHandler : SettingsScreen
         Prefs.MapSize.Set(p, map_size);
     }
 
-    public void NextStage() => GoOn("GameScene");
+    protected override bool WritesKeysEachFrame => false;
+
+    public void NextStage() => NewMatch.GoOn(this, () => GoOn("GameScene"));
 
 }

@@ -18,10 +18,17 @@ public abstract class SettingsScreen : Component, IOptionScreen
     /// <summary>Writes the screen's keys from its current selection.</summary>
     protected abstract void WriteKeys();
 
+    /// <summary>
+    /// Whether the keys follow the selection on every frame. The new-match screens write theirs only
+    /// when the player goes on, so looking at them and going back changes nothing about the saved match.
+    /// </summary>
+    protected virtual bool WritesKeysEachFrame => true;
+
     protected internal override void Tick()
     {
         just_changed_option = false;
-        WriteKeys();
+        if (WritesKeysEachFrame)
+            WriteKeys();
         if (Host.Input.KeyPressed(Key.Escape))
             Escape();
     }

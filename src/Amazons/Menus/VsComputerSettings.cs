@@ -34,6 +34,8 @@ public sealed class VsComputerSettings : SettingsScreen
         Prefs.MapSize.Set(p, map_size);
     }
 
-    public void NextStage() => GoOn("GameScene");
+    protected override bool WritesKeysEachFrame => false;
+
+    public void NextStage() => NewMatch.GoOn(this, () => GoOn("GameScene"));
 
 }

@@ -85,5 +85,22 @@ public partial class GameManager
 
     private void ClearSavedMatch() => FindObjectOfType<LoadSaveManager>()?.Clear();
 
-    private void SaveOnQuit() => FindObjectOfType<LoadSaveManager>()?.Save(this);
+    private void SaveOnQuit() => SaveProgress();
+
+    /// <summary>
+    /// Leaving the match screen: a computer turn still due is dropped (the resume schedules it again),
+    /// so the match written is the one the player left.
+    /// </summary>
+    public void SaveForLeaving()
+    {
+        CancelComputerTurn();
+        SaveProgress();
+    }
+
+    /// <summary>Writes the match as it stands: after every turn, undo and redo, and when the application quits.</summary>
+    public void SaveProgress()
+    {
+        if (HasGameObject)
+            FindObjectOfType<LoadSaveManager>()?.Save(this);
+    }
 }

@@ -51,9 +51,10 @@ public sealed class LoadSaveManager : Component
             if (Prefs.CompDifficulty.Exists(prefs))
             {
                 float raw = Prefs.CompDifficulty.Get(prefs);
-                if (float.IsFinite(raw) && raw >= -1 && raw < 1000)
+                // -1 or more turns the computer on; a strength the game does not offer becomes the nearest one.
+                if (float.IsFinite(raw) && raw >= -1)
                 {
-                    gm.ai_difficulty = (int)raw;
+                    gm.ai_difficulty = AI.Strength.Nearest((int)Math.Min(raw, int.MaxValue));
                     // The player chose a side: the computer takes the other one.
                     gm.ai_white = Prefs.ComputerPlaysWhite.Get(prefs) == 1;
                     gm.ai_black = !gm.ai_white;
@@ -61,50 +62,29 @@ public sealed class LoadSaveManager : Component
             }
         }
 
-        bool resume = Prefs.Resumable.Get(prefs) == 1 && Prefs.NewGame.Get(prefs) == 0 && load_pos;
-        if (resume)
-            resume = TryLoadSavedMatch(gm);
-        if (!resume)
+        var (state, record, why) = SavedMatchFile.Read(Host.DataFolder);
+        if (state is SavedMatchState.Damaged or SavedMatchState.Unreadable)
+            SavedMatchFile.Handle(Host, state, why);
+        // The keys decide while they are there; preferences that were lost leave the file to decide.
+        bool resume = load_pos && (Prefs.Resumable.Exists(prefs)
+            ? Prefs.Resumable.Get(prefs) == 1 && Prefs.NewGame.Get(prefs) == 0
+            : Prefs.NewGame.Get(prefs) != 1 && record is { game_ended: false });
+        if (resume && state == SavedMatchState.Intact)
+            Resume(gm, record!);
+        else
             SetUpNewMatch(gm);
         prefs.Save();
         gm.Initialize();
     }
 
-    /// <summary>Reads data.json for resuming; a damaged file is kept aside and a new match follows.</summary>
-    private bool TryLoadSavedMatch(GameManager gm)
+    private void Resume(GameManager gm, GameDataHolder record)
     {
         var prefs = Host.Preferences;
-        var folder = Host.DataFolder;
-        string? problem;
-        try
-        {
-            SaveGame.Instance.Load(folder);
-            problem = SavedMatchCheck.Problem(SaveGame.Instance.game_data!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
-                                      or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
-        {
-            problem = $"it cannot be read ({e.GetType().Name})";
-        }
-        if (problem != null)
-        {
-            if (folder.Exists(SaveGame._gameDataFileName))
-            {
-                Host.App.Log($"saved match not resumed: {problem}; kept aside as {SaveGame._gameDataFileName}.corrupt");
-                try
-                {
-                    folder.Rename(SaveGame._gameDataFileName, SaveGame._gameDataFileName + ".corrupt");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Host.App.Log($"could not keep the saved match aside: {e.Message}");
-                }
-            }
-            SaveGame.Instance.game_data = null;
-            return false;
-        }
-        var record = SaveGame.Instance.game_data!;
+        SaveGame.Instance.game_data = record;
         gm.save_data = record;
+        // The keys follow the match actually resumed, also when they had been lost.
+        Prefs.Resumable.Set(prefs, 1);
+        Prefs.NewGame.Set(prefs, 0);
         if (Prefs.RestartTimes.Exists(prefs) && Prefs.RestartTimes.Get(prefs) == 1)
         {
             record.whites_time = record.starting_time;
@@ -112,7 +92,6 @@ public sealed class LoadSaveManager : Component
             Prefs.RestartTimes.Set(prefs, 0);
         }
         gm.game_resumed = true;
-        return true;
     }
 
     private void SetUpNewMatch(GameManager gm)
@@ -146,10 +125,13 @@ public sealed class LoadSaveManager : Component
         Prefs.RestartTimes.Set(prefs, 0);
     }
 
-    /// <summary>Writes the match to data.json; a failed write is logged and play goes on.</summary>
+    /// <summary>
+    /// Writes the match to data.json. A failed write leaves the last good file in place and is told to
+    /// the player on screen; play goes on.
+    /// </summary>
     public void Save(GameManager game_manager)
     {
-        if (!save_pos)
+        if (!save_pos || Host.Saves.MatchWritesOff)
             return;
         var record = new GameDataHolder();
         record.CopyData(game_manager);
@@ -157,23 +139,29 @@ public sealed class LoadSaveManager : Component
         try
         {
             SaveGame.Instance.Save(Host.DataFolder);
+            Host.Saves.MatchSaved();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Host.App.Log($"could not save the match: {e.Message}");
+            string line = $"The match could not be saved to {Printable.Escape(Path.Combine(Host.DataFolder.Location, SavedMatchFile.Name))}: {Printable.Escape(e.Message)}";
+            Host.App.Log(line);
+            Host.Saves.MatchNotSaved(line);
         }
         Host.Preferences.Save();
     }
 
     public void Clear()
     {
+        // A file this run could not read is not this run's to delete.
+        if (Host.Saves.MatchWritesOff)
+            return;
         try
         {
             SaveGame.Clear(Host.DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Host.App.Log($"could not delete the saved match: {e.Message}");
+            Host.App.Log($"could not delete the saved match: {Printable.Escape(e.Message)}");
         }
     }
 }

@@ -65,6 +65,113 @@ public static class SavedMatchCheck
         foreach (var t in new[] { r.whites_time, r.blacks_time, r.starting_time, r.time_before_showing_endscreen })
             if (!float.IsFinite(t) || t < 0 || t > 1e7f)
                 return $"time {t} is out of range";
+        return HistoryProblem(r, board);
+    }
+
+    /// <summary>
+    /// Replays the whole history, undone turns included, from the starting layout: every move and
+    /// arrow must be legal where it stands, and the position after the turns played must be the saved
+    /// one. Undo and redo walk this history, so a record that fails here would break the board later.
+    /// </summary>
+    private static string? HistoryProblem(GameDataHolder r, GridPos board)
+    {
+        var layout = StartingLayout.For(r.width);
+        if (r.pieces_data.Length != layout.Length)
+            return $"{r.pieces_data.Length} queens instead of {layout.Length}";
+        var at = new GridPos[layout.Length];
+        var index = new Dictionary<int, int>();
+        for (int i = 0; i < layout.Length; i++)
+        {
+            if (r.pieces_data[i].is_white != layout[i].white)
+                return $"queen {r.pieces_data[i].id} is of the wrong side for its place in the list";
+            at[i] = layout[i].square;
+            index[r.pieces_data[i].id] = i;
+        }
+        var moves = r.past_moves_data;
+        var arrows = r.past_fires_pos;
+        if (arrows.Count > moves.Count || moves.Count > arrows.Count + 1)
+            return "the move and arrow histories do not fit together";
+        int applied = 2 * r.turns + (r.moved_an_amazon ? 1 : 0);
+        int total = moves.Count + arrows.Count;
+        var blocked = new HashSet<GridPos>(at);
+        var ownMoves = new List<PastMove>[layout.Length];
+        for (int i = 0; i < ownMoves.Length; i++)
+            ownMoves[i] = new List<PastMove>();
+        int mover = -1;
+        for (int h = 0; h <= total; h++)
+        {
+            if (h == applied)
+            {
+                string? p = PositionProblem(r, at, arrows, ownMoves);
+                if (p != null)
+                    return p;
+            }
+            if (h == total)
+                break;
+            int t = h / 2;
+            if (h % 2 == 0)
+            {
+                var m = moves[t];
+                int q = index[m.piece_id];
+                if (layout[q].white != (t % 2 == 0))
+                    return $"turn {t + 1} moves a queen of the side not to move";
+                if (at[q] != m.from_pos || !Reaches(m.from_pos, m.to_pos, blocked, board))
+                    return $"turn {t + 1} moves queen {m.piece_id} from {m.from_pos} to {m.to_pos}, which it cannot";
+                blocked.Remove(m.from_pos);
+                blocked.Add(m.to_pos);
+                at[q] = m.to_pos;
+                mover = q;
+                if (h < applied)
+                    ownMoves[q].Add(new PastMove(t, m.to_pos, m.from_pos));
+            }
+            else
+            {
+                if (!Reaches(at[mover], arrows[t], blocked, board))
+                    return $"turn {t + 1} shoots an arrow to {arrows[t]}, which it cannot";
+                blocked.Add(arrows[t]);
+            }
+        }
         return null;
+    }
+
+    private static string? PositionProblem(GameDataHolder r, GridPos[] at, List<GridPos> arrows, List<PastMove>[] ownMoves)
+    {
+        for (int i = 0; i < at.Length; i++)
+        {
+            var q = r.pieces_data[i];
+            if (q.position != at[i])
+                return $"queen {q.id} stands on {q.position} but its moves lead to {at[i]}";
+            // Undo takes a queen's own last move back, so its own history must end with its moves.
+            var own = q.past_moves;
+            var expected = ownMoves[i];
+            if (own.Count < expected.Count)
+                return $"queen {q.id} has lost part of its own history";
+            for (int k = 0; k < expected.Count; k++)
+            {
+                var e = expected[k];
+                var o = own[own.Count - expected.Count + k];
+                if (o.pos != e.pos || o.from_pos != e.from_pos)
+                    return $"queen {q.id}'s own history does not match the match's";
+            }
+        }
+        if (!r.fires_pos.SequenceEqual(arrows.Take(r.turns)))
+            return "the arrows on the board are not those the turns shot";
+        return null;
+    }
+
+    /// <summary>A queen line from one square to another, on the board, with nothing in between or on the target.</summary>
+    private static bool Reaches(GridPos from, GridPos to, HashSet<GridPos> blocked, GridPos board)
+    {
+        int dx = to.x - from.x, dy = to.y - from.y;
+        if ((dx == 0 && dy == 0) || !to.OnBoard(board) || (dx != 0 && dy != 0 && Math.Abs(dx) != Math.Abs(dy)))
+            return false;
+        var step = new GridPos(Math.Sign(dx), Math.Sign(dy));
+        for (var c = new GridPos(from.x + step.x, from.y + step.y); ; c = new GridPos(c.x + step.x, c.y + step.y))
+        {
+            if (blocked.Contains(c))
+                return false;
+            if (c == to)
+                return true;
+        }
     }
 }

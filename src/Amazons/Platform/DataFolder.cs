@@ -1,17 +1,25 @@
+using System.Text.RegularExpressions;
+
 namespace Amazons.Platform;
 
 /// <summary>Whole-file access to one folder of the game's own. Names are plain file names, never paths.</summary>
 public interface IDataFolder
 {
     string Location { get; }
+    /// <summary>True for anything at the name: a file, a folder, a link (even a broken one).</summary>
     bool Exists(string name);
+    /// <summary>
+    /// The text of a regular file of at most <see cref="DataFiles.MaxBytes"/>. Throws
+    /// <see cref="RefusedFileException"/> for anything else (a folder, a pipe, a device, a link to one,
+    /// a file too large), <see cref="UnauthorizedAccessException"/> without permission.
+    /// </summary>
     string ReadAllText(string name);
     /// <summary>Creates or replaces the file; the old content stays whole until the new one is in place.</summary>
     void WriteAllText(string name, string text);
     /// <summary>No error when the file does not exist.</summary>
     void Delete(string name);
-    /// <summary>Moves a file aside under a new name, replacing what was there.</summary>
-    void Rename(string from, string to);
+    /// <summary>Moves what is at the name aside under a new, unique name with the time; never replaces anything. Returns the new name.</summary>
+    string KeepAside(string name);
     /// <summary>A folder of this name inside this one (made on its first write).</summary>
     IDataFolder Subfolder(string name);
     /// <summary>The names of the regular files in the folder, in ordinal order; hidden files left out.</summary>
@@ -20,25 +28,91 @@ public interface IDataFolder
     long SizeOf(string name);
 }
 
+/// <summary>What is at a name is not something the game reads: the file stays, set aside.</summary>
+public sealed class RefusedFileException(string message) : IOException(message);
+
+/// <summary>Rules shared by every data folder.</summary>
+public static class DataFiles
+{
+    /// <summary>Saved matches and preferences are a few kilobytes; anything far larger is not ours.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>The name a damaged file is kept under: the time, then a number when that name is taken.</summary>
+    public static string AsideName(string name, DateTime utc, int attempt) =>
+        $"{name}.corrupt-{utc:yyyyMMdd-HHmmss}" + (attempt > 0 ? $"-{attempt + 1}" : "");
+
+    /// <summary>The game's own temporary files: ".NAME.32 hex digits.tmp".</summary>
+    public static readonly Regex TemporaryName = new(@"^\.[^/\\]+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant);
+
+    public static string TemporaryFor(string name) => $".{name}.{Guid.NewGuid():N}.tmp";
+}
+
 /// <summary>The file system calls a disk folder makes, one by one, so tests can fail any of them.</summary>
 public interface IFileOps
 {
     bool Exists(string path);
-    string ReadAllText(string path);
+    /// <summary>Reads a regular file of at most maxBytes; see <see cref="IDataFolder.ReadAllText"/>.</summary>
+    string ReadAllText(string path, int maxBytes);
     void CreateDirectory(string path);
     Stream CreateNew(string path);
     void Write(Stream stream, string text);
     /// <summary>Flushes the stream through to the disk.</summary>
     void Flush(Stream stream);
     void Move(string from, string to);
+    /// <summary>Moves a file or a folder; fails when the target exists.</summary>
+    void MoveNoReplace(string from, string to);
     void Delete(string path);
+    /// <summary>Makes a rename in the folder durable (Linux); no error when the system cannot.</summary>
+    void FlushFolder(string path);
+    IEnumerable<string> Names(string folder);
 }
 
 public sealed class RealFileOps : IFileOps
 {
     public static readonly RealFileOps Instance = new();
-    public bool Exists(string path) => File.Exists(path);
-    public string ReadAllText(string path) => File.ReadAllText(path);
+
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || IsLink(path);
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    public string ReadAllText(string path, int maxBytes)
+    {
+        if (Directory.Exists(path))
+            throw new RefusedFileException($"{path} is a folder, not a file");
+        using var stream = Posix.OpenForReading(path);
+        // A pipe or a terminal cannot seek; a device reports no length but gives bytes.
+        if (!stream.CanSeek)
+            throw new RefusedFileException($"{path} is not a regular file");
+        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes)
+                    throw new RefusedFileException($"{path} is larger than {maxBytes >> 20} MB");
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0)
+                break;
+            total += n;
+        }
+        if (stream.Length != total)
+            throw new RefusedFileException($"{path} is not a regular file");
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total);
+    }
+
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
     public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write);
 
@@ -57,24 +131,43 @@ public sealed class RealFileOps : IFileOps
     }
 
     public void Move(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public void MoveNoReplace(string from, string to)
+    {
+        if (Exists(to))
+            throw new IOException($"{to} already exists");
+        // A folder, or a link to one: rename moves the name itself, never what a link points to.
+        if (Directory.Exists(from))
+            Directory.Move(from, to);
+        else
+            File.Move(from, to, overwrite: false);
+    }
+
     public void Delete(string path) => File.Delete(path);
+
+    public void FlushFolder(string path) => Posix.FlushFolder(path);
+
+    public IEnumerable<string> Names(string folder) =>
+        Directory.Exists(folder) ? Directory.EnumerateFileSystemEntries(folder).Select(p => Path.GetFileName(p)) : Array.Empty<string>();
 }
 
 /// <summary>
 /// A folder on disk. A write goes to a uniquely named temporary file in the same folder, is flushed
-/// to the disk, then renamed over the old file, so a crash or a full disk mid-write leaves the
-/// previous file whole. The old file is never deleted before the new one is in place.
+/// to the disk, then renamed over the old file and the folder flushed, so a crash or a full disk
+/// mid-write leaves the previous file whole. The old file is never deleted before the new one is in place.
 /// </summary>
 public sealed class DiskDataFolder : IDataFolder
 {
     private readonly IFileOps _ops;
+    private readonly Func<DateTime> _now;
 
     public string Location { get; }
 
-    public DiskDataFolder(string location, IFileOps? ops = null)
+    public DiskDataFolder(string location, IFileOps? ops = null, Func<DateTime>? now = null)
     {
         Location = location;
         _ops = ops ?? RealFileOps.Instance;
+        _now = now ?? (() => DateTime.UtcNow);
     }
 
     private string PathOf(string name)
@@ -86,13 +179,13 @@ public sealed class DiskDataFolder : IDataFolder
 
     public bool Exists(string name) => _ops.Exists(PathOf(name));
 
-    public string ReadAllText(string name) => _ops.ReadAllText(PathOf(name));
+    public string ReadAllText(string name) => _ops.ReadAllText(PathOf(name), DataFiles.MaxBytes);
 
     public void WriteAllText(string name, string text)
     {
         string target = PathOf(name);
         _ops.CreateDirectory(Location);
-        string temp = Path.Combine(Location, $".{name}.{Guid.NewGuid():N}.tmp");
+        string temp = Path.Combine(Location, DataFiles.TemporaryFor(name));
         bool moved = false;
         try
         {
@@ -109,6 +202,7 @@ public sealed class DiskDataFolder : IDataFolder
             if (!moved)
                 TryDelete(temp);
         }
+        _ops.FlushFolder(Location);
     }
 
     private void TryDelete(string path)
@@ -118,9 +212,9 @@ public sealed class DiskDataFolder : IDataFolder
             if (_ops.Exists(path))
                 _ops.Delete(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The temporary file is hidden and uniquely named; leaving it harms nothing.
+            // The temporary file is hidden and of the game's own pattern; the next start removes it.
         }
     }
 
@@ -130,8 +224,6 @@ public sealed class DiskDataFolder : IDataFolder
         if (_ops.Exists(path))
             _ops.Delete(path);
     }
-
-    public void Rename(string from, string to) => _ops.Move(PathOf(from), PathOf(to));
 
     public IDataFolder Subfolder(string name) => new DiskDataFolder(PathOf(name), _ops);
 
@@ -152,6 +244,51 @@ public sealed class DiskDataFolder : IDataFolder
         var info = new FileInfo(PathOf(name));
         return info.Exists && (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0 ? info.Length : -1;
     }
+
+    public string KeepAside(string name)
+    {
+        string from = PathOf(name);
+        var now = _now();
+        for (int attempt = 0; ; attempt++)
+        {
+            string aside = DataFiles.AsideName(name, now, attempt);
+            if (_ops.Exists(PathOf(aside)))
+                continue;
+            try
+            {
+                _ops.MoveNoReplace(from, PathOf(aside));
+            }
+            catch (IOException) when (attempt < 100 && _ops.Exists(PathOf(aside)) && _ops.Exists(from))
+            {
+                continue;
+            }
+            _ops.FlushFolder(Location);
+            return aside;
+        }
+    }
+
+    /// <summary>Removes temporary files that interrupted writes left; only the game's own pattern, only files.</summary>
+    public int RemoveStaleTemporaries()
+    {
+        int removed = 0;
+        foreach (var name in _ops.Names(Location))
+        {
+            if (!DataFiles.TemporaryName.IsMatch(name))
+                continue;
+            string path = PathOf(name);
+            if (Directory.Exists(path))
+                continue;
+            try
+            {
+                _ops.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return removed;
+    }
 }
 
 /// <summary>A folder in memory, for tests and for runs that must not touch the disk.</summary>
@@ -160,14 +297,30 @@ public sealed class MemoryDataFolder : IDataFolder
     public readonly Dictionary<string, string> Files = new();
     public string Location => "(memory)";
     public bool Exists(string name) => Files.ContainsKey(name);
-    public string ReadAllText(string name) => Files.TryGetValue(name, out var t) ? t : throw new FileNotFoundException(name);
+
+    public string ReadAllText(string name)
+    {
+        if (!Files.TryGetValue(name, out var t))
+            throw new FileNotFoundException(name);
+        if (t.Length > DataFiles.MaxBytes)
+            throw new RefusedFileException($"{name} is larger than {DataFiles.MaxBytes >> 20} MB");
+        return t;
+    }
+
     public void WriteAllText(string name, string text) => Files[name] = text;
     public void Delete(string name) => Files.Remove(name);
 
-    public void Rename(string from, string to)
+    public string KeepAside(string name)
     {
-        Files[to] = ReadAllText(from);
-        Files.Remove(from);
+        var text = Files.TryGetValue(name, out var t) ? t : throw new FileNotFoundException(name);
+        var now = DateTime.UtcNow;
+        int attempt = 0;
+        while (Files.ContainsKey(DataFiles.AsideName(name, now, attempt)))
+            attempt++;
+        string aside = DataFiles.AsideName(name, now, attempt);
+        Files[aside] = text;
+        Files.Remove(name);
+        return aside;
     }
 
     private readonly Dictionary<string, MemoryDataFolder> _subfolders = new();

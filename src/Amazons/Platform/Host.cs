@@ -28,6 +28,7 @@ public sealed class Host
     public IRandom Random => Services.Random;
     public IAppServices App => Services.App;
     public IAdvertClient Adverts => Services.Adverts;
+    public SaveStatus Saves => Services.Saves;
 
     /// <summary>Raised once when the application is about to quit.</summary>
     public event Action? Quitting;
@@ -68,7 +69,12 @@ public sealed class Host
             Input.Blank();
         }
         else
+        {
             UiEvents.Process(this, Input);
+            // A question on screen takes the pointer and keys from everything beneath it.
+            if (ActiveScene.FindObjectOfType<Ui.ModalBlocker>() is { HasGameObject: true } modal && modal.gameObject.ActiveInHierarchy)
+                Input.Blank();
+        }
         Time.Advance(delta);
         ActiveScene.StepComponents();
         Scheduler.RunDue();

@@ -10,6 +10,8 @@ public sealed class HostServices
     public IRandom Random = new Pcg32(1);
     public IAppServices App = new RecordingAppServices();
     public IAdvertClient Adverts = new NoAdverts();
+    /// <summary>What the player is told about saving; shared by the match, the preferences and the screens.</summary>
+    public SaveStatus Saves = new();
     /// <summary>Long computer searches run off the frame thread, so the window keeps drawing.</summary>
     public bool SearchInBackground;
     /// <summary>Where such a search runs.</summary>

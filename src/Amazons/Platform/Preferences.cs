@@ -15,8 +15,9 @@ public interface IPreferenceStore
 }
 
 /// <summary>
-/// Preferences kept in one JSON file of a data folder. An unreadable file is kept aside as
-/// NAME.corrupt and the store starts empty; a failed save is logged and play goes on.
+/// Preferences kept in one JSON file of a data folder. A damaged file is kept aside under a unique
+/// name and the store starts empty; a file that cannot be read for lack of permission stays as it is
+/// and this run keeps its settings in memory only. Both, and a failed save, are told to the player.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -30,39 +31,74 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly IDataFolder _folder;
     private readonly string _name;
     private readonly Action<string> _log;
+    private readonly SaveStatus _status;
     private Stored _data = new();
 
-    public FilePreferenceStore(IDataFolder folder, string name, Action<string> log)
+    public FilePreferenceStore(IDataFolder folder, string name, Action<string> log, SaveStatus? status = null)
     {
         _folder = folder;
         _name = name;
         _log = log;
+        _status = status ?? new SaveStatus();
         Load();
     }
 
+    private string Where => Path.Combine(_folder.Location, _name);
+
     private void Load()
     {
+        string text;
         try
         {
             if (!_folder.Exists(_name))
                 return;
-            var loaded = Json.Deserialize<Stored>(_folder.ReadAllText(_name));
+            text = _folder.ReadAllText(_name);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException || (e is IOException && e is not RefusedFileException))
+        {
+            string why = $"Settings could not be read from {Printable.Escape(Where)} ({(e is UnauthorizedAccessException ? "no permission" : Printable.Escape(e.Message))}); changes this run are not kept";
+            _log(why);
+            _status.TurnOffSettingsWrites(why);
+            return;
+        }
+        catch (RefusedFileException e)
+        {
+            SetAside(Printable.Escape(e.Message));
+            return;
+        }
+        try
+        {
+            var loaded = Json.Deserialize<Stored>(text);
             if (loaded?.ints == null || loaded.floats == null || loaded.strings == null)
                 throw new FormatException("not a preference file");
             _data = loaded;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            _log($"preferences unreadable ({e.GetType().Name}); kept aside as {_name}.corrupt, starting from defaults");
-            _data = new Stored();
-            try
-            {
-                _folder.Rename(_name, _name + ".corrupt");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log($"could not keep {_name} aside: {moveError.Message}");
-            }
+            SetAside($"it is damaged ({e.GetType().Name})");
+        }
+    }
+
+    private void SetAside(string why)
+    {
+        _data = new Stored();
+        if (_status.SettingsWritesOff)
+        {
+            _log($"Settings in {Printable.Escape(Where)} could not be used: {why}; starting from the defaults");
+            return;
+        }
+        try
+        {
+            string aside = _folder.KeepAside(_name);
+            string line = $"Settings in {Printable.Escape(Where)} could not be used: {why}; kept aside as {Printable.Escape(aside)}, starting from the defaults";
+            _log(line);
+            _status.Note(_name, line);
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            string line = $"Settings in {Printable.Escape(Where)} could not be used ({why}) nor kept aside ({Printable.Escape(moveError.Message)}); changes this run are not kept";
+            _log(line);
+            _status.TurnOffSettingsWrites(line);
         }
     }
 
@@ -98,13 +134,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void Save()
     {
+        if (_status.SettingsWritesOff)
+            return;
         try
         {
             _folder.WriteAllText(_name, Json.Serialize(_data));
+            _status.SettingsSaved();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            _log($"could not save preferences: {e.Message}");
+            string line = $"Settings could not be saved to {Printable.Escape(Where)}: {Printable.Escape(e.Message)}";
+            _log(line);
+            _status.SettingsNotSaved(line);
         }
     }
 }

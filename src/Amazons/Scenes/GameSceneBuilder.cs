@@ -44,6 +44,8 @@ public static class GameSceneBuilder
         var ads = scene.CreateObject("Adverts");
         ads.AddComponent<Amazons.Ads.AdsManager>();
         ads.AddComponent<Amazons.Ads.BannerAd>();
+        if (!tutorial)
+            scene.CreateObject("Save status").AddComponent<SaveNotice>();
     }
 
     private static void BuildHighlighter(Scene scene)

@@ -50,6 +50,7 @@ public class AdvertTests
         (int queens, int arrows) seen = (-1, -1);
         game.Adverts.OnVideo = () => seen = (GameManager.Instance!.pieces.Count, GameManager.Instance.fires.Count);
         game.PressButton("Rematch button");
+        game.PressButton("Confirm button");
         Assert.Equal((0, 0), seen);
         Assert.Equal(8, GameManager.Instance!.pieces.Count);
     }

@@ -57,6 +57,56 @@ public class CliTests
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.Contains(mentions, error);
     }
+
+    [Theory]
+    [InlineData("bestmove|--width|10|--level|5", "'5'")]
+    [InlineData("bestmove|--width|10|--level|99", "'99'")]
+    [InlineData("bestmove|--width|10|--level|-5", "'-5'")]
+    [InlineData("bestmove|--width|10|--level|2147483647", "'2147483647'")]
+    [InlineData("selfplay|--width|6|--level|1|--black-level|7", "'7'")]
+    [InlineData("selfplay|--width|6|--level|1|--games|0", "--games 0")]
+    [InlineData("selfplay|--width|6|--level|1|--games|2147483647", "--games 2147483647")]
+    [InlineData("perft|--width|6|--depth|99999999999", "99999999999")]
+    [InlineData("perft|--width|2147483647|--depth|1", "width 2147483647")]
+    [InlineData("space|--width|10|--record|@/etc/passwd", "@/etc/passwd")]
+    [InlineData("space|--width|10|--record|@/tmp", "@/tmp")]
+    [InlineData("@/etc/passwd", "@/etc/passwd")]
+    [InlineData("space|--width|10|--record|c1-c9/b8\u001b[2J\nfake", "b8\\x1b[2J")]
+    [InlineData("castle\u0007\r", "castle\\x07\\r")]
+    [InlineData("bestmove|--width|10|--level|1|--seed|-1", "-1")]
+    public void Hostile_arguments_get_one_escaped_line_and_exit_2(string args, string mentions)
+    {
+        var argv = args.Split('|');
+        var (code, output, error) = Run(argv);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.DoesNotContain(error.TrimEnd(), c => char.IsControl(c));
+        Assert.Contains(mentions, error);
+        Assert.DoesNotContain("root:", error);
+    }
+
+    [Fact]
+    public void A_depth_beyond_the_empty_squares_answers_at_once_with_no_sequences()
+    {
+        var (code, output, _) = Run("perft", "--width", "6", "--depth", "2147483647");
+        Assert.Equal((0, "0"), (code, output.Trim()));
+    }
+
+    [Fact]
+    public void Output_that_cannot_be_written_is_exit_1_with_one_line()
+    {
+        var error = new StringWriter();
+        int code = EngineCommands.Run(new[] { "perft", "--width", "6", "--depth", "1" }, new FullWriter(), error);
+        Assert.Equal(EngineCommands.OutputError, code);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
+
+    private sealed class FullWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
 }
 
 public sealed class CliRecordFileTests : IDisposable

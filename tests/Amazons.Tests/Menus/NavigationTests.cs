@@ -59,14 +59,14 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Home_new_match_buttons_block_resuming_until_a_match_is_set_up()
+    public void Home_new_match_buttons_lead_to_a_new_match_only_when_the_player_goes_on()
     {
         var install = new Installation();
         var game = install.Run("Home");
         game.Step();
         game.PressButton("Two players button");
-        Assert.Equal(1, game.Host.Preferences.GetInt("new_game"));
         game.PressButton("Back button");
+        Assert.Equal(0, game.Host.Preferences.GetInt("new_game"));
         game.PressButton("Resume button");
         Assert.Equal("Home", game.Scene.Name);
 

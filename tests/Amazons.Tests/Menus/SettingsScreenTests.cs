@@ -11,12 +11,12 @@ public class SettingsScreenTests
     private static bool On(Amazons.Platform.Headless.HeadlessHost game, string option) => game.Object(option).GetComponent<Toggle>()!.IsOn;
 
     [Fact]
-    public void Two_player_screen_left_untouched_stores_its_defaults()
+    public void Two_player_screen_started_untouched_stores_its_defaults()
     {
         var install = new Installation();
         var game = install.Run("NewGameSettings");
         game.Step();
-        game.PressButton("Back button");
+        game.PressButton("Start button");
         var p = game.Host.Preferences;
         Assert.Equal((-10f, 0f, 1, "FlipBoard", 10f, -10f),
             (p.GetFloat("start_time"), p.GetFloat("time_inc"), p.GetInt("size_big"), p.GetString("board_option"), p.GetFloat("map_size"), p.GetFloat("comp_difficulty")));
@@ -56,7 +56,7 @@ public class SettingsScreenTests
         game.PressButton("Board size: 6 × 6");
         Assert.True(On(game, "Board size: 6 × 6"));
         Assert.False(On(game, "Board size: 10 × 10"));
-        Assert.Equal(6f, game.Host.Preferences.GetFloat("map_size"));
+        Assert.Equal(6f, game.Find<SettingsHandler>().map_size);
         game.PressButton("Board size: 6 × 6");
         Assert.True(On(game, "Board size: 6 × 6"));
         Assert.Equal(6f, game.Find<SettingsHandler>().map_size);

@@ -84,6 +84,11 @@ public class LoadPathTests
         { "comp_difficulty", -10f, 0, false, 10 },
         { "comp_difficulty", -1f, -1, true, 10 },
         { "comp_difficulty", 2.7f, 2, true, 10 },
+        // A strength the game does not offer becomes the nearest one it does.
+        { "comp_difficulty", 4f, 3, true, 10 },
+        { "comp_difficulty", 1e9f, Amazons.AI.Strength.Offered.Max(o => o.level), true, 10 },
+        { "comp_difficulty", float.PositiveInfinity, 0, false, 10 },
+        { "comp_difficulty", -5f, 0, false, 10 },
         { "map_size", 8f, 0, false, 8 },
         { "map_size", 5f, 0, false, 10 },
         { "map_size", float.NaN, 0, false, 10 },

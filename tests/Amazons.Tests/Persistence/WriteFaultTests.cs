@@ -27,14 +27,18 @@ public sealed class FailingFileOps : IFileOps
             throw new IOException($"disk full at call {Calls}");
     }
 
-    public bool Exists(string path) { Tick(); return File.Exists(path); }
-    public string ReadAllText(string path) { Tick(); return File.ReadAllText(path); }
-    public void CreateDirectory(string path) { Tick(); Directory.CreateDirectory(path); }
-    public Stream CreateNew(string path) { Tick(); return RealFileOps.Instance.CreateNew(path); }
-    public void Write(Stream stream, string text) { Tick(); RealFileOps.Instance.Write(stream, text); }
-    public void Flush(Stream stream) { Tick(); RealFileOps.Instance.Flush(stream); }
-    public void Move(string from, string to) { Tick(); File.Move(from, to, true); }
-    public void Delete(string path) { Tick(); File.Delete(path); }
+    private static readonly RealFileOps Disk = RealFileOps.Instance;
+    public bool Exists(string path) { Tick(); return Disk.Exists(path); }
+    public string ReadAllText(string path, int maxBytes) { Tick(); return Disk.ReadAllText(path, maxBytes); }
+    public void CreateDirectory(string path) { Tick(); Disk.CreateDirectory(path); }
+    public Stream CreateNew(string path) { Tick(); return Disk.CreateNew(path); }
+    public void Write(Stream stream, string text) { Tick(); Disk.Write(stream, text); }
+    public void Flush(Stream stream) { Tick(); Disk.Flush(stream); }
+    public void Move(string from, string to) { Tick(); Disk.Move(from, to); }
+    public void MoveNoReplace(string from, string to) { Tick(); Disk.MoveNoReplace(from, to); }
+    public void Delete(string path) { Tick(); Disk.Delete(path); }
+    public void FlushFolder(string path) { Tick(); Disk.FlushFolder(path); }
+    public IEnumerable<string> Names(string folder) { Tick(); return Disk.Names(folder); }
 }
 
 public class WriteFaultTests

@@ -59,6 +59,8 @@ public class ExpertMatchTests
         var token = work.Tokens[^1];
         Assert.False(token.IsCancellationRequested);
         game.PressButton(button);
+        if (game.Shown("Confirm panel"))
+            game.PressButton("Confirm button");
         Assert.True(token.IsCancellationRequested);
         work.RunNext();
         game.Step(3);

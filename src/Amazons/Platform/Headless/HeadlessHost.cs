@@ -20,7 +20,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(SceneLibrary scenes, string firstScene, float screenWidth = 1080, float screenHeight = 1920,
         ulong seed = 1, IDataFolder? dataFolder = null, IDataFolder? configFolder = null, Action<Host>? configure = null,
-        bool searchInBackground = false, IBackgroundWork? background = null)
+        bool searchInBackground = false, IBackgroundWork? background = null, SaveStatus? saves = null)
     {
         DataFolder = dataFolder ?? new MemoryDataFolder();
         ConfigFolder = configFolder ?? new MemoryDataFolder();
@@ -34,8 +34,9 @@ public sealed class HeadlessHost
             Adverts = Adverts,
             SearchInBackground = searchInBackground || background != null,
             Background = background ?? new ThreadPoolWork(),
+            Saves = saves ?? new SaveStatus(),
         };
-        services.Preferences = new FilePreferenceStore(ConfigFolder, "prefs.json", App.Log);
+        services.Preferences = new FilePreferenceStore(ConfigFolder, "prefs.json", App.Log, services.Saves);
         Host = new Host(services, scenes, firstScene, h =>
         {
             h.ScreenWidth = screenWidth;

@@ -33,3 +33,8 @@ public sealed class UiImage : Component
     public Picture Picture;
     public Rgba Color = Rgba.White;
 }
+
+/// <summary>Marks an interface object that, while shown, takes all input from the scene beneath it (its own controls still work).</summary>
+public sealed class ModalBlocker : Component
+{
+}

@@ -1,0 +1,34 @@
+using Amazons.Persistence;
+using Amazons.Platform;
+using Amazons.Scenes;
+
+namespace Amazons.Menus;
+
+/// <summary>Going on to a new match: asks first while that would replace an unfinished saved match.</summary>
+public static class NewMatch
+{
+    public const string Question = "An unfinished match is saved. A new match replaces it for good.";
+
+    /// <summary>The player already agreed (on the match screen) to leave the match for a new one.</summary>
+    public static bool LossAgreed { get; set; }
+
+    /// <summary>An unfinished match that the home screen could still resume.</summary>
+    public static bool WouldLoseSavedMatch(Host host) =>
+        Prefs.Resumable.GetOr(host.Preferences, 1) == 1 && SavedMatchFile.HoldsUnfinishedMatch(host.DataFolder);
+
+    /// <summary>Marks the way to a new match and goes on, once the player agrees where a match would be lost.</summary>
+    public static void GoOn(Component screen, Action goOn)
+    {
+        var host = screen.Host;
+        void Go()
+        {
+            LossAgreed = false;
+            Prefs.NewGame.Set(host.Preferences, 1);
+            goOn();
+        }
+        if (LossAgreed || !WouldLoseSavedMatch(host))
+            Go();
+        else
+            Confirmation.Ask(screen.Scene, Question, "Start new match", Go, "Keep it");
+    }
+}

@@ -1,0 +1,34 @@
+using Amazons.Match;
+using Amazons.Platform;
+using Amazons.Scenes;
+
+namespace Amazons.Persistence;
+
+/// <summary>Closing the window: the match is saved first; when that fails, the player is asked once more.</summary>
+public static class QuitGuard
+{
+    private const string Purpose = "quit";
+
+    /// <summary>True when the application may close now; otherwise a question is open on screen.</summary>
+    public static bool MayQuit(Host host)
+    {
+        var saves = host.Saves;
+        if (saves.QuitAgreed)
+            return true;
+        if (GameManager.Instance is { } gm && gm.HasGameObject && gm.Scene == host.ActiveScene)
+            gm.SaveProgress();
+        if (!saves.MatchSaveFailed)
+            return true;
+        // Closing again while the question is open is the answer.
+        if (Confirmation.IsOpen(host.ActiveScene, Purpose))
+            return true;
+        var c = Confirmation.Ask(host.ActiveScene, "The match could not be saved, so quitting now loses it. " + saves.Text,
+            "Quit without saving", () =>
+            {
+                saves.QuitAgreed = true;
+                host.App.Quit();
+            }, "Keep playing");
+        c.Purpose = Purpose;
+        return false;
+    }
+}

@@ -1,0 +1,115 @@
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+using static Amazons.Scenes.UiFactory;
+
+namespace Amazons.Scenes;
+
+/// <summary>
+/// A small panel that asks before something is lost: a question and two named buttons, "Confirm
+/// button" and "Cancel button", over a backdrop that takes every press meant for what lies beneath.
+/// </summary>
+public sealed class Confirmation : Component
+{
+    public const string PanelName = "Confirm panel";
+    private Action? _onYes, _onNo;
+    /// <summary>What the question is about, so a second request for the same thing can be told apart.</summary>
+    public string Purpose = "";
+
+    /// <summary>Opens the question in the scene, replacing one already open.</summary>
+    public static Confirmation Ask(Scene scene, string question, string yes, Action onYes, string no, Action? onNo = null)
+    {
+        scene.FindObjectOfType<Confirmation>()?.Close();
+        var backdrop = Panel(scene, "Confirm backdrop", null, new Vec2(0, 0), new Vec2(6000, 6000), Rgba.Hex(0x000000, 0.55f), 0);
+        backdrop.AddComponent<Button>().OnClick = () => { };
+        backdrop.AddComponent<ModalBlocker>();
+        var confirmation = backdrop.AddComponent<Confirmation>();
+        confirmation._onYes = onYes;
+        confirmation._onNo = onNo;
+        var panel = Panel(scene, PanelName, backdrop, new Vec2(0, 0), new Vec2(900, 420), Theme.PanelRaised, 36);
+        panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
+        panel.GetComponent<Panel>()!.BorderWidth = 5;
+        Label(scene, "Confirm text", panel, new Vec2(0, 80), new Vec2(820, 200), Wrap(question, 40), 40);
+        TextButton(scene, "Confirm button", panel, new Vec2(-210, -120), new Vec2(380, 110), yes, confirmation.Yes, Theme.Warning.WithAlpha(0.9f), 40);
+        TextButton(scene, "Cancel button", panel, new Vec2(210, -120), new Vec2(380, 110), no, confirmation.No, Theme.ButtonFill, 40);
+        return confirmation;
+    }
+
+    /// <summary>Whether a question (about the purpose, when given) is open in the scene.</summary>
+    public static bool IsOpen(Scene scene, string? purpose = null) =>
+        scene.FindObjectOfType<Confirmation>() is { } c && c.gameObject.ActiveInHierarchy && (purpose == null || c.Purpose == purpose);
+
+    public void Yes()
+    {
+        var act = _onYes;
+        Close();
+        act?.Invoke();
+    }
+
+    public void No()
+    {
+        var act = _onNo;
+        Close();
+        act?.Invoke();
+    }
+
+    private void Close()
+    {
+        _onYes = _onNo = null;
+        gameObject.SetActive(false);
+        gameObject.Destroy();
+    }
+
+    /// <summary>Breaks a text into lines of about the given length at spaces.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                    line = line.Length == 0 ? word : line + " " + word;
+            }
+            lines.Add(line);
+        }
+        return string.Join("\n", lines);
+    }
+}
+
+/// <summary>Shows on screen what the player must know about saving: a failed save, saving that is off, a file kept aside.</summary>
+public sealed class SaveNotice : Component
+{
+    private GameObject? _panel;
+    private Label? _label;
+    private string _shown = "";
+
+    protected internal override void Awake()
+    {
+        _panel = Panel(Scene, "Save notice", null, new Vec2(0, 740), new Vec2(1040, 150), Rgba.Hex(0x5A1E1E, 0.95f), 24);
+        _panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
+        _panel.GetComponent<Panel>()!.BorderWidth = 4;
+        _label = Label(Scene, "Save notice text", _panel, new Vec2(0, 0), new Vec2(1000, 140), "", 30);
+        Refresh();
+    }
+
+    protected internal override void Tick() => Refresh();
+
+    private void Refresh()
+    {
+        string text = Host.Saves.Text;
+        if (text == _shown && _panel!.ActiveSelf == (text.Length > 0))
+            return;
+        _shown = text;
+        _label!.Text = Wrap(text);
+        _panel!.SetActive(text.Length > 0);
+    }
+
+    private static string Wrap(string text) => Confirmation.Wrap(text, 70);
+}
