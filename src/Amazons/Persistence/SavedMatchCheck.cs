@@ -69,24 +69,30 @@ public static class SavedMatchCheck
     }
 
     /// <summary>
-    /// Replays the whole history, undone turns included, from the starting layout: every move and
-    /// arrow must be legal where it stands, and the position after the turns played must be the saved
-    /// one. Undo and redo walk this history, so a record that fails here would break the board later.
+    /// Replays the whole history, undone turns included, from where the queens stood before it (the
+    /// starting layout, or the setup of an opened record): every move and arrow must be legal where it
+    /// stands, and the position after the turns played must be the saved one. Undo and redo walk this
+    /// history, so a record that fails here would break the board later.
     /// </summary>
     private static string? HistoryProblem(GameDataHolder r, GridPos board)
     {
-        var layout = StartingLayout.For(r.width);
-        if (r.pieces_data.Length != layout.Length)
-            return $"{r.pieces_data.Length} queens instead of {layout.Length}";
-        var at = new GridPos[layout.Length];
+        int count = r.pieces_data.Length;
+        var at = new GridPos[count];
         var index = new Dictionary<int, int>();
-        for (int i = 0; i < layout.Length; i++)
-        {
-            if (r.pieces_data[i].is_white != layout[i].white)
-                return $"queen {r.pieces_data[i].id} is of the wrong side for its place in the list";
-            at[i] = layout[i].square;
+        for (int i = 0; i < count; i++)
             index[r.pieces_data[i].id] = i;
+        var placed = new bool[count];
+        foreach (var m in r.past_moves_data)
+        {
+            int q = index[m.piece_id];
+            if (!placed[q])
+                (at[q], placed[q]) = (m.from_pos, true);
         }
+        for (int i = 0; i < count; i++)
+            if (!placed[i])
+                at[i] = r.pieces_data[i].position;
+        if (at.Distinct().Count() != count)
+            return "two queens start on one square";
         var moves = r.past_moves_data;
         var arrows = r.past_fires_pos;
         if (arrows.Count > moves.Count || moves.Count > arrows.Count + 1)
@@ -94,7 +100,7 @@ public static class SavedMatchCheck
         int applied = 2 * r.turns + (r.moved_an_amazon ? 1 : 0);
         int total = moves.Count + arrows.Count;
         var blocked = new HashSet<GridPos>(at);
-        var ownMoves = new List<PastMove>[layout.Length];
+        var ownMoves = new List<PastMove>[count];
         for (int i = 0; i < ownMoves.Length; i++)
             ownMoves[i] = new List<PastMove>();
         int mover = -1;
@@ -113,7 +119,7 @@ public static class SavedMatchCheck
             {
                 var m = moves[t];
                 int q = index[m.piece_id];
-                if (layout[q].white != (t % 2 == 0))
+                if (r.pieces_data[q].is_white != (t % 2 == 0))
                     return $"turn {t + 1} moves a queen of the side not to move";
                 if (at[q] != m.from_pos || !Reaches(m.from_pos, m.to_pos, blocked, board))
                     return $"turn {t + 1} moves queen {m.piece_id} from {m.from_pos} to {m.to_pos}, which it cannot";
