@@ -59,12 +59,21 @@ public sealed class AiFloatOption : OptionToggle<VsComputerSettings>
     {
         if (type == AiFloatOptionType.MapSize)
             h.map_size = value;
+        else if (type == AiFloatOptionType.StartingTime)
+            h.start_time = value;
+        else if (type == AiFloatOptionType.TimeIncrement)
+            h.time_inc = value;
         else
             h.computer_difficulty = value;
     }
 
-    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) =>
-        type == AiFloatOptionType.MapSize ? h.map_sizes : h.computer_difficulties;
+    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) => type switch
+    {
+        AiFloatOptionType.MapSize => h.map_sizes,
+        AiFloatOptionType.StartingTime => h.starting_times,
+        AiFloatOptionType.TimeIncrement => h.increment_times,
+        _ => h.computer_difficulties,
+    };
 }
 
 public sealed class AiBoolOption : OptionToggle<VsComputerSettings>
@@ -99,4 +108,28 @@ public sealed class DurBoardOption : OptionToggle<DuringGameSettingsHandler>
     public ChangeBoardAfterMove value;
     protected override void Store(DuringGameSettingsHandler h) => h.board_after_move = value;
     protected override IEnumerable<OptionToggle<DuringGameSettingsHandler>> Group(DuringGameSettingsHandler h) => h.board_options;
+}
+
+/// <summary>What a countdown clock at zero does, on the two-player screen.</summary>
+public sealed class ClockZeroOption : OptionToggle<SettingsHandler>
+{
+    public bool loses;
+    protected override void Store(SettingsHandler h) => h.clock_zero_loses = loses;
+    protected override IEnumerable<OptionToggle<SettingsHandler>> Group(SettingsHandler h) => h.clock_zero_options;
+}
+
+/// <summary>What a countdown clock at zero does, on the vs-computer screen.</summary>
+public sealed class AiClockZeroOption : OptionToggle<VsComputerSettings>
+{
+    public bool loses;
+    protected override void Store(VsComputerSettings h) => h.clock_zero_loses = loses;
+    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) => h.clock_zero_options;
+}
+
+/// <summary>The side the player takes against the computer.</summary>
+public sealed class AiSideOption : OptionToggle<VsComputerSettings>
+{
+    public bool player_white;
+    protected override void Store(VsComputerSettings h) => h.player_white = player_white;
+    protected override IEnumerable<OptionToggle<VsComputerSettings>> Group(VsComputerSettings h) => h.sides;
 }

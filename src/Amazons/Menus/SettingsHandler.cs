@@ -23,6 +23,10 @@ public sealed class SettingsHandler : SettingsScreen
     public GameObject? map_size_holder;
     public List<FloatOption> map_sizes = new();
     public float map_size = 10;
+    public GameObject? clock_zero_holder;
+    public List<ClockZeroOption> clock_zero_options = new();
+    /// <summary>A countdown clock at zero loses the match; by default the match goes on.</summary>
+    public bool clock_zero_loses;
 
     protected internal override void Awake()
     {
@@ -31,6 +35,7 @@ public sealed class SettingsHandler : SettingsScreen
         highlighter_size = OptionToggle<SettingsHandler>.Fill<BoolOption>(highlighter_size_holder);
         board_options = OptionToggle<SettingsHandler>.Fill<BoardOption>(board_holder);
         map_sizes = OptionToggle<SettingsHandler>.Fill<FloatOption>(map_size_holder);
+        clock_zero_options = OptionToggle<SettingsHandler>.Fill<ClockZeroOption>(clock_zero_holder);
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 
@@ -43,6 +48,7 @@ public sealed class SettingsHandler : SettingsScreen
         Prefs.SizeBig.Set(p, size_big ? 1 : 0);
         Prefs.BoardOption.Set(p, board_after_move.ToString());
         Prefs.MapSize.Set(p, map_size);
+        Prefs.ClockZeroLoses.Set(p, clock_zero_loses ? 1 : 0);
     }
 
     protected override bool WritesKeysEachFrame => false;

@@ -4,7 +4,7 @@ using Amazons.Platform.Ui;
 
 namespace Amazons.Menus;
 
-/// <summary>The new-match screen against the computer; the computer plays black.</summary>
+/// <summary>The new-match screen against the computer: its strength, the player's side, the clocks, the board.</summary>
 public sealed class VsComputerSettings : SettingsScreen
 {
     public GameObject? computer_options;
@@ -16,12 +16,29 @@ public sealed class VsComputerSettings : SettingsScreen
     public GameObject? map_size_holder;
     public List<AiFloatOption> map_sizes = new();
     public float map_size = 10;
+    public GameObject? side_holder;
+    public List<AiSideOption> sides = new();
+    /// <summary>The player takes white and moves first; otherwise the computer opens.</summary>
+    public bool player_white = true;
+    public GameObject? starting_time_holder;
+    public List<AiFloatOption> starting_times = new();
+    public float start_time = -10;
+    public GameObject? increment_time_holder;
+    public List<AiFloatOption> increment_times = new();
+    public float time_inc;
+    public GameObject? clock_zero_holder;
+    public List<AiClockZeroOption> clock_zero_options = new();
+    public bool clock_zero_loses;
 
     protected internal override void Awake()
     {
         computer_difficulties = OptionToggle<VsComputerSettings>.Fill<AiFloatOption>(computer_options);
         highlighter_size = OptionToggle<VsComputerSettings>.Fill<AiBoolOption>(highlighter_size_holder);
         map_sizes = OptionToggle<VsComputerSettings>.Fill<AiFloatOption>(map_size_holder);
+        sides = OptionToggle<VsComputerSettings>.Fill<AiSideOption>(side_holder);
+        starting_times = OptionToggle<VsComputerSettings>.Fill<AiFloatOption>(starting_time_holder);
+        increment_times = OptionToggle<VsComputerSettings>.Fill<AiFloatOption>(increment_time_holder);
+        clock_zero_options = OptionToggle<VsComputerSettings>.Fill<AiClockZeroOption>(clock_zero_holder);
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 
@@ -32,6 +49,11 @@ public sealed class VsComputerSettings : SettingsScreen
         Prefs.SizeBig.Set(p, size_big ? 1 : 0);
         Prefs.BoardOption.Set(p, "None");
         Prefs.MapSize.Set(p, map_size);
+        // The same clock choices as the two-player screen.
+        Prefs.StartTime.Set(p, start_time);
+        Prefs.TimeIncrement.Set(p, time_inc);
+        Prefs.ComputerPlaysWhite.Set(p, player_white ? 0 : 1);
+        Prefs.ClockZeroLoses.Set(p, clock_zero_loses ? 1 : 0);
     }
 
     protected override bool WritesKeysEachFrame => false;

@@ -94,34 +94,48 @@ internal static class MenuScenes
         Title(scene, "Two players", "One device, passed across the table");
         h.starting_time_holder = OptionRow<FloatOption>(scene, "Starting time", 560, "Clock for each side",
             StartingTimes.Select(t => (t.text, (Action<FloatOption>)(o => { o.value = t.seconds; o.type = FloatOptionType.StartingTime; }), t.seconds == h.start_time)).ToArray());
-        h.increment_time_holder = OptionRow<FloatOption>(scene, "Increment", 380, "Time added after each move",
+        h.increment_time_holder = OptionRow<FloatOption>(scene, "Increment", 400, "Time added after each move",
             Increments.Select(t => (t.text, (Action<FloatOption>)(o => { o.value = t.seconds; o.type = FloatOptionType.TimeIncrement; }), t.seconds == h.time_inc)).ToArray());
-        h.map_size_holder = OptionRow<FloatOption>(scene, "Board size", 200, "Board",
+        h.clock_zero_holder = OptionRow<ClockZeroOption>(scene, "Clock at zero", 240, ClockZeroCaption,
+            ClockZero.Select(c => (c.text, (Action<ClockZeroOption>)(o => o.loses = c.loses), c.loses == h.clock_zero_loses)).ToArray());
+        h.map_size_holder = OptionRow<FloatOption>(scene, "Board size", 80, "Board",
             BoardSides.Select(n => ($"{n} × {n}", (Action<FloatOption>)(o => { o.value = n; o.type = FloatOptionType.MapSize; }), n == h.map_size)).ToArray());
-        h.board_holder = OptionRow<BoardOption>(scene, "After each turn", 20, "After each turn",
+        h.board_holder = OptionRow<BoardOption>(scene, "After each turn", -80, "After each turn",
             AfterTurn.Select(a => (a.text, (Action<BoardOption>)(o => o.value = a.value), a.value == h.board_after_move)).ToArray());
-        h.highlighter_size_holder = OptionRow<BoolOption>(scene, "Marker", -160, "Square under the pointer",
+        h.highlighter_size_holder = OptionRow<BoolOption>(scene, "Marker", -240, "Square under the pointer",
             new[] { ("Small marker", (Action<BoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
-        h.volume_slider = VolumeSlider(scene, -340, h.ChangeVolume);
+        h.volume_slider = VolumeSlider(scene, -400, h.ChangeVolume);
         Primary(scene, "Start button", -620, "Start match", h.NextStage);
         Secondary(scene, "Back button", -780, "Back", h.GoBack);
     }
 
+    private const string ClockZeroCaption = "A clock at zero";
+
+    private static readonly (string text, bool loses)[] ClockZero = { ("The match goes on", false), ("That side loses", true) };
+
     public static void VsComputer(Scene scene)
     {
         var h = scene.CreateObject("Computer settings").AddComponent<VsComputerSettings>();
-        Title(scene, "Against the computer", "You play white and move first");
-        h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 560, "Strength",
+        Title(scene, "Against the computer", "Choose the strength, your side and the clocks");
+        h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 600, "Strength",
             Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOptionType.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray());
-        Label(scene, "Strength help", null, new Vec2(0, 470), new Vec2(980, 44), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim);
+        Label(scene, "Strength help", null, new Vec2(0, 522), new Vec2(980, 44), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim);
         scene.CreateObject("Strength help writer").AddComponent(new StrengthCaption { handler = h });
-        h.map_size_holder = OptionRow<AiFloatOption>(scene, "Board size", 320, "Board",
+        h.side_holder = OptionRow<AiSideOption>(scene, "You play", 400, "You play",
+            new[] { ("White, moving first", (Action<AiSideOption>)(o => o.player_white = true), h.player_white), ("Black", o => o.player_white = false, !h.player_white) });
+        h.starting_time_holder = OptionRow<AiFloatOption>(scene, "Starting time", 240, "Clock for each side",
+            StartingTimes.Select(t => (t.text, (Action<AiFloatOption>)(o => { o.value = t.seconds; o.type = AiFloatOptionType.StartingTime; }), t.seconds == h.start_time)).ToArray());
+        h.increment_time_holder = OptionRow<AiFloatOption>(scene, "Increment", 80, "Time added after each move",
+            Increments.Select(t => (t.text, (Action<AiFloatOption>)(o => { o.value = t.seconds; o.type = AiFloatOptionType.TimeIncrement; }), t.seconds == h.time_inc)).ToArray());
+        h.clock_zero_holder = OptionRow<AiClockZeroOption>(scene, "Clock at zero", -80, ClockZeroCaption,
+            ClockZero.Select(c => (c.text, (Action<AiClockZeroOption>)(o => o.loses = c.loses), c.loses == h.clock_zero_loses)).ToArray());
+        h.map_size_holder = OptionRow<AiFloatOption>(scene, "Board size", -240, "Board",
             BoardSides.Select(n => ($"{n} × {n}", (Action<AiFloatOption>)(o => { o.value = n; o.type = AiFloatOptionType.MapSize; }), n == h.map_size)).ToArray());
-        h.highlighter_size_holder = OptionRow<AiBoolOption>(scene, "Marker", 140, "Square under the pointer",
+        h.highlighter_size_holder = OptionRow<AiBoolOption>(scene, "Marker", -400, "Square under the pointer",
             new[] { ("Small marker", (Action<AiBoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
-        h.volume_slider = VolumeSlider(scene, -40, h.ChangeVolume);
-        Primary(scene, "Start button", -620, "Start match", h.NextStage);
-        Secondary(scene, "Back button", -780, "Back", h.GoBack);
+        h.volume_slider = VolumeSlider(scene, -545, h.ChangeVolume);
+        Primary(scene, "Start button", -690, "Start match", h.NextStage);
+        Secondary(scene, "Back button", -830, "Back", h.GoBack);
     }
 
     public static void DuringGame(Scene scene)

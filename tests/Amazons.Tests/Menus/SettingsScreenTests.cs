@@ -24,15 +24,16 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void Computer_screen_left_untouched_stores_its_defaults_and_keeps_the_clock_keys()
+    public void Computer_screen_left_untouched_stores_its_defaults_with_its_own_clock_choices()
     {
         var install = new Installation();
         var game = install.Run("NewGameComputer", p => { p.SetFloat("start_time", 300); p.SetFloat("time_inc", 2); });
         game.Step();
         game.PressButton("Start button");
         var p = game.Host.Preferences;
-        Assert.Equal((1f, 1, "None", 10f, 300f, 2f),
+        Assert.Equal((1f, 1, "None", 10f, -10f, 0f),
             (p.GetFloat("comp_difficulty"), p.GetInt("size_big"), p.GetString("board_option"), p.GetFloat("map_size"), p.GetFloat("start_time"), p.GetFloat("time_inc")));
+        Assert.Equal((0, 0), (p.GetInt("computer_white"), p.GetInt("clock_zero_loses")));
         Assert.True(install.Config.Exists("prefs.json"));
         Assert.True(Installation.Gm.ai_black);
     }
@@ -43,8 +44,9 @@ public class SettingsScreenTests
         var install = new Installation();
         var game = install.Run("NewGameSettings");
         Assert.True(On(game, "Starting time: None") && On(game, "Increment: None") && On(game, "Board size: 10 × 10")
-                    && On(game, "After each turn: Turn the board") && On(game, "Marker: Big marker"));
-        Assert.Equal(5, game.Scene.Objects.Count(o => o.GetComponent<Toggle>() is { IsOn: true }));
+                    && On(game, "After each turn: Turn the board") && On(game, "Marker: Big marker")
+                    && On(game, "Clock at zero: The match goes on"));
+        Assert.Equal(6, game.Scene.Objects.Count(o => o.GetComponent<Toggle>() is { IsOn: true }));
     }
 
     [Fact]
@@ -228,5 +230,23 @@ public class SettingsScreenTests
         game.PressButton("After each turn: Keep as is");
         game.PressButton("Resume button");
         Assert.Equal(Amazons.Rules.ChangeBoardAfterMove.None, Installation.Gm.change_in_board_after_move);
+    }
+
+    [Fact]
+    public void The_computer_screen_offers_the_side_the_clocks_and_what_a_clock_at_zero_does()
+    {
+        var install = new Installation();
+        var game = install.Run("NewGameComputer");
+        foreach (var option in new[] { "You play: Black", "Starting time: 5 min", "Increment: +2 s", "Clock at zero: That side loses" })
+        {
+            game.Step();
+            game.PressButton(option);
+        }
+        game.Step();
+        game.PressButton("Start button");
+        game.Step();
+        var gm = Installation.Gm;
+        Assert.Equal((true, false, 300f, 2f, true), (gm.ai_white, gm.ai_black, gm.starting_time, gm.time_increment, gm.clock_zero_loses));
+        Assert.True(game.StepUntil(() => gm.turns == 1, 300), "the computer opens as white");
     }
 }
