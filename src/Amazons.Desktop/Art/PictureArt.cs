@@ -60,6 +60,10 @@ public static class PictureArt
                 c.Fill((x, y) => Box(x, y, 0, -0.58f, 0.14f, 0.07f, 0.03f), Rgba.White);
                 break;
             case Picture.HintSquare: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.84f, 0.84f, 0.2f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f)); break;
+            case Picture.HintTarget:
+                c.Fill((x, y) => Box(x, y, 0, 0, 0.84f, 0.84f, 0.2f), Rgba.Hex(0x2EC4B6, 0.35f));
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.84f, 0.84f, 0.2f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f));
+                break;
             case Picture.HintArrow:
                 c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.7f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f));
                 c.Fill((x, y) => Union(Segment(x, y, -0.4f, -0.4f, 0.4f, 0.4f, 0.08f), Segment(x, y, -0.4f, 0.4f, 0.4f, -0.4f, 0.08f)), Rgba.Hex(0x2EC4B6, 0.95f));

@@ -28,5 +28,6 @@ public enum Picture
     BoardFrame,
     IconHint,
     HintSquare,
+    HintTarget,
     HintArrow,
 }

@@ -77,7 +77,7 @@ public static class GameSceneBuilder
         go.AddComponent(new HintMarkers
         {
             queen_marker = Marker("Hint queen", Picture.HintSquare, Theme.LayerCursor),
-            target_marker = Marker("Hint target", Picture.HintSquare, Theme.LayerCursor),
+            target_marker = Marker("Hint target", Picture.HintTarget, Theme.LayerCursor),
             arrow_marker = Marker("Hint arrow", Picture.HintArrow, Theme.LayerCursor),
         });
     }
