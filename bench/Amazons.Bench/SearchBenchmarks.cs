@@ -49,28 +49,56 @@ public class SearchBenchmarks
     }
 }
 
-/// <summary>Listing moves and scoring a board: the list rules against the compact board.</summary>
+/// <summary>
+/// What the search pays per position: counting moves and scoring, with and without a trial arrow,
+/// the list rules against the compact board. The search reads the lists into its board once per
+/// call ("load"), so the game side works on a board loaded in the setup.
+/// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class BoardBenchmarks
 {
     private GameManager _gm = null!;
+    private AI.Searcher _searcher = null!;
+    private AI.SearchBoard _board = null!;
+    private GridPos _arrow;
+    private int _arrowSquare;
 
     [GlobalSetup]
-    public void Setup() => _gm = RecordPlayer.Play(10, SearchBenchmarks.MiddleGame);
+    public void Setup()
+    {
+        _gm = RecordPlayer.Play(10, SearchBenchmarks.MiddleGame);
+        _searcher = new AI.Searcher(new Pcg32(7));
+        _searcher.Load(_gm.pieces, _gm.fires, _gm.dimensions);
+        _board = _searcher.Board;
+        // A trial arrow where it cuts lines: next to the first queen that can move.
+        var q = _gm.pieces.First(p => Queen.FindAllMoves(p, p.position, _gm.pieces, _gm.fires, p.is_white, _gm.dimensions).Count > 0);
+        _arrow = Queen.FindAllMoves(q, q.position, _gm.pieces, _gm.fires, q.is_white, _gm.dimensions)[0];
+        _arrowSquare = _board.Index(_arrow);
+    }
 
     [Benchmark(Baseline = true), BenchmarkCategory("moves")]
-    public int ListMovesLiteral() => GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
+    public int CountMovesLiteral() => GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
 
     [Benchmark, BenchmarkCategory("moves")]
-    public int ListMovesSearchBoard()
+    public int CountMovesSearchBoard() => CountAll(_board);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("moves with a trial arrow")]
+    public int TrialArrowLiteral()
     {
-        var b = new AI.SearchBoard();
-        b.Load(_gm.pieces, _gm.fires, _gm.width);
-        int n = 0;
-        for (int q = 0; q < b.QueenCount; q++)
-            n += b.CountMoves(b.Queens[q]);
+        _gm.fires.Add(new ImaginaryFire(_arrow));
+        int n = GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
+        _gm.fires.RemoveAt(_gm.fires.Count - 1);
+        return n;
+    }
+
+    [Benchmark, BenchmarkCategory("moves with a trial arrow")]
+    public int TrialArrowSearchBoard()
+    {
+        _board.Set(_arrowSquare);
+        int n = CountAll(_board);
+        _board.Clear(_arrowSquare);
         return n;
     }
 
@@ -78,5 +106,22 @@ public class BoardBenchmarks
     public int EvaluateLiteral() => LiteralSearch.Score(_gm.pieces, _gm.fires, _gm.dimensions, false, false);
 
     [Benchmark, BenchmarkCategory("evaluation")]
-    public int EvaluateGame() => AI.AI.CalculateScoreForBoard(_gm.pieces, _gm.fires, _gm.dimensions, false, false);
+    public int EvaluateSearchBoard() => (int)_searcher.RawScore(false);
+
+    /// <summary>Reading the lists into a search: once per computer turn.</summary>
+    [Benchmark, BenchmarkCategory("load")]
+    public object LoadSearcher()
+    {
+        var s = new AI.Searcher(new Pcg32(7));
+        s.Load(_gm.pieces, _gm.fires, _gm.dimensions);
+        return s;
+    }
+
+    private static int CountAll(AI.SearchBoard b)
+    {
+        int n = 0;
+        for (int q = 0; q < b.QueenCount; q++)
+            n += b.CountMoves(b.Queens[q]);
+        return n;
+    }
 }
