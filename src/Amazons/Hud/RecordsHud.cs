@@ -18,7 +18,6 @@ public sealed class RecordsHud : Component
     public GameObject review_banner = null!;
     public Label review_caption = null!;
     public GameObject resign_button = null!;
-    public GameObject resign_confirmation = null!;
     public GameObject message = null!;
     public Label message_text = null!;
     public Label? end_hint;
@@ -53,8 +52,6 @@ public sealed class RecordsHud : Component
             review_caption.Text = $"Reviewing turn {gm.review_turn}";
         if (resign_button.GetComponent<Button>() is { } resign)
             resign.Interactable = !gm.game_ended && gm.pieces.Count > 0;
-        if (gm.game_ended && resign_confirmation.ActiveSelf)
-            resign_confirmation.SetActive(false);
         if (end_hint != null)
             end_hint.Text = gm.EndedOffTheBoard ? "Save or copy the record to keep it" : "Undo takes the last arrow back";
         if (_messageLeft > 0)
@@ -79,19 +76,16 @@ public sealed class RecordsHud : Component
 
     public void BackToGame() => GameManager.Instance?.StopReview();
 
+    public const string ResignQuestion = "Resign this match? The other side wins.";
+
     public void AskResign()
     {
         if (GameManager.Instance is { game_ended: false })
-            resign_confirmation.SetActive(true);
+            Scenes.Confirmation.Ask(Scene, ResignQuestion, "Resign", ConfirmResign, "Keep playing");
     }
 
-    public void ConfirmResign()
-    {
-        resign_confirmation.SetActive(false);
-        GameManager.Instance?.Resign();
-    }
-
-    public void CancelResign() => resign_confirmation.SetActive(false);
+    /// <summary>Resigns unless the match ended while the question was open.</summary>
+    public void ConfirmResign() => GameManager.Instance?.Resign();
 
     private string? CurrentRecord()
     {

@@ -70,19 +70,36 @@ public sealed class OpenRecordPanel : Component
         Open(text, "the clipboard");
     }
 
+    public const string ReplaceQuestion = "An unfinished match is saved. Opening the record replaces it for good.";
+
     private void Open(string text, string source)
     {
-        var problem = RecordOpener.Open(Host, text);
-        if (problem != null)
+        var (saved, problem) = RecordOpener.Prepare(text);
+        if (saved == null)
         {
-            message.Text = problem;
-            Host.App.Log($"record from {source} not opened: {problem}");
+            Say(problem!, source);
+            return;
         }
+        void Go()
+        {
+            if (RecordOpener.Start(Host, saved) is { } failed)
+                Say(failed, source);
+        }
+        if (NewMatch.WouldLoseSavedMatch(Host))
+            Scenes.Confirmation.Ask(Scene, ReplaceQuestion, "Open record", Go, "Keep it");
+        else
+            Go();
+    }
+
+    private void Say(string problem, string source)
+    {
+        message.Text = problem;
+        Host.App.Log($"record from {source} not opened: {problem}");
     }
 
     protected internal override void Tick()
     {
-        if (panel.ActiveSelf && Host.Input.KeyPressed(Key.Escape))
+        if (panel.ActiveSelf && Host.Input.KeyPressed(Key.Escape) && !Scenes.Confirmation.IsOpen(Scene))
             Close();
     }
 }

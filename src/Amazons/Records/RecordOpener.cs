@@ -15,6 +15,13 @@ public static class RecordOpener
     /// <summary>Checks the record and, when it plays, leaves for the match; returns what went wrong, or none.</summary>
     public static string? Open(Host host, string text)
     {
+        var (saved, problem) = Prepare(text);
+        return saved == null ? problem : Start(host, saved);
+    }
+
+    /// <summary>The match a record becomes, or what keeps it from playing; nothing is written.</summary>
+    public static (GameDataHolder? saved, string? problem) Prepare(string text)
+    {
         GameDataHolder saved;
         try
         {
@@ -22,11 +29,15 @@ public static class RecordOpener
         }
         catch (RecordException e)
         {
-            return Describe(e);
+            return (null, Describe(e));
         }
         var problem = SavedMatchCheck.Problem(saved);
-        if (problem != null)
-            return $"The record cannot be played here: {problem}";
+        return problem != null ? (null, $"The record cannot be played here: {problem}") : (saved, null);
+    }
+
+    /// <summary>Stores the prepared match as the saved one and leaves for it; returns what went wrong, or none.</summary>
+    public static string? Start(Host host, GameDataHolder saved)
+    {
         try
         {
             SaveGame.Instance.game_data = saved;

@@ -40,16 +40,6 @@ internal static class RecordsHudBuilder
         banner.SetActive(false);
         hud.review_banner = banner;
 
-        var confirm = Panel(scene, "Resign confirmation", null, new Vec2(0, 0), new Vec2(900, 250), Theme.PanelRaised.WithAlpha(0.98f), 36);
-        confirm.GetComponent<Panel>()!.BorderColor = Theme.Warning;
-        confirm.GetComponent<Panel>()!.BorderWidth = 5;
-        Blocker(scene, "Resign confirmation blocker", confirm, new Vec2(900, 250));
-        Label(scene, "Resign question", confirm, new Vec2(0, 60), new Vec2(840, 70), "Resign this match? The other side wins.", 42, Theme.Text);
-        TextButton(scene, "Resign yes button", confirm, new Vec2(-200, -55), new Vec2(340, 100), "Resign", hud.ConfirmResign, Theme.Warning.WithAlpha(0.9f), 42);
-        TextButton(scene, "Resign no button", confirm, new Vec2(200, -55), new Vec2(340, 100), "Keep playing", hud.CancelResign, Theme.ButtonFill, 42);
-        confirm.SetActive(false);
-        hud.resign_confirmation = confirm;
-
         var message = Panel(scene, "Record message", null, hud.message_portrait_pos, new Vec2(1060, 60), Theme.PanelRaised.WithAlpha(0.97f), 24);
         hud.message_text = Label(scene, "Record message text", message, new Vec2(0, 0), new Vec2(1040, 56), "", 28, Theme.Text);
         message.SetActive(false);

@@ -80,4 +80,24 @@ public class OpenRecordTests
         Assert.Equal((1, false), (saved.turns, saved.whites_turn));
         Assert.Equal(new[] { P(1, 4), P(6, 1) }, saved.pieces_data.Where(q => q.is_white).Select(q => q.position));
     }
+
+    [Fact]
+    public void Opening_a_record_over_an_unfinished_saved_match_asks_first()
+    {
+        var (install, game) = Home();
+        FileManager.Save(install.Data, SaveGame._gameDataFileName, RecordOpener.SavedMatch("(;GM[18]SZ[8]AW[ch][fh][af][hf]AB[ca][fa][ac][hc]PL[W];W[chcdbd])"));
+        string before = install.Data.ReadAllText(SaveGame._gameDataFileName);
+        game.Host.Preferences.SetInt("resumable", 1);
+        RecordFiles.Folder(install.Data).WriteAllText("r.sgf", Record);
+        game.PressButton("Open record button");
+        game.PressButton("Record file 1");
+        Assert.Equal(Amazons.Menus.OpenRecordPanel.ReplaceQuestion, game.LabelText("Confirm text").Replace('\n', ' '));
+        game.PressButton("Cancel button");
+        game.Step();
+        Assert.Equal(("Home", before), (game.Scene.Name, install.Data.ReadAllText(SaveGame._gameDataFileName)));
+        game.PressButton("Record file 1");
+        game.PressButton("Confirm button");
+        game.Step(3);
+        Assert.Equal((GameSceneBuilder.Name, 10, 3), (game.Scene.Name, Installation.Gm.width, Installation.Gm.turns));
+    }
 }

@@ -67,11 +67,11 @@ public class RecordsHudTests
         var d = new MatchDriver();
         d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
         d.Game.PressButton("Resign button");
-        Assert.True(d.Game.Shown("Resign confirmation"));
-        d.Game.PressButton("Resign no button");
+        Assert.Equal(Amazons.Hud.RecordsHud.ResignQuestion, d.Game.LabelText("Confirm text"));
+        d.Game.PressButton("Cancel button");
         Assert.False(d.Gm.game_ended);
         d.Game.PressButton("Resign button");
-        d.Game.PressButton("Resign yes button");
+        d.Game.PressButton("Confirm button");
         d.Game.Wait(1);
         Assert.True(d.Game.Shown("End screen"));
         Assert.Equal("Black resigned: White won!", d.Game.LabelText("Result text"));
