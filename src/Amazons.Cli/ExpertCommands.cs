@@ -18,10 +18,12 @@ public static class ExpertCommands
         var seed = new Option<ulong>("--seed") { Description = "seed of the random draws", DefaultValueFactory = _ => 1 };
 
         var threads = new Option<int?>("--threads") { Description = "threads (every core unless given)" };
-        var analyse = new Command("analyse", "the expert's estimate from white's side and its expected line") { width, record, ms, threads };
+        var positionWidth = new Option<int?>("--width") { Description = "board side: 4, or 6 to 16 (an SGF record gives its own)" };
+        var recordFile = new Option<string>("--record-file") { Description = "a file holding the record: plain turns or SGF" };
+        var analyse = new Command("analyse", "the expert's estimate from white's side and its expected line") { positionWidth, record, recordFile, ms, threads };
         analyse.SetAction(r => guard(() =>
         {
-            var gm = RecordPlayer.Play(r.GetValue(width), r.GetValue(record));
+            var gm = RecordInput.Play(r.GetValue(positionWidth), r.GetValue(record), r.GetValue(recordFile));
             var limits = SearchLimits.Timed(Positive(r.GetValue(ms), "--ms") ?? 1000, Positive(r.GetValue(threads), "--threads") ?? Expert.AllCores);
             var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
             var result = gm.game_ended ? null : ExpertSearch.Search(board, limits);
