@@ -75,7 +75,12 @@ public sealed class Renderer : IDisposable
         float u = camera.UnitsPerPixel;
         if (u <= 0)
             return;
-        Raylib.BeginScissorMode((int)vx, (int)(screenH - vy - vh), (int)Math.Ceiling(vw), (int)Math.Ceiling(vh));
+        // The viewport may reach past the window's edges; the scissor stays inside it.
+        float left = Math.Max(0, vx), top = Math.Max(0, screenH - vy - vh);
+        float right = Math.Min(host.ScreenWidth, vx + vw), bottom = Math.Min(screenH, screenH - vy);
+        if (right <= left || bottom <= top)
+            return;
+        Raylib.BeginScissorMode((int)left, (int)top, (int)Math.Ceiling(right - left), (int)Math.Ceiling(bottom - top));
         var items = new List<(float z, int layer, long order, Component c)>();
         foreach (var sprite in host.ActiveScene.FindObjectsOfType<SpriteRenderer>())
             if (sprite.Picture != Picture.None && sprite.gameObject.ActiveInHierarchy)

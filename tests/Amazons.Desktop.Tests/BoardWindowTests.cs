@@ -10,6 +10,9 @@ public class BoardWindowTests
 
     public BoardWindowTests(VirtualDisplay display) => _display = display;
 
+    /// <summary>The blocked square's dark wood: darker than either square, still brown.</summary>
+    internal static bool IsBlocked(Color c) => c.R < 120 && c.R >= c.G && c.G >= c.B && c.R > 20;
+
     private static Color Of(Amazons.Platform.Rgba c) => new((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255), 255);
 
     [SkippableFact]
@@ -57,10 +60,9 @@ public class BoardWindowTests
         var arrowDot = GameWindow.Pixel(window.Shot("moved"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
         Assert.True(arrowDot.R < plainDark.R - 30, "no arrow dot on (5, 5)");
 
-        // Shot: the arrow token stands on (6, 5), red-orange above its centre.
+        // Shot: (6, 5) is a blocked square, burnt dark wood well inside its edge.
         var (ax, ay) = GameWindow.CellCentre(6, 5);
-        var token = GameWindow.Pixel(window.Shot("shot"), ax, ay - 13);
-        Assert.True(token.R > 170 && token.G < 120 && token.B < 90, $"no arrow on (6, 5): {token.R},{token.G},{token.B}");
+        Assert.True(IsBlocked(GameWindow.Pixel(window.Shot("shot"), ax - 12, ay - 12)), "no arrow on (6, 5)");
         var moveDotGone = GameWindow.Pixel(window.Shot("shot"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
         GameWindow.Near(plainDark, moveDotGone, 12, "dots cleared after the shot");
     }
@@ -86,11 +88,10 @@ public class BoardWindowTests
         foreach (var (x, y) in new[] { (6, 5), (4, 7) })
         {
             var (ax, ay) = GameWindow.CellCentre(x, y);
-            var token = GameWindow.Pixel(window.Shot("resumed"), ax, ay - 13);
-            Assert.True(token.R > 170 && token.G < 120, $"no arrow on ({x}, {y}) after resuming: {token.R},{token.G},{token.B}");
+            Assert.True(IsBlocked(GameWindow.Pixel(window.Shot("resumed"), ax - 12, ay - 12)), $"no arrow on ({x}, {y}) after resuming");
         }
         var (qx, qy) = GameWindow.CellCentre(3, 5);
-        var queen = GameWindow.Pixel(window.Shot("resumed"), qx, qy);
+        var queen = GameWindow.Pixel(window.Shot("resumed"), qx, qy + 6);
         Assert.True(queen.R > 200 && queen.G > 195, "the white queen is not on (3, 5)");
     }
 }

@@ -50,13 +50,19 @@ public sealed class GameWindow : IDisposable
     public const string IntoTwoPlayerMatch =
         "frames 3; button Two players button; frames 3; button After each turn: Keep as is; frames 2; button Start button; frames 4";
 
-    /// <summary>The centre of a drawn cell in window pixels (top left origin) for a board of the given side.</summary>
-    public static (int x, int y) CellCentre(float x, float y, int boardSide = 10)
+    /// <summary>
+    /// The centre of a drawn cell in window pixels (top left origin), from the match screen's layout
+    /// for the window's size and a board of the given side.
+    /// </summary>
+    public static (int x, int y) CellCentre(float x, float y, int boardSide = 10, int width = Width, int height = Height)
     {
-        float halfHeight = boardSide * 0.890302f;
-        float perUnit = Height / (2 * halfHeight);
-        float centre = boardSide / 2 + 0.5f;
-        return ((int)MathF.Round(Width / 2f + (x - centre) * perUnit), (int)MathF.Round(Height / 2f - (y - centre) * perUnit));
+        var layout = Amazons.Scenes.MatchLayout.For(width, height);
+        var canvas = new Amazons.Platform.Ui.Canvas { ReferenceWidth = layout.ReferenceWidth, ReferenceHeight = layout.ReferenceHeight, MatchWeight = layout.MatchWeight };
+        float s = canvas.Scale(width, height);
+        float square = layout.SquaresSide(boardSide) * s / boardSide;
+        float left = layout.Board.CentreX * s - square * boardSide / 2;
+        float top = height - (layout.Board.CentreY * s + square * boardSide / 2);
+        return ((int)MathF.Round(left + (x - 0.5f) * square), (int)MathF.Round(top + (boardSide - y + 0.5f) * square));
     }
 
     public static Color Pixel(string png, int x, int y)

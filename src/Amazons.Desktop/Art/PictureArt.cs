@@ -32,7 +32,7 @@ public static class PictureArt
             case Picture.LightSquare: Wood(c, LightWood, 0.035f); break;
             case Picture.WhiteQueen: Queen(c, Ivory, IvoryShade, Ink, Rgba.Clear); break;
             case Picture.BlackQueen: Queen(c, Ebony, EbonyShade, Cream, Ink); break;
-            case Picture.Arrow: ArrowToken(c); break;
+            case Picture.Arrow: BlockedSquare(c); break;
             case Picture.MoveDot: c.Fill((x, y) => Circle(x, y, 0, 0, 0.3f), Rgba.Hex(0x1B2130, 0.42f)); break;
             case Picture.CursorSmall: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.12f)) - 0.035f, Rgba.White.WithAlpha(0.85f)); break;
             case Picture.CursorBig:
@@ -43,9 +43,23 @@ public static class PictureArt
                 c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.86f, 0.86f, 0.16f)) - 0.07f, Rgba.Hex(0xF08A24));
                 c.Fill((x, y) => Union(Segment(x, y, -0.35f, 0, 0.35f, 0, 0.06f), Segment(x, y, 0, -0.35f, 0, 0.35f, 0.06f)), Rgba.Hex(0xF08A24));
                 break;
-            case Picture.LastArrow: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.1f)) - 0.07f, Rgba.Hex(0xE5534B, 0.95f)); break;
-            case Picture.FromMarker: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.38f)); break;
-            case Picture.ToMarker: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.58f)); break;
+            case Picture.LastArrow:
+                // A diamond over the newest arrow: shape and colour both say "this one".
+                c.Fill((x, y) => MathF.Abs((MathF.Abs(x) + MathF.Abs(y)) * 0.7071f - 0.3f) - 0.07f, Rgba.Hex(0x1B1208, 0.6f), softness: 3f);
+                c.Fill((x, y) => MathF.Abs((MathF.Abs(x) + MathF.Abs(y)) * 0.7071f - 0.3f) - 0.045f, Rgba.Hex(0xFF9A3C));
+                break;
+            case Picture.ShotDot: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.24f, 0.24f, 0.05f)) - 0.055f, Rgba.Hex(0x1B2130, 0.6f)); break;
+            case Picture.DeadMark: DeadMark(c); break;
+            case Picture.FromMarker:
+                // The square a queen left: a tint and an empty ring where it stood.
+                c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.32f));
+                c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.3f)) - 0.05f, Rgba.Hex(0xC89410, 0.9f));
+                break;
+            case Picture.ToMarker:
+                // The square it went to: a stronger tint and corner brackets round the queen.
+                c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.5f));
+                c.Fill(CornerBrackets, Rgba.Hex(0xC89410));
+                break;
             case Picture.BoardFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), (x, y) => Mix(Rgba.Hex(0x6B4226), Rgba.Hex(0x4A2C18), (1 - y) / 2)); break;
             case Picture.RoundedPanel: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.2f), Rgba.White); break;
             case Picture.IconUndo: CurvedArrow(c, mirrored: false); break;
@@ -140,14 +154,35 @@ public static class PictureArt
         return c.ToRgba();
     }
 
-    /// <summary>The blocked-square token: a dark stone with a burning core and a cross.</summary>
-    private static void ArrowToken(PictureCanvas c)
+    /// <summary>
+    /// An arrow: the square is burnt out of the board, a dark inset tile in the board's own wood with
+    /// charred grooves, so it reads as "no entry" and not as a control.
+    /// </summary>
+    private static void BlockedSquare(PictureCanvas c)
     {
-        c.Fill((x, y) => Circle(x + 0.03f, y + 0.06f, 0, 0, 0.72f), Rgba.Black.WithAlpha(0.35f), softness: 8f);
-        c.Fill((x, y) => Circle(x, y, 0, 0, 0.74f), Rgba.Hex(0x2A1A16));
-        c.Fill((x, y) => Circle(x, y, 0, 0, 0.64f), (x, y) => Mix(Rgba.Hex(0xF26B3A), Rgba.Hex(0xA8261C), (0.7f - y) / 1.4f));
-        c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.47f)) - 0.035f, Rgba.Hex(0x2A1A16, 0.55f));
-        c.Fill((x, y) => Union(Segment(x, y, -0.26f, -0.26f, 0.26f, 0.26f, 0.075f), Segment(x, y, -0.26f, 0.26f, 0.26f, -0.26f, 0.075f)), Rgba.Hex(0xFFF1E0));
+        var deep = Rgba.Hex(0x3A2416);
+        var rim = Rgba.Hex(0x23150C);
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.97f, 0.97f, 0.1f), rim);
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.86f, 0.86f, 0.08f), (x, y) => Mix(Rgba.Hex(0x5A3A24), deep, (0.9f - y) / 1.8f));
+        // Diagonal grooves, kept inside the inset.
+        c.Fill((x, y) => MathF.Max(MathF.Abs(((x + y) * 0.7071f + 2f) % 0.42f - 0.21f) - 0.045f, Box(x, y, 0, 0, 0.78f, 0.78f, 0.06f)), rim.WithAlpha(0.75f));
+        c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.86f, 0.86f, 0.08f)) - 0.03f, Rgba.Hex(0x8A6242, 0.7f));
+    }
+
+    /// <summary>The square's outline, kept only near its four corners.</summary>
+    private static float CornerBrackets(float x, float y)
+    {
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        float ring = MathF.Abs(Box(ax, ay, 0, 0, 0.84f, 0.84f, 0.08f)) - 0.065f;
+        return MathF.Max(ring, 0.42f - MathF.Min(ax, ay));
+    }
+
+    /// <summary>A queen with no move left: a small red disc with a white cross, on a dark ring.</summary>
+    private static void DeadMark(PictureCanvas c)
+    {
+        c.Fill((x, y) => Circle(x, y, 0, 0, 0.95f), Rgba.Hex(0x1B2130));
+        c.Fill((x, y) => Circle(x, y, 0, 0, 0.8f), Rgba.Hex(0xD64541));
+        c.Fill((x, y) => Union(Segment(x, y, -0.38f, -0.38f, 0.38f, 0.38f, 0.13f), Segment(x, y, -0.38f, 0.38f, 0.38f, -0.38f, 0.13f)), Rgba.White);
     }
 
     private static void CurvedArrow(PictureCanvas c, bool mirrored)

@@ -29,8 +29,16 @@ public sealed class UIManager : Component
     public float warning_seconds = 20;
     public Rgba turn_border = Rgba.Hex(0xE8B44C);
     /// <summary>Shown in the panel of the side whose turn the computer is working out.</summary>
-    public GameObject? white_thinking;
-    public GameObject? black_thinking;
+    public Label? white_prompt;
+    public Label? black_prompt;
+    /// <summary>Over each clock: whether it shows the time left or the time used.</summary>
+    public Label? white_clock_caption;
+    public Label? black_clock_caption;
+    public Label? pause_caption;
+    /// <summary>The translucent card over the board while the clocks are paused.</summary>
+    public GameObject? paused_card;
+
+    public const string MoveQueenPrompt = "Move a queen", ShootPrompt = "Shoot an arrow", ThinkingPrompt = "Thinking…", PausedPrompt = "Paused";
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
     protected internal override void Tick()
@@ -40,13 +48,40 @@ public sealed class UIManager : Component
             return;
         SetBorder(white, !game.game_ended && game.whites_turn);
         SetBorder(black, !game.game_ended && !game.whites_turn);
-        white_thinking?.SetActive(game.ComputerThinking && game.whites_turn);
-        black_thinking?.SetActive(game.ComputerThinking && !game.whites_turn);
+        string prompt = Prompt(game);
+        if (white_prompt != null)
+            white_prompt.Text = game.whites_turn ? prompt : "";
+        if (black_prompt != null)
+            black_prompt.Text = game.whites_turn ? "" : prompt;
+        paused_card?.SetActive(Paused(game));
+        if (pause_caption != null)
+            pause_caption.Text = game.clock_pause ? "Resume" : "Pause";
+        // A count-up clock at 00:00 is no time used yet, not a clock run out.
+        string caption = !game.clocks_on ? "" : game.clocks_descending ? "Time left" : "Time used";
+        if (white_clock_caption != null)
+            white_clock_caption.Text = white_clock.gameObject.ActiveSelf ? caption : "";
+        if (black_clock_caption != null)
+            black_clock_caption.Text = black_clock.gameObject.ActiveSelf ? caption : "";
         // The first turn lifts a pause on its own, so the icon follows the clocks, not the last press.
         if (game.clock_pause)
             ChangeToPlayIcon();
         else
             ChangeToPauseIcon();
+    }
+
+    /// <summary>A pause the player can see: clocks that have started, in a match still going.</summary>
+    public static bool Paused(Match.GameManager game) => game.clock_pause && game.clocks_on && game.turns >= 1 && !game.game_ended;
+
+    /// <summary>What the side to move is to do now; nothing once the match is over.</summary>
+    public static string Prompt(Match.GameManager game)
+    {
+        if (game.game_ended)
+            return "";
+        if (Paused(game))
+            return PausedPrompt;
+        if (game.ComputerThinking)
+            return ThinkingPrompt;
+        return game.moved_an_amazon ? ShootPrompt : MoveQueenPrompt;
     }
 
     private void SetBorder(GameObject panel, bool on)

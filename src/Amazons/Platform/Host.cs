@@ -47,6 +47,12 @@ public sealed class Host
 
     public float UiScale => Canvas.Scale(ScreenWidth, ScreenHeight);
 
+    /// <summary>
+    /// Where the scene wants the banner advert, in canvas units (left, bottom, width, height); none
+    /// puts it at the top centre of the window.
+    /// </summary>
+    public CanvasBox? BannerSlot { get; set; }
+
     public Camera? MainCamera => ActiveScene.FindObjectOfType<Camera>();
 
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame.</summary>
@@ -92,6 +98,10 @@ public sealed class Host
         ActiveScene.DestroyAll();
         Scheduler.Clear();
         UiEvents.Reset();
+        // Each scene starts from the portrait canvas; the match screen sets its own.
+        Canvas.ReferenceWidth = 1080;
+        Canvas.ReferenceHeight = 1920;
+        BannerSlot = null;
         var scene = new Scene(this, name);
         ActiveScene = scene;
         scene.BeginBuild();

@@ -30,4 +30,8 @@ public enum Picture
     HintSquare,
     HintTarget,
     HintArrow,
+    /// <summary>A square the arrow may be shot to (a move's square is a <see cref="MoveDot"/>).</summary>
+    ShotDot,
+    /// <summary>The small mark on a queen that cannot move.</summary>
+    DeadMark,
 }

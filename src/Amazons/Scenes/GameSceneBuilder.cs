@@ -30,6 +30,11 @@ public static class GameSceneBuilder
         {
             go.AddComponent(new SpriteRenderer { Size = new Vec2(1f, 1f), SortingOrder = Theme.LayerQueens });
             go.AddComponent<Piece>();
+            // Shown while the queen cannot move, at its top right.
+            var mark = go.Scene.CreateObject(Piece.DeadMarkName, go);
+            mark.LocalPosition = new Vec3(0.3f, 0.3f, 0);
+            mark.AddComponent(new SpriteRenderer { Picture = Picture.DeadMark, Size = new Vec2(0.34f, 0.34f), SortingOrder = Theme.LayerDots });
+            mark.SetActive(false);
         });
 
         BuildHighlighter(scene);
@@ -67,7 +72,7 @@ public static class GameSceneBuilder
             highlighter_small = small,
             highlighter_big = big,
             fire_goal_square = aim,
-            last_shot_highlighter = Marker("Last arrow", Picture.LastArrow, Theme.LayerMarkers),
+            last_shot_highlighter = Marker("Last arrow", Picture.LastArrow, Theme.LayerQueens),
             last_move_1 = Marker("Last move from", Picture.FromMarker, Theme.LayerMarkers),
             last_move_2 = Marker("Last move to", Picture.ToMarker, Theme.LayerMarkers),
             available_moves_dot = new Template("Move dot", d =>
@@ -100,7 +105,7 @@ public static class GameSceneBuilder
         {
             fire_template = new Template("Arrow", go =>
             {
-                go.AddComponent(new SpriteRenderer { Picture = Picture.Arrow, Size = new Vec2(0.9f, 0.9f), SortingOrder = Theme.LayerArrows });
+                go.AddComponent(new SpriteRenderer { Picture = Picture.Arrow, Size = new Vec2(0.96f, 0.96f), SortingOrder = Theme.LayerArrows });
                 go.AddComponent<FireScriptMono>();
             }),
         });

@@ -8,13 +8,14 @@ using static Amazons.Scenes.UiFactory;
 namespace Amazons.Scenes;
 
 /// <summary>
-/// The match screen's interface, laid out around the board: the board always spans about 1078 by 1078
-/// reference units at the centre of the canvas, so everything is placed from the centre.
+/// The match screen's interface. The objects are made here; <see cref="HudLayout"/> places them for
+/// the window's shape (portrait: around the board at the centre of the canvas; landscape: in a
+/// column right of the board).
 /// </summary>
 internal static class HudBuilder
 {
-    public const float PanelY = 690;
-    public static readonly Vec2 PanelSize = new(1000, 200);
+    public const float PanelY = 675;
+    public static readonly Vec2 PanelSize = new(1000, 190);
 
     public const float ButtonRowY = -875;
 
@@ -24,12 +25,8 @@ internal static class HudBuilder
         var root = scene.CreateObject("HUD");
         var buttons = scene.CreateObject("Buttons").AddComponent<ButtonHandler>();
 
-        var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, out ui.black_clock, out ui.black_space);
-        var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, out ui.white_clock, out ui.white_space);
-        ui.black_thinking = Label(scene, "Black thinking", black, new Vec2(-10, -40), new Vec2(200, 44), "thinking…", 34, Theme.Accent, TextAlign.Left).gameObject;
-        ui.white_thinking = Label(scene, "White thinking", white, new Vec2(-10, -40), new Vec2(200, 44), "thinking…", 34, Theme.Accent, TextAlign.Left).gameObject;
-        ui.black_thinking.SetActive(false);
-        ui.white_thinking.SetActive(false);
+        var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, out ui.black_clock, out ui.black_space, out ui.black_prompt, out ui.black_clock_caption);
+        var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, out ui.white_clock, out ui.white_space, out ui.white_prompt, out ui.white_clock_caption);
         ui.black = black;
         ui.white = white;
         ui.black_original_pos = new Vec2(0, PanelY);
@@ -50,6 +47,21 @@ internal static class HudBuilder
         end.SetActive(false);
         ui.end_screen = end;
 
+        // Over the board while the clocks are paused; a click on it resumes, as the button does.
+        var paused = Panel(scene, "Paused card", null, new Vec2(0, 0), new Vec2(700, 260), Theme.PanelRaised.WithAlpha(0.82f), 40);
+        paused.GetComponent<Panel>()!.BorderColor = Theme.Accent.WithAlpha(0.8f);
+        paused.GetComponent<Panel>()!.BorderWidth = 4;
+        paused.AddComponent<Button>().OnClick = buttons.PauseClocks;
+        Label(scene, "Paused title", paused, new Vec2(0, 40), new Vec2(640, 110), "Paused", 96, Theme.Accent);
+        Label(scene, "Paused hint", paused, new Vec2(0, -60), new Vec2(640, 50), "Click here, press Resume or Space to go on", 34, Theme.Text);
+        paused.SetActive(false);
+        ui.paused_card = paused;
+
+        // The move list's place; the records fill it.
+        var moves = Panel(scene, MoveListArea, null, new Vec2(0, 0), new Vec2(600, 200), Theme.PanelFill.WithAlpha(0.6f), 28);
+        Label(scene, "Move list title", moves, new Vec2(0, 0), new Vec2(560, 40), "Moves", 30, Theme.TextDim, TextAlign.Left).gameObject
+            .GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 1);
+
         var row = new (string name, Picture icon, string caption, Action action)[]
         {
             ("Undo button", Picture.IconUndo, "Undo", buttons.RevertAMove),
@@ -65,24 +77,80 @@ internal static class HudBuilder
         {
             var b = IconButton(scene, row[i].name, null, new Vec2(x0 + i * spacing, ButtonRowY + 20), row[i].icon, row[i].caption, row[i].action, 120);
             if (row[i].name == "Pause button")
+            {
                 ui.pause_renderer = b.gameObject.GetComponentInChildren<UiImage>()!;
+                ui.pause_caption = scene.Find("Pause button caption")!.GetComponent<Label>();
+            }
         }
         IconButton(scene, "Home button", null, new Vec2(-440, 890), Picture.IconHome, "Home", buttons.GoHome, 100);
         IconButton(scene, "Settings button", null, new Vec2(440, 890), Picture.IconSettings, "Settings", buttons.Settings, 100);
         RecordsHudBuilder.Build(scene);
         root.AddComponent(ui);
+        root.AddComponent<HudLayout>();
         return ui;
     }
 
-    private static GameObject SidePanel(Scene scene, string name, Vec2 position, bool whiteSide, out Label clock, out Label space)
+    private static GameObject SidePanel(Scene scene, string name, Vec2 position, bool whiteSide, out Label clock, out Label space, out Label prompt, out Label clockCaption)
     {
         var panel = Panel(scene, name, null, position, PanelSize, Theme.PanelFill, 36);
         string side = whiteSide ? "White" : "Black";
-        Image(scene, side + " queen icon", panel, new Vec2(-410, 0), new Vec2(130, 130), whiteSide ? Picture.WhiteQueen : Picture.BlackQueen);
-        Label(scene, side + " name", panel, new Vec2(-230, 30), new Vec2(220, 64), side, 54, Theme.Text, TextAlign.Left);
-        Label(scene, side + " space caption", panel, new Vec2(-230, -40), new Vec2(220, 44), "Space", 34, Theme.TextDim, TextAlign.Left);
-        space = Label(scene, side + " space", panel, new Vec2(-110, -40), new Vec2(120, 44), "0", 38, Theme.Accent, TextAlign.Left);
-        clock = Label(scene, side + " clock", panel, new Vec2(270, 0), new Vec2(400, 150), "10:00", 120, Theme.Text, TextAlign.Right);
+        Image(scene, side + " queen icon", panel, default, new Vec2(130, 130), whiteSide ? Picture.WhiteQueen : Picture.BlackQueen);
+        Label(scene, side + " name", panel, default, new Vec2(220, 64), side, 54, Theme.Text, TextAlign.Left);
+        prompt = Label(scene, side + " prompt", panel, default, new Vec2(220, 44), "", 36, Theme.Accent, TextAlign.Left);
+        Label(scene, side + " space caption", panel, default, new Vec2(110, 44), "Space", 34, Theme.TextDim, TextAlign.Left);
+        space = Label(scene, side + " space", panel, default, new Vec2(120, 44), "0", 38, Theme.Accent, TextAlign.Left);
+        clockCaption = Label(scene, side + " clock caption", panel, default, new Vec2(400, 36), "", 28, Theme.TextDim, TextAlign.Right);
+        clock = Label(scene, side + " clock", panel, default, new Vec2(400, 150), "10:00", 120, Theme.Text, TextAlign.Right);
+        ArrangePanel(scene, side, PanelSize.x, PanelSize.y);
         return panel;
+    }
+
+    public const string MoveListArea = "Move list area";
+
+    /// <summary>Resizes an icon button made by <see cref="UiFactory.IconButton"/>, its icon and caption with it.</summary>
+    internal static void ResizeIconButton(Scene scene, string name, float size, float captionFont)
+    {
+        if (scene.Find(name)?.GetComponent<UiRect>() is not { } r)
+            return;
+        r.Size = new Vec2(size, size);
+        if (r.gameObject.GetComponent<Panel>() is { } panel)
+            panel.CornerRadius = size * 0.28f;
+        if (scene.Find(name + " icon")?.GetComponent<UiRect>() is { } icon)
+            icon.Size = new Vec2(size * 0.62f, size * 0.62f);
+        if (scene.Find(name + " caption")?.GetComponent<UiRect>() is { } caption)
+        {
+            caption.Position = new Vec2(0, -size * 0.5f - 26);
+            caption.Size = new Vec2(size + 60, 40);
+            if (caption.gameObject.GetComponent<Label>() is { } label)
+                label.FontSize = captionFont;
+        }
+    }
+
+    /// <summary>Places one side panel's contents for a panel of the given size.</summary>
+    internal static void ArrangePanel(Scene scene, string side, float w, float h)
+    {
+        void Put(string name, float x, float y, float bw, float bh, float? font = null)
+        {
+            var go = scene.Find(side + " " + name);
+            if (go?.GetComponent<UiRect>() is not { } r)
+                return;
+            r.Position = new Vec2(x, y);
+            r.Size = new Vec2(bw, bh);
+            if (font is { } f && go.GetComponent<Label>() is { } label)
+                label.FontSize = f;
+        }
+        float icon = 0.65f * h;
+        float iconX = -w / 2 + 20 + icon / 2;
+        float textLeft = iconX + icon / 2 + 20;
+        float clockW = Math.Min(400, w * 0.42f);
+        float clockRight = w / 2 - 26;
+        float textW = clockRight - clockW - 12 - textLeft;
+        Put("queen icon", iconX, 0, icon, icon);
+        Put("name", textLeft + textW / 2, 0.26f * h, textW, 0.3f * h, 0.27f * h);
+        Put("prompt", textLeft + textW / 2, 0, textW, 0.22f * h, 0.18f * h);
+        Put("space caption", textLeft + 55, -0.27f * h, 110, 0.22f * h, 0.17f * h);
+        Put("space", textLeft + 120 + 60, -0.27f * h, 120, 0.22f * h, 0.19f * h);
+        Put("clock caption", clockRight - clockW / 2, 0.31f * h, clockW, 0.18f * h, 0.14f * h);
+        Put("clock", clockRight - clockW / 2, -0.09f * h, clockW, 0.62f * h, 0.56f * h);
     }
 }

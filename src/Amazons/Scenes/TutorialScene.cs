@@ -14,6 +14,8 @@ internal static class TutorialScene
     public static void Build(Scene scene)
     {
         GameSceneBuilder.Build(scene, tutorial: true);
+        // The help panels are placed for the portrait arrangement.
+        scene.FindObjectOfType<Amazons.View.CameraManager>()!.allow_landscape = false;
         // The tutorial leaves no match behind, so its screen offers no settings or new match.
         foreach (var name in new[] { "Settings button", "New match button", "Pause button" })
             scene.Find(name)?.SetActive(false);

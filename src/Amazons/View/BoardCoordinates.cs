@@ -5,13 +5,15 @@ using Amazons.Rules;
 namespace Amazons.View;
 
 /// <summary>
-/// Column letters along the bottom row and row numbers along the left column, inside the corner of
-/// each edge square; they follow the turned board so they always name the square they sit on.
+/// Column letters below the bottom row and row numbers left of the left column, on the frame outside
+/// the squares, where no queen stands; over a third of a square high. They follow the turned board, so
+/// they always name the row or column they stand by.
 /// </summary>
 public sealed class BoardCoordinates : Component
 {
-    public Rgba on_dark = Rgba.Hex(0xF6E7CF, 0.9f);
-    public Rgba on_light = Rgba.Hex(0x8A5A36, 0.95f);
+    public Rgba color = Rgba.Hex(0xF3E3C8, 0.95f);
+    /// <summary>Text height in squares.</summary>
+    public float size = 0.36f;
     public int sorting_order = 1;
 
     private readonly List<(WorldText text, bool column, int index)> _labels = new();
@@ -42,16 +44,17 @@ public sealed class BoardCoordinates : Component
         _builtFor = n;
         for (int i = 1; i <= n; i++)
         {
-            // Drawn cell (i, 1) for letters, (1, i) for numbers; (1, 1) is dark.
-            _labels.Add((Make(new Vec3(i + 0.36f, 0.66f, 0), (i + 1) % 2 == 0), true, i));
-            _labels.Add((Make(new Vec3(0.62f, i + 0.33f, 0), (1 + i) % 2 == 0), false, i));
+            // Centred on the frame's band: below drawn row 1, left of drawn column 1.
+            float band = Amazons.Scenes.MatchLayout.FrameBand;
+            _labels.Add((Make(new Vec3(i, 0.5f - band / 2, 0)), true, i));
+            _labels.Add((Make(new Vec3(0.5f - band / 2, i, 0)), false, i));
         }
     }
 
-    private WorldText Make(Vec3 at, bool darkSquare)
+    private WorldText Make(Vec3 at)
     {
         var go = Scene.CreateObject("Coordinate", gameObject);
         go.Position = at;
-        return go.AddComponent(new WorldText { Size = 0.22f, Color = darkSquare ? on_dark : on_light, SortingOrder = sorting_order });
+        return go.AddComponent(new WorldText { Size = size, Color = color, SortingOrder = sorting_order });
     }
 }

@@ -6,7 +6,8 @@ namespace Amazons.View;
 /// <summary>The wooden rim under the squares; it follows the board's size.</summary>
 public sealed class BoardFrame : Component
 {
-    public float margin = 0.16f;
+    /// <summary>The frame's width in squares; the coordinates stand on it.</summary>
+    public float margin = Amazons.Scenes.MatchLayout.FrameBand;
     private TileSpawner? _tiles;
     private SpriteRenderer _sprite = null!;
 

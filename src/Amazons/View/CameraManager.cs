@@ -3,18 +3,23 @@ using Amazons.Rules;
 
 namespace Amazons.View;
 
-/// <summary>Fits the camera to the screen as a 9:16 portrait band and zooms it onto the board.</summary>
+/// <summary>Fits the camera to the screen's layout and zooms it onto the board.</summary>
 public sealed class CameraManager : Component
 {
     public const float SizePerSquare = 0.890302f;
     public const float MinimumSize = 3.561208f;
-    private const float PortraitAspect = 0.5625f;
 
     /// <summary>Above 1 the board is drawn smaller, leaving room around it (the tutorial's help panels).</summary>
     public float zoom_out = 1f;
 
     private Camera _camera = null!;
-    private (float w, float h) _fittedFor;
+    private (float w, float h, float size, bool landscape) _fittedFor;
+
+    /// <summary>The tutorial keeps the portrait arrangement: its help panels are placed for it.</summary>
+    public bool allow_landscape = true;
+
+    /// <summary>Where the board and the panels go on this screen.</summary>
+    public Amazons.Scenes.MatchLayout Layout { get; private set; } = Amazons.Scenes.MatchLayout.For(1080, 1920);
 
     protected internal override void Awake() => _camera = gameObject.GetComponent<Camera>()!;
 
@@ -24,27 +29,36 @@ public sealed class CameraManager : Component
         Invoke(FitCameraToScreen, 0.01f);
     }
 
-    // A desktop window can be resized at any time; keep the band right.
+    // A desktop window can be resized at any time; the layout follows it live.
     protected internal override void Tick()
     {
-        if (_fittedFor != (Host.ScreenWidth, Host.ScreenHeight))
+        if (_fittedFor != (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape))
             FitCameraToScreen();
     }
 
+    /// <summary>
+    /// Sets the interface layer's scale rule and the camera's viewport for the screen's layout. The
+    /// viewport is centred on the layout's board and sized so that the board's squares, with their
+    /// frame, fill the layout's board area exactly at the camera's half-height; it reaches to both
+    /// sides of the window, so a dragged queen stays in sight.
+    /// </summary>
     public void FitCameraToScreen()
     {
-        _fittedFor = (Host.ScreenWidth, Host.ScreenHeight);
-        float a = Host.ScreenWidth / Host.ScreenHeight / PortraitAspect;
-        if (a < 1)
-        {
-            _camera.Viewport = new ViewRect(0, (1 - a) * 0.5f, 1, a);
-            Host.Canvas.MatchWeight = 0;
-        }
-        else
-        {
-            _camera.Viewport = new ViewRect((1 - 1 / a) * 0.5f, 0, 1 / a, 1);
-            Host.Canvas.MatchWeight = 1;
-        }
+        float w = Math.Max(1, Host.ScreenWidth), h = Math.Max(1, Host.ScreenHeight);
+        _fittedFor = (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape);
+        var layout = Amazons.Scenes.MatchLayout.For(w, h, allow_landscape);
+        Layout = layout;
+        Host.Canvas.ReferenceWidth = layout.ReferenceWidth;
+        Host.Canvas.ReferenceHeight = layout.ReferenceHeight;
+        Host.Canvas.MatchWeight = layout.MatchWeight;
+        float scale = Host.UiScale;
+        float zoom = Math.Max(1f, zoom_out);
+        int n = Math.Max(4, (int)MathF.Round(_camera.OrthographicSize / zoom / SizePerSquare));
+        float squares = layout.SquaresSide(n) * scale / zoom;
+        float cx = layout.Board.CentreX * scale, cy = layout.Board.CentreY * scale;
+        float vh = squares * 2 * _camera.OrthographicSize / n;
+        float vw = 2 * Math.Max(cx, w - cx);
+        _camera.Viewport = new ViewRect((cx - vw / 2) / w, (cy - vh / 2) / h, vw / w, vh / h);
     }
 
     public void PositionCameraAndZoom(Vec3 pos, float size)
@@ -52,5 +66,6 @@ public sealed class CameraManager : Component
         var z = gameObject.Position.z;
         gameObject.Position = new Vec3(pos.x, pos.y, z);
         _camera.OrthographicSize = Math.Max(size, MinimumSize) * zoom_out;
+        FitCameraToScreen();
     }
 }

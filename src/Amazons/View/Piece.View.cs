@@ -79,9 +79,20 @@ public partial class Piece
             gameObject.Position = new Vec3(mouse_position.x, mouse_position.y, -1);
     }
 
+    public const string DeadMarkName = "Dead mark";
+
+    /// <summary>Opacity of a dead queen: faded enough to tell, never so far that its colour goes.</summary>
+    public const float DeadOpacity = 0.8f;
+
+    // Half opacity is also the selected queen's look; a dead queen keeps its colour and wears a small
+    // mark instead of fading away.
     private void SetOpacity(float alpha)
     {
         if (sprite != null)
-            sprite.Color = Rgba.White.WithAlpha(alpha);
+            sprite.Color = Rgba.White.WithAlpha(alpha < 1 && !alive ? DeadOpacity : alpha);
+        if (HasGameObject)
+            foreach (var child in gameObject.Children)
+                if (child.Name == DeadMarkName)
+                    child.SetActive(!alive);
     }
 }

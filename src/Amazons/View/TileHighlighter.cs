@@ -92,14 +92,21 @@ public sealed class TileHighlighter : Component
         }
     }
 
+    public Picture shot_dot_picture = Picture.ShotDot;
+
     public void UpdateDots(GridPos[] dots_positions)
     {
         ClearDots();
+        bool shooting = Match.GameManager.Instance?.moved_an_amazon ?? false;
         var dots = new List<GameObject>();
         foreach (var cell in dots_positions)
         {
             var c = is_board_flipped ? Coordinate.Flip(cell, width, width) : cell;
-            dots.Add(Scene.Instantiate(available_moves_dot, Coordinate.Pos3(c, 0), gameObject));
+            var dot = Scene.Instantiate(available_moves_dot, Coordinate.Pos3(c, 0), gameObject);
+            // An arrow's squares look unlike a queen's, so the player sees which half of the turn it is.
+            if (shooting && dot.GetComponent<SpriteRenderer>() is { } sprite)
+                sprite.Picture = shot_dot_picture;
+            dots.Add(dot);
         }
         available_move_dots = dots;
     }

@@ -1,3 +1,4 @@
+using Amazons.Hud;
 using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Platform.Headless;
@@ -160,7 +161,7 @@ public class BackgroundSearchTests
         game.Wait(0.45f);
         Assert.Equal(1, gm.turns);
         Assert.True(gm.BoardLocked);
-        Assert.True(game.Shown("Black thinking"));
+        Assert.Equal(UIManager.ThinkingPrompt, game.LabelText("Black prompt"));
         if (searchEndsFirst)
         {
             // The search was over long ago; the turn still waits for the end of the delay.
@@ -171,14 +172,14 @@ public class BackgroundSearchTests
             // The delay is over; the turn waits for the search, however long it takes.
             game.Wait(1f);
             Assert.Equal(1, gm.turns);
-            Assert.True(game.Shown("Black thinking"));
+            Assert.Equal(UIManager.ThinkingPrompt, game.LabelText("Black prompt"));
             Assert.True(work.RunNext());
             Assert.True(game.StepUntil(() => gm.turns == 2, maxFrames: 2));
         }
         Assert.True(gm.whites_turn);
         game.Step();
         Assert.False(gm.BoardLocked);
-        Assert.False(game.Shown("Black thinking"));
+        Assert.NotEqual(UIManager.ThinkingPrompt, game.LabelText("Black prompt"));
     }
 
     [Theory]
@@ -198,7 +199,7 @@ public class BackgroundSearchTests
         game.Wait(1f);
         Assert.Equal((0, true, true), (gm.turns, gm.whites_turn, gm.moved_an_amazon));
         Assert.False(gm.BoardLocked);
-        Assert.False(game.Shown("Black thinking"));
+        Assert.NotEqual(UIManager.ThinkingPrompt, game.LabelText("Black prompt"));
     }
 
     [Fact]

@@ -35,26 +35,6 @@ public class GameSceneTests
         Assert.Equal(10 * 0.890302f, camera.OrthographicSize, 5);
     }
 
-    public static TheoryData<float, float, ViewRect, float> Screens => new()
-    {
-        { 1080, 1920, new ViewRect(0, 0, 1, 1), 1 },
-        { 1080, 2400, new ViewRect(0, 0.1f, 1, 0.8f), 0 },
-        { 1536, 2048, new ViewRect(0.125f, 0, 0.75f, 1), 1 },
-    };
-
-    [Theory, MemberData(nameof(Screens))]
-    public void Viewport_is_a_centred_9_by_16_band(float w, float h, ViewRect viewport, float weight)
-    {
-        var game = Open(w, h);
-        game.Step();
-        var v = game.Host.MainCamera!.Viewport;
-        Assert.Equal(viewport.X, v.X, 4);
-        Assert.Equal(viewport.Y, v.Y, 4);
-        Assert.Equal(viewport.Width, v.Width, 4);
-        Assert.Equal(viewport.Height, v.Height, 4);
-        Assert.Equal(weight, game.Host.Canvas.MatchWeight);
-    }
-
     [Fact]
     public void Queens_stand_on_their_starting_cells_and_ids_continue_over_rematches()
     {

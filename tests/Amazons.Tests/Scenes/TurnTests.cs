@@ -109,7 +109,7 @@ public class TurnTests
         Assert.Equal((true, 1, false), (d.Gm.board_flipped, d.Gm.turns, d.Gm.whites_turn));
         d.Game.Wait(0.2f);
         // The white panel sits where black's was; the arrow is drawn mirrored.
-        Assert.Equal(new Vec2(0, 690), d.Game.Object("White panel").GetComponent<Amazons.Platform.Ui.UiRect>()!.Position);
+        Assert.Equal(new Vec2(0, Amazons.Scenes.HudBuilder.PanelY), d.Game.Object("White panel").GetComponent<Amazons.Platform.Ui.UiRect>()!.Position);
         Assert.Equal(new Vec3(5, 6, 0), d.Game.Object("Arrow").Position);
         Assert.Equal(new Vec3(8, 6, 0), d.QueenOn(3, 5).gameObject.Position);
         // Black plays on the turned board through the same pointer.

@@ -1,0 +1,126 @@
+using Amazons.Platform;
+using Amazons.Platform.Headless;
+using Amazons.Platform.Ui;
+using Amazons.Rules;
+using Amazons.Scenes;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Scenes;
+
+/// <summary>The match screen for the window's shape: nothing cut off, nothing on top of anything else.</summary>
+[Collection(SceneCollection.Name)]
+public class LayoutTests
+{
+    private static readonly string[] Controls =
+    {
+        "Home button", "Settings button", "Round panel", "Black panel", "White panel",
+        "Undo button", "Redo button", "Pause button", "Rematch button", "New match button",
+    };
+
+    private static HeadlessHost Open(float w, float h)
+    {
+        var game = new HeadlessHost(GameScenes.Library(), GameSceneBuilder.Name, w, h);
+        game.Step(2);
+        return game;
+    }
+
+    /// <summary>The board with its frame, in screen pixels, from the camera.</summary>
+    private static (float x, float y, float w, float h) BoardOnScreen(HeadlessHost game)
+    {
+        int n = game.Find<Amazons.View.TileSpawner>().width;
+        float band = MatchLayout.FrameBand;
+        var low = game.ScreenOfWorld(0.5f - band, 0.5f - band);
+        var high = game.ScreenOfWorld(n + 0.5f + band, n + 0.5f + band);
+        return (low.x, low.y, high.x - low.x, high.y - low.y);
+    }
+
+    private static (float x, float y, float w, float h) Rect(HeadlessHost game, string name) =>
+        game.Object(name).GetComponent<UiRect>()!.ScreenRect(game.Host);
+
+    private static bool Overlap((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+        a.x < b.x + b.w - 0.5f && b.x < a.x + a.w - 0.5f && a.y < b.y + b.h - 0.5f && b.y < a.y + a.h - 0.5f;
+
+    [Theory]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1100, 1000, true)]
+    [InlineData(3440, 1440, true)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 2400, false)]
+    [InlineData(1536, 2048, false)]
+    public void Everything_is_on_screen_and_nothing_overlaps(float w, float h, bool landscape)
+    {
+        var game = Open(w, h);
+        var board = BoardOnScreen(game);
+        Assert.True(board.x >= 4 && board.y >= 4 && board.x + board.w <= w - 4 && board.y + board.h <= h - 4,
+            $"board and frame {board} cut off on {w}x{h}");
+        var names = Controls.Concat(landscape ? new[] { HudBuilder.MoveListArea } : Array.Empty<string>()).ToArray();
+        foreach (var name in names)
+        {
+            var r = Rect(game, name);
+            Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.w <= w + 0.5f && r.y + r.h <= h + 0.5f, $"{name} {r} cut off on {w}x{h}");
+            Assert.False(Overlap(r, board), $"{name} {r} lies on the board {board} on {w}x{h}");
+            if (landscape)
+                Assert.True(r.x >= board.x + board.w, $"{name} is not right of the board on {w}x{h}");
+        }
+        for (int i = 0; i < names.Length; i++)
+            for (int j = i + 1; j < names.Length; j++)
+                Assert.False(Overlap(Rect(game, names[i]), Rect(game, names[j])), $"{names[i]} and {names[j]} overlap on {w}x{h}");
+        if (landscape)
+        {
+            // A nearly square window gives the column its room first.
+            if (w / h >= 1.5f)
+                Assert.True(board.h >= h * 0.85f, $"the board is not at full height on {w}x{h}");
+            Assert.True(Rect(game, "Black panel").y > Rect(game, "White panel").y, "the opponent's panel is not above");
+        }
+        Assert.Equal(landscape, game.Shown(HudBuilder.MoveListArea));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1)]
+    [InlineData(1080, 2400, 0)]
+    [InlineData(1536, 2048, 1)]
+    public void Portrait_keeps_the_scale_rule_of_the_9_by_16_band(float w, float h, float weight)
+    {
+        var game = Open(w, h);
+        Assert.Equal(weight, game.Host.Canvas.MatchWeight);
+        Assert.Equal((1080f, 1920f), (game.Host.Canvas.ReferenceWidth, game.Host.Canvas.ReferenceHeight));
+    }
+
+    /// <summary>The centre of a drawn cell from the layout alone, as a player sees the board drawn.</summary>
+    private static Vec2 CellFromLayout(HeadlessHost game, int x, int y)
+    {
+        var layout = MatchLayout.For(game.Host.ScreenWidth, game.Host.ScreenHeight);
+        int n = game.Find<Amazons.View.TileSpawner>().width;
+        float s = game.Host.UiScale;
+        float square = layout.SquaresSide(n) * s / n;
+        float left = layout.Board.CentreX * s - square * n / 2, bottom = layout.Board.CentreY * s - square * n / 2;
+        return new Vec2(left + (x - 0.5f) * square, bottom + (y - 0.5f) * square);
+    }
+
+    [Fact]
+    public void After_a_resize_the_layout_switches_and_clicks_land_on_the_squares_drawn()
+    {
+        var game = Open(1080, 1920);
+        var d = On(game);
+        d.Gm.clock_pause = false;
+        Assert.False(game.Shown(HudBuilder.MoveListArea));
+        foreach (var (w, h) in new[] { (1920f, 1080f), (1280f, 800f), (900f, 1400f) })
+        {
+            game.Host.ScreenWidth = w;
+            game.Host.ScreenHeight = h;
+            game.Step();
+            Assert.Equal(w > h, game.Shown(HudBuilder.MoveListArea));
+        }
+        game.Host.ScreenWidth = 1280;
+        game.Host.ScreenHeight = 800;
+        game.Step();
+        game.Tap(CellFromLayout(game, 3, 1));
+        game.Tap(CellFromLayout(game, 3, 5));
+        game.Tap(CellFromLayout(game, 6, 5));
+        Assert.Equal(1, d.Gm.turns);
+        Assert.Equal(P(3, 5), d.Gm.pieces.Single(q => q.is_white && q.position.x == 3).position);
+        Assert.Equal(P(6, 5), d.Gm.fires.Single().position);
+    }
+}
