@@ -18,6 +18,9 @@ public sealed class HudLayout : Component
 
     public MatchLayout? Layout { get; private set; }
 
+    /// <summary>The match buttons in their row, in order.</summary>
+    public string[] row_buttons = Array.Empty<string>();
+
     protected internal override void Awake()
     {
         _camera = FindObjectOfType<CameraManager>();
@@ -35,11 +38,11 @@ public sealed class HudLayout : Component
             return;
         _for = (Host.ScreenWidth, Host.ScreenHeight, allow);
         Layout = MatchLayout.For(Host.ScreenWidth, Host.ScreenHeight, allow);
-        Arrange(Scene, Layout, _ui, Match.GameManager.Instance?.board_flipped ?? false);
+        Arrange(Scene, Layout, _ui, row_buttons, Match.GameManager.Instance?.board_flipped ?? false);
     }
 
     /// <summary>Puts every match-screen object where the layout wants it.</summary>
-    public static void Arrange(Scene scene, MatchLayout layout, UIManager? ui, bool flipped)
+    public static void Arrange(Scene scene, MatchLayout layout, UIManager? ui, string[] buttons, bool flipped)
     {
         var l = layout;
         // Centre-anchored objects take offsets from the canvas centre.
@@ -53,7 +56,6 @@ public sealed class HudLayout : Component
             if (size is { } s)
                 r.Size = s;
         }
-        var buttons = new[] { "Undo button", "Redo button", "Pause button", "Rematch button", "New match button" };
         var board = l.Board;
         var moves = scene.Find(HudBuilder.MoveListArea);
         Vec2 whitePos, blackPos;
@@ -86,7 +88,7 @@ public sealed class HudLayout : Component
             for (int i = 0; i < buttons.Length; i++)
             {
                 Put(buttons[i], col.X + spacing * (i + 0.5f), col.Y + 100);
-                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(104, spacing - 20), 26);
+                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(100, spacing - 22), 24);
             }
             scene.Host.BannerSlot = new CanvasBox(col.X + 110, top - 74, col.W - 220, 62);
         }
@@ -108,11 +110,11 @@ public sealed class HudLayout : Component
             Put("Round panel", cx, cy + 842);
             // No room for a move list between the board and the panels of a portrait screen.
             moves?.SetActive(false);
-            float spacing = 180;
+            float spacing = Math.Min(180, 1040f / Math.Max(1, buttons.Length));
             for (int i = 0; i < buttons.Length; i++)
             {
                 Put(buttons[i], cx + spacing * (i - (buttons.Length - 1) / 2f), cy + HudBuilder.ButtonRowY + 20);
-                HudBuilder.ResizeIconButton(scene, buttons[i], 120, 30);
+                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(120, spacing - 50), 30);
             }
             scene.Host.BannerSlot = null;
         }

@@ -38,7 +38,7 @@ public class ExpertMatchTests
         game.Wait(0.6f);
         // Still thinking: the frames go on and the panel says so.
         Assert.Equal(1, gm.turns);
-        Assert.True(game.Shown("Black thinking"));
+        Assert.Equal(Amazons.Hud.UIManager.ThinkingPrompt, game.LabelText("Black prompt"));
         Assert.True(work.RunNext());
         Assert.True(game.StepUntil(() => gm.turns == 2, maxFrames: 4));
         Assert.True(gm.whites_turn);

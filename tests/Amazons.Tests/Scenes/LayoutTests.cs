@@ -14,7 +14,7 @@ public class LayoutTests
     private static readonly string[] Controls =
     {
         "Home button", "Settings button", "Round panel", "Black panel", "White panel",
-        "Undo button", "Redo button", "Pause button", "Rematch button", "New match button",
+        "Undo button", "Redo button", "Pause button", "Rematch button", "New match button", "Hint button",
     };
 
     private static HeadlessHost Open(float w, float h)
