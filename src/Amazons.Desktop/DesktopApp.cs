@@ -131,6 +131,7 @@ public static class DesktopApp
     private static CompositeDisposable TakeFolders(SaveStatus saves, Action<string> log, params DiskDataFolder[] folders)
     {
         var held = new CompositeDisposable();
+        var elsewhere = new List<string>();
         foreach (var folder in folders.DistinctBy(f => Path.GetFullPath(f.Location)))
         {
             string where = Printable.Escape(folder.Location);
@@ -147,13 +148,15 @@ public static class DesktopApp
                 continue;
             }
             if (taken == null)
-            {
-                string line = $"The game is already running with the folder {where}; this window does not save";
-                log(line);
-                saves.TurnOffAllWrites(line);
-                continue;
-            }
-            held.Add(taken);
+                elsewhere.Add(where);
+            else
+                held.Add(taken);
+        }
+        if (elsewhere.Count > 0)
+        {
+            string line = $"The game is already running with {(elsewhere.Count > 1 ? "the folders" : "the folder")} {string.Join(" and ", elsewhere)}; this window does not save";
+            log(line);
+            saves.TurnOffAllWrites(line);
         }
         if (!saves.MatchWritesOff)
             foreach (var folder in folders)

@@ -22,7 +22,7 @@ public static class QuitGuard
         // Closing again while the question is open is the answer.
         if (Confirmation.IsOpen(host.ActiveScene, Purpose))
             return true;
-        var c = Confirmation.Ask(host.ActiveScene, "The match could not be saved, so quitting now loses it. " + saves.Text,
+        var c = Confirmation.Ask(host.ActiveScene, saves.Text + "\nQuit now and lose the match?",
             "Quit without saving", () =>
             {
                 saves.QuitAgreed = true;

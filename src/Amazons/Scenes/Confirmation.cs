@@ -86,16 +86,18 @@ public sealed class Confirmation : Component
 /// <summary>Shows on screen what the player must know about saving: a failed save, saving that is off, a file kept aside.</summary>
 public sealed class SaveNotice : Component
 {
+    /// <summary>Height of the notice's centre in reference units; a screen puts it where it covers the least.</summary>
+    public float y = 740;
     private GameObject? _panel;
     private Label? _label;
     private string _shown = "";
 
     protected internal override void Awake()
     {
-        _panel = Panel(Scene, "Save notice", null, new Vec2(0, 740), new Vec2(1040, 150), Rgba.Hex(0x5A1E1E, 0.95f), 24);
+        _panel = Panel(Scene, "Save notice", null, new Vec2(0, y), new Vec2(1040, 170), Rgba.Hex(0x5A1E1E), 24);
         _panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
         _panel.GetComponent<Panel>()!.BorderWidth = 4;
-        _label = Label(Scene, "Save notice text", _panel, new Vec2(0, 0), new Vec2(1000, 140), "", 30);
+        _label = Label(Scene, "Save notice text", _panel, new Vec2(0, 0), new Vec2(1000, 150), "", 36);
         Refresh();
     }
 
@@ -111,5 +113,5 @@ public sealed class SaveNotice : Component
         _panel!.SetActive(text.Length > 0);
     }
 
-    private static string Wrap(string text) => Confirmation.Wrap(text, 70);
+    private static string Wrap(string text) => Confirmation.Wrap(text, 60);
 }

@@ -45,7 +45,8 @@ internal static class MenuScenes
         home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -34), new Vec2(920, 50), "", 32, Theme.Accent);
         link.SetActive(false);
         home.link_message = link;
-        scene.CreateObject("Save status").AddComponent<SaveNotice>();
+        // Below the buttons; the tutorial suggestion, shown on a first opening only, has nothing to tell beside it.
+        scene.CreateObject("Save status").AddComponent(new SaveNotice { y = -860 });
     }
 
     /// <summary>The home screen's record picker, hidden until "Open record".</summary>
