@@ -25,7 +25,7 @@ public sealed class RecordsHud : Component
     public float message_seconds = 6;
     /// <summary>Reference-unit places for the two window shapes.</summary>
     public Vec2 list_portrait_pos, list_portrait_size, list_landscape_pos, list_landscape_size;
-    public Vec2 banner_portrait_pos, banner_landscape_pos;
+    public Vec2 banner_portrait_pos, banner_portrait_size, banner_landscape_pos, banner_landscape_size;
     public Vec2 message_portrait_pos, message_landscape_pos;
     private float _messageLeft;
     private bool _listOpen;
@@ -42,7 +42,7 @@ public sealed class RecordsHud : Component
         {
             _landscape = Landscape;
             Place(move_list, Landscape ? list_landscape_pos : list_portrait_pos, Landscape ? list_landscape_size : list_portrait_size);
-            Place(review_banner, Landscape ? banner_landscape_pos : banner_portrait_pos, null);
+            Place(review_banner, Landscape ? banner_landscape_pos : banner_portrait_pos, Landscape ? banner_landscape_size : banner_portrait_size);
             Place(message, Landscape ? message_landscape_pos : message_portrait_pos, null);
         }
         move_list.SetActive(Landscape || _listOpen);

@@ -21,8 +21,11 @@ internal static class RecordsHudBuilder
             list_portrait_size = new Vec2(900, 1080),
             list_landscape_pos = new Vec2(1010, -10),
             list_landscape_size = new Vec2(700, 1640),
-            banner_portrait_pos = new Vec2(0, 476),
+            // On a portrait window the banner covers the button row while the review lasts.
+            banner_portrait_pos = new Vec2(0, -860),
+            banner_portrait_size = new Vec2(1040, 170),
             banner_landscape_pos = new Vec2(1010, 880),
+            banner_landscape_size = new Vec2(820, 96),
             message_portrait_pos = new Vec2(0, -565),
             message_landscape_pos = new Vec2(0, -565),
         };
@@ -32,9 +35,10 @@ internal static class RecordsHudBuilder
 
         hud.move_list = BuildMoveList(scene, hud);
 
-        var banner = Panel(scene, "Review banner", null, hud.banner_portrait_pos, new Vec2(820, 96), Theme.PanelRaised.WithAlpha(0.96f), 30);
+        var banner = Panel(scene, "Review banner", null, hud.banner_portrait_pos, hud.banner_portrait_size, Theme.PanelRaised, 30);
         banner.GetComponent<Panel>()!.BorderColor = Theme.TextDim;
         banner.GetComponent<Panel>()!.BorderWidth = 3;
+        Blocker(scene, "Review banner blocker", banner, hud.banner_portrait_size);
         hud.review_caption = Label(scene, "Review caption", banner, new Vec2(-170, 0), new Vec2(440, 70), "Reviewing turn 0", 40, Theme.Text, TextAlign.Left);
         TextButton(scene, "Back to the game button", banner, new Vec2(215, 0), new Vec2(340, 76), "Back to the game", hud.BackToGame, Theme.Accent.WithAlpha(0.9f), 36);
         banner.SetActive(false);
