@@ -17,7 +17,7 @@ public static class DesktopApp
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            log.WriteLine("cannot open a window: no display (DISPLAY is not set)");
+            Say(log, "cannot open a window: no display (DISPLAY is not set)");
             return NoDisplay;
         }
 
@@ -29,7 +29,7 @@ public static class DesktopApp
         Raylib.InitWindow(w, h, "Amazons");
         if (!Raylib.IsWindowReady())
         {
-            log.WriteLine("cannot open a window: the display could not be opened");
+            Say(log, "cannot open a window: the display could not be opened");
             return NoDisplay;
         }
         // Escape goes back inside the game; it must not close the window.
@@ -38,8 +38,8 @@ public static class DesktopApp
         var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
         var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
         var saves = new SaveStatus();
-        using var locks = TakeFolders(saves, line => log.WriteLine(line), dataFolder, configFolder);
-        var window = new DesktopWindow(configFolder, line => log.WriteLine(line), remember: options.Size == null);
+        using var locks = TakeFolders(saves, line => Say(log, line), dataFolder, configFolder);
+        var window = new DesktopWindow(configFolder, line => Say(log, line), remember: options.Size == null);
         window.Place(options.Size != null);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         window.SetIcon();
@@ -159,7 +159,7 @@ public static class DesktopApp
             saves.TurnOffAllWrites(line);
         }
         if (!saves.MatchWritesOff)
-            foreach (var folder in folders)
+            foreach (var folder in folders.Append(new DiskDataFolder(Path.Combine(folders[0].Location, Amazons.Records.RecordFiles.FolderName))))
                 folder.RemoveStaleTemporaries();
         return held;
     }
@@ -173,6 +173,19 @@ public static class DesktopApp
         {
             foreach (var d in _items)
                 d.Dispose();
+        }
+    }
+
+    /// <summary>One line for the user; a closed or full output is no reason to crash.</summary>
+    private static void Say(TextWriter log, string line)
+    {
+        try
+        {
+            log.WriteLine(line);
+            log.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
         }
     }
 

@@ -93,7 +93,14 @@ public sealed class DesktopAppServices : IAppServices
 
     public void Log(string line)
     {
-        _log.WriteLine(line);
-        _log.Flush();
+        try
+        {
+            _log.WriteLine(line);
+            _log.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed or full standard output must not stop the game; the screen says what matters.
+        }
     }
 }

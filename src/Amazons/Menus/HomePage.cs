@@ -115,5 +115,10 @@ public sealed class HomePage : Component
         link_message?.SetActive(false);
     }
 
-    public void Exit() => Host.App.Quit();
+    /// <summary>Quits, asking first when the last save of the match failed.</summary>
+    public void Exit()
+    {
+        if (QuitGuard.MayQuit(Host))
+            Host.App.Quit();
+    }
 }

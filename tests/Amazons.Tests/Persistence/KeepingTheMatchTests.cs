@@ -196,6 +196,24 @@ public class KeepingTheMatchTests
     }
 
     [Fact]
+    public void Quit_on_the_home_screen_after_a_failed_save_asks_too()
+    {
+        using var disk = new DiskInstallation();
+        var game = disk.Run(prefs: p => Installation.TwoPlayer(p));
+        game.Step();
+        disk.DataOps.Fault = (op, _) => op == "create" ? new IOException("Read-only file system") : null;
+        MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.PressButton("Home button");
+        game.Step();
+        Assert.True(game.Shown("Save notice"));
+        game.PressButton("Quit button");
+        Assert.True(game.Shown("Confirm panel"));
+        Assert.False(game.App.QuitRequested);
+        game.PressButton("Confirm button");
+        Assert.True(game.App.QuitRequested);
+    }
+
+    [Fact]
     public void A_saved_match_that_may_not_be_read_is_left_alone_and_the_game_runs_without_saving()
     {
         using var disk = new DiskInstallation();
