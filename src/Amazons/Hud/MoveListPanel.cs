@@ -37,7 +37,7 @@ public sealed class MoveListPanel : Component
     public Rgba review_border = Rgba.Hex(0xF2EEE6);
     public Rgba cell_fill = Rgba.Clear;
     /// <summary>Reference units of one row, and of the title above and the buttons below the rows.</summary>
-    public float row_height = 56, header = 90, footer = 140;
+    public float row_height = 48, header = 72, footer = 12;
     /// <summary>The rows that fit the panel's current height.</summary>
     public int visible_rows = 1;
     private int _lastCurrent = int.MinValue;

@@ -23,30 +23,30 @@ public sealed class RecordsHud : Component
     public Label? end_hint;
     /// <summary>Seconds a message stays.</summary>
     public float message_seconds = 6;
-    /// <summary>Reference-unit places for the two window shapes.</summary>
-    public Vec2 list_portrait_pos, list_portrait_size, list_landscape_pos, list_landscape_size;
-    public Vec2 banner_portrait_pos, banner_portrait_size, banner_landscape_pos, banner_landscape_size;
-    public Vec2 message_portrait_pos, message_landscape_pos;
+    /// <summary>Reference-unit places on a portrait window; a landscape one takes them from the column's layout.</summary>
+    public Vec2 list_portrait_pos, list_portrait_size;
+    public Vec2 banner_portrait_pos, banner_portrait_size;
+    public Vec2 message_portrait_pos, resign_portrait_pos;
     private float _messageLeft;
     private bool _listOpen;
     private bool? _landscape;
 
-    public bool Landscape => Host.ScreenWidth > Host.ScreenHeight;
+    /// <summary>The window's shape as the match screen's layout decided it.</summary>
+    public bool Landscape => FindObjectOfType<Scenes.HudLayout>()?.Layout?.Landscape ?? Host.ScreenWidth > Host.ScreenHeight;
 
     protected internal override void Tick()
     {
         var gm = GameManager.Instance;
         if (gm == null)
             return;
-        if (_landscape != Landscape)
-        {
-            _landscape = Landscape;
-            Place(move_list, Landscape ? list_landscape_pos : list_portrait_pos, Landscape ? list_landscape_size : list_portrait_size);
-            Place(review_banner, Landscape ? banner_landscape_pos : banner_portrait_pos, Landscape ? banner_landscape_size : banner_portrait_size);
-            Place(message, Landscape ? message_landscape_pos : message_portrait_pos, null);
-        }
-        move_list.SetActive(Landscape || _listOpen);
-        moves_button.SetActive(!Landscape);
+        bool landscape = Landscape;
+        if (landscape && Rect(Scenes.HudBuilder.MoveListArea) is { } area)
+            PlaceInColumn(area);
+        else if (_landscape != false)
+            PlaceForPortrait();
+        _landscape = landscape;
+        move_list.SetActive(landscape || _listOpen);
+        moves_button.SetActive(!landscape);
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)
             review_caption.Text = $"Reviewing turn {gm.review_turn}";
@@ -62,10 +62,38 @@ public sealed class RecordsHud : Component
         }
     }
 
+    private UiRect? Rect(string name) => Scene.Find(name)?.GetComponent<UiRect>();
+
+    /// <summary>On a landscape window the list fills the column's move-list area, with the banner and messages over it.</summary>
+    private void PlaceInColumn(UiRect area)
+    {
+        var p = area.Position;
+        var size = area.Size;
+        Place(move_list, p, size);
+        Place(message, new Vec2(p.x, p.y - size.y / 2 + 40), new Vec2(size.x - 20, 60));
+        Place(message_text.gameObject, default, new Vec2(size.x - 40, 56));
+        if (Rect("Round panel") is { } round)
+        {
+            Place(resign_button, new Vec2(round.Position.x + round.Size.x / 2 + 110, round.Position.y), null);
+            // While a review lasts its banner takes the round counter's row, leaving the whole list in view.
+            Place(review_banner, new Vec2(p.x, round.Position.y), new Vec2(size.x, 96));
+        }
+    }
+
+    private void PlaceForPortrait()
+    {
+        Place(move_list, list_portrait_pos, list_portrait_size);
+        Place(review_banner, banner_portrait_pos, banner_portrait_size);
+        Place(message, message_portrait_pos, new Vec2(1060, 60));
+        Place(message_text.gameObject, default, new Vec2(1040, 56));
+        Place(resign_button, resign_portrait_pos, null);
+    }
+
     private static void Place(GameObject go, Vec2 pos, Vec2? size)
     {
         if (go.GetComponent<UiRect>() is { } r)
         {
+            r.Anchor = new Vec2(0.5f, 0.5f);
             r.Position = pos;
             if (size is { } s)
                 r.Size = s;

@@ -19,19 +19,15 @@ internal static class RecordsHudBuilder
         {
             list_portrait_pos = new Vec2(0, 0),
             list_portrait_size = new Vec2(900, 1080),
-            list_landscape_pos = new Vec2(1010, -10),
-            list_landscape_size = new Vec2(700, 1640),
             // On a portrait window the banner covers the button row while the review lasts.
             banner_portrait_pos = new Vec2(0, -860),
             banner_portrait_size = new Vec2(1040, 170),
-            banner_landscape_pos = new Vec2(1010, 880),
-            banner_landscape_size = new Vec2(820, 96),
             message_portrait_pos = new Vec2(0, -565),
-            message_landscape_pos = new Vec2(0, -565),
+            resign_portrait_pos = new Vec2(262, 842),
         };
 
         hud.moves_button = TextButton(scene, "Moves button", null, new Vec2(-262, 842), new Vec2(170, 76), "Moves", hud.ToggleMoveList, Theme.ButtonFill, 36).gameObject;
-        hud.resign_button = TextButton(scene, "Resign button", null, new Vec2(262, 842), new Vec2(170, 76), "Resign", hud.AskResign, Theme.ButtonFill, 36).gameObject;
+        hud.resign_button = TextButton(scene, "Resign button", null, hud.resign_portrait_pos, new Vec2(170, 76), "Resign", hud.AskResign, Theme.ButtonFill, 36).gameObject;
 
         hud.move_list = BuildMoveList(scene, hud);
 
@@ -39,8 +35,11 @@ internal static class RecordsHudBuilder
         banner.GetComponent<Panel>()!.BorderColor = Theme.TextDim;
         banner.GetComponent<Panel>()!.BorderWidth = 3;
         Blocker(scene, "Review banner blocker", banner, hud.banner_portrait_size);
-        hud.review_caption = Label(scene, "Review caption", banner, new Vec2(-170, 0), new Vec2(440, 70), "Reviewing turn 0", 40, Theme.Text, TextAlign.Left);
-        TextButton(scene, "Back to the game button", banner, new Vec2(215, 0), new Vec2(340, 76), "Back to the game", hud.BackToGame, Theme.Accent.WithAlpha(0.9f), 36);
+        // Caption at the left edge and button at the right, so the banner fits the column's width too.
+        hud.review_caption = Label(scene, "Review caption", banner, new Vec2(174, 0), new Vec2(320, 70), "Reviewing turn 0", 40, Theme.Text, TextAlign.Left);
+        hud.review_caption.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 0.5f);
+        var back = TextButton(scene, "Back to the game button", banner, new Vec2(-170, 0), new Vec2(310, 76), "Back to the game", hud.BackToGame, Theme.Accent.WithAlpha(0.9f), 36);
+        back.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 0.5f);
         banner.SetActive(false);
         hud.review_banner = banner;
 
@@ -56,40 +55,41 @@ internal static class RecordsHudBuilder
 
     private static GameObject BuildMoveList(Scene scene, RecordsHud hud)
     {
-        var panel = Panel(scene, "Move list", null, hud.list_portrait_pos, hud.list_portrait_size, Theme.PanelFill.WithAlpha(0.98f), 32);
+        var panel = Panel(scene, "Move list", null, hud.list_portrait_pos, hud.list_portrait_size, Theme.PanelFill, 32);
         // Clicks on the panel between its controls must not reach the board underneath.
         Blocker(scene, "Move list blocker", panel, hud.list_portrait_size);
         var list = new MoveListPanel { text_color = Theme.Text, dim_color = Theme.TextDim.WithAlpha(0.6f), mark_fill = Theme.Accent.WithAlpha(0.35f), review_border = Theme.Text };
-        var title = Label(scene, "Move list title", panel, new Vec2(0, -45), new Vec2(600, 60), "Moves", 44, Theme.Accent);
-        title.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 1);
+        // The heading row holds the title and the two record buttons, so even a short area has rows.
+        var title = Label(scene, "Move list heading", panel, new Vec2(110, -38), new Vec2(180, 56), "Moves", 42, Theme.Accent, TextAlign.Left);
+        title.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 1);
+        var copy = TextButton(scene, "Copy record button", panel, new Vec2(-372, -38), new Vec2(230, 56), "Copy record", hud.CopyRecord, Theme.ButtonFill, 30);
+        copy.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
+        var save = TextButton(scene, "Save record button", panel, new Vec2(-132, -38), new Vec2(230, 56), "Save record", hud.SaveRecord, Theme.ButtonFill, 30);
+        save.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
         for (int i = 0; i < MaxRows; i++)
         {
             var row = Rect(scene, $"Move row {i + 1}", panel, new Vec2(0, -list.header - list.row_height * (i + 0.5f)), new Vec2(660, list.row_height), new Vec2(0.5f, 1));
             list.rows.Add(new MoveListPanel.Row
             {
                 root = row,
-                number = Label(scene, $"Move row {i + 1} number", row, new Vec2(-265, 0), new Vec2(110, 50), "", 32, Theme.TextDim, TextAlign.Right),
+                number = Label(scene, $"Move row {i + 1} number", row, new Vec2(-265, 0), new Vec2(110, 44), "", 30, Theme.TextDim, TextAlign.Right),
                 white = Cell(scene, $"Move row {i + 1} white", row, new Vec2(-75, 0)),
                 black = Cell(scene, $"Move row {i + 1} black", row, new Vec2(185, 0)),
             });
         }
         list.BindCells();
-        var copy = TextButton(scene, "Copy record button", panel, new Vec2(-160, 70), new Vec2(290, 90), "Copy record", hud.CopyRecord, Theme.ButtonFill, 34);
-        copy.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
-        var save = TextButton(scene, "Save record button", panel, new Vec2(160, 70), new Vec2(290, 90), "Save record", hud.SaveRecord, Theme.ButtonFill, 34);
-        save.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
         panel.AddComponent(list);
         return panel;
     }
 
     private static MoveListPanel.Cell Cell(Scene scene, string name, GameObject row, Vec2 at)
     {
-        var go = Panel(scene, name, row, at, new Vec2(250, 50), Rgba.Clear, 12);
+        var go = Panel(scene, name, row, at, new Vec2(250, 44), Rgba.Clear, 12);
         return new MoveListPanel.Cell
         {
             back = go.GetComponent<Panel>()!,
             button = go.AddComponent<Button>(),
-            text = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(240, 50), "", 32, Theme.Text),
+            text = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(240, 44), "", 30, Theme.Text),
         };
     }
 

@@ -11,9 +11,9 @@ public class RecordsHudTests
     [Fact]
     public void The_move_list_opens_from_its_button_scrolls_with_the_wheel_and_a_click_reviews_that_turn()
     {
-        var d = new MatchDriver(width: 8);
+        var d = new MatchDriver(width: 10);
         var rng = new Random(5);
-        for (int i = 0; i < 70 && d.RandomHalfTurn(rng, drag: false); i++)
+        for (int i = 0; i < 100 && d.RandomHalfTurn(rng, drag: false); i++)
         {
         }
         Assert.False(d.Game.Shown("Move list"));
