@@ -27,6 +27,8 @@ public sealed class RecordsHud : Component
     public Vec2 list_portrait_pos, list_portrait_size;
     public Vec2 banner_portrait_pos, banner_portrait_size;
     public Vec2 message_portrait_pos, resign_portrait_pos;
+    /// <summary>False where the screen offers no records or resigning (the tutorial's practice match).</summary>
+    public bool offered = true;
     private float _messageLeft;
     private bool _listOpen;
     private bool? _landscape;
@@ -45,8 +47,9 @@ public sealed class RecordsHud : Component
         else if (_landscape != false)
             PlaceForPortrait();
         _landscape = landscape;
-        move_list.SetActive(landscape || _listOpen);
-        moves_button.SetActive(!landscape);
+        move_list.SetActive(offered && (landscape || _listOpen));
+        moves_button.SetActive(offered && !landscape);
+        resign_button.SetActive(offered);
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)
             review_caption.Text = $"Reviewing turn {gm.review_turn}";

@@ -19,6 +19,7 @@ internal static class TutorialScene
         // The tutorial leaves no match behind, so its screen offers no settings or new match.
         foreach (var name in new[] { "Settings button", "New match button", "Pause button" })
             scene.Find(name)?.SetActive(false);
+        scene.FindObjectOfType<RecordsHud>()!.offered = false;
         scene.CreateObject("Tutorial match").AddComponent<TutorialMatch>();
         // The last panel tells the result, so the match's own end box stays away.
         scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;

@@ -78,4 +78,12 @@ public class RecordsHudTests
         d.Game.PressButton("End copy record button");
         Assert.Contains("RE[W+R]", d.Game.App.Clipboard);
     }
+
+    [Fact]
+    public void The_tutorial_offers_no_resign_and_no_move_list()
+    {
+        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene");
+        game.Step(3);
+        Assert.False(game.Shown("Resign button") || game.Shown("Moves button") || game.Shown("Move list"));
+    }
 }
