@@ -128,11 +128,12 @@ public static class DesktopApp
     /// cannot be made, this run writes nothing and says so; otherwise temporary files that an
     /// interrupted save left behind are removed.
     /// </summary>
-    private static CompositeDisposable TakeFolders(SaveStatus saves, Action<string> log, params DiskDataFolder[] folders)
+    private static CompositeDisposable TakeFolders(SaveStatus saves, Action<string> log, DiskDataFolder data, DiskDataFolder config)
     {
         var held = new CompositeDisposable();
         var elsewhere = new List<string>();
-        foreach (var folder in folders.DistinctBy(f => Path.GetFullPath(f.Location)))
+        bool same = Path.GetFullPath(data.Location) == Path.GetFullPath(config.Location);
+        foreach (var folder in same ? new[] { data } : new[] { data, config })
         {
             string where = Printable.Escape(folder.Location);
             FolderLock? taken;
@@ -142,9 +143,13 @@ public static class DesktopApp
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                string line = $"The folder {where} cannot be used ({Printable.Escape(e.Message)}); this run does not save";
+                // A folder that cannot be made stops only what lives in it.
+                string line = $"The folder {where} cannot be used ({Printable.Escape(e.Message)}); this run does not save {(folder == data ? "the match" : "the settings")}";
                 log(line);
-                saves.TurnOffAllWrites(line);
+                if (folder == data || same)
+                    saves.TurnOffMatchWrites(line);
+                if (folder == config || same)
+                    saves.TurnOffSettingsWrites(line);
                 continue;
             }
             if (taken == null)
@@ -159,8 +164,10 @@ public static class DesktopApp
             saves.TurnOffAllWrites(line);
         }
         if (!saves.MatchWritesOff)
-            foreach (var folder in folders.Append(new DiskDataFolder(Path.Combine(folders[0].Location, Amazons.Records.RecordFiles.FolderName))))
+            foreach (var folder in new[] { data, new DiskDataFolder(Path.Combine(data.Location, Amazons.Records.RecordFiles.FolderName)) })
                 folder.RemoveStaleTemporaries();
+        if (!saves.SettingsWritesOff && !same)
+            config.RemoveStaleTemporaries();
         return held;
     }
 
