@@ -97,16 +97,18 @@ public class SavingWindowTests
         _display.Require();
         using var window = new GameWindow(_display.Display!);
         var random = new Random(13);
-        string script = IntoMatch + "; " + Turns(40, 7) + "; frames 100000";
         int mostTurns = 0;
-        for (int run = 0; run < 4; run++)
+        for (int run = 0; run < 5; run++)
         {
-            var (p, output) = Launch(_display.Display!, window, script);
-            // From the first frames to well into the match; the start-up alone takes about a second.
-            Task.Delay(TimeSpan.FromMilliseconds(800 + random.Next(2200))).Wait();
+            string playing = window.Shot($"playing {run}");
+            var (p, output) = Launch(_display.Display!, window, $"{IntoMatch}; shot {playing}; {Turns(40, 7)}; frames 100000");
+            // The first run dies somewhere in the start-up; the others while the match is played.
+            if (run > 0)
+                WaitFor(() => File.Exists(playing), "the match to start");
+            Task.Delay(TimeSpan.FromMilliseconds(random.Next(run == 0 ? 1500 : 1200))).Wait();
             p.Kill();
             p.WaitForExit();
-            mostTurns = Math.Max(mostTurns, EveryRecordIsWhole(window, $"kill {run + 1}"));
+            mostTurns = Math.Max(mostTurns, EveryRecordIsWhole(window, $"kill {run + 1} ({output()})"));
         }
         Assert.True(mostTurns > 0, "no kill came while the match was played");
         // The next start removes what interrupted saves left behind and resumes the match.
