@@ -385,7 +385,8 @@ internal sealed partial class Searcher
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Take(bool white, int t, ref int result, ref float alpha, ref float beta)
     {
-        // Plain comparisons: the bounds are whole numbers, never NaN or negative zero.
+        // Plain comparisons agree with Max and Min here: a NaN bound stays NaN either way, and the
+        // values are whole numbers, never negative zero.
         if (white)
         {
             if (t > result)
