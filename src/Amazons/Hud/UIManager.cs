@@ -38,7 +38,8 @@ public sealed class UIManager : Component
     /// <summary>The translucent card over the board while the clocks are paused.</summary>
     public GameObject? paused_card;
 
-    public const string MoveQueenPrompt = "Move a queen", ShootPrompt = "Shoot an arrow", ThinkingPrompt = "Thinking…", PausedPrompt = "Paused";
+    public const string MoveQueenPrompt = "Move a queen", ShootPrompt = "Shoot an arrow", ThinkingPrompt = "Thinking…", PausedPrompt = "Paused",
+        HintPrompt = "Looking for a hint…";
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
     protected internal override void Tick()
@@ -81,6 +82,8 @@ public sealed class UIManager : Component
             return PausedPrompt;
         if (game.ComputerThinking)
             return ThinkingPrompt;
+        if (game.HintThinking)
+            return HintPrompt;
         return game.moved_an_amazon ? ShootPrompt : MoveQueenPrompt;
     }
 

@@ -86,6 +86,8 @@ public class ExpertMatchTests
         {
             game.PressButton("Hint button");
         }
+        game.Step();
+        Assert.Equal(Amazons.Hud.UIManager.HintPrompt, game.LabelText("Black prompt"));
         Assert.True(work.RunNext());
         Assert.True(game.StepUntil(() => gm.HintShown != null, maxFrames: 4));
         game.Step();
