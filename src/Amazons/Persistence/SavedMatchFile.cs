@@ -47,7 +47,7 @@ public static class SavedMatchFile
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException
                                       or ArgumentException or FormatException or OverflowException)
         {
-            return (SavedMatchState.Damaged, null, $"it cannot be read ({e.GetType().Name})");
+            return (SavedMatchState.Damaged, null, $"its text is damaged ({e.GetType().Name})");
         }
         return problem == null ? (SavedMatchState.Intact, record, null) : (SavedMatchState.Damaged, null, problem);
     }

@@ -24,6 +24,9 @@ public sealed class SaveStatus
     /// <summary>All notices, one after another; empty when all is well.</summary>
     public string Text => string.Join("\n", _notices.Values);
 
+    /// <summary>The text the player has read and put away; a notice that changes shows again.</summary>
+    public string Dismissed { get; set; } = "";
+
     public void TurnOffMatchWrites(string why)
     {
         MatchWritesOff = true;
@@ -72,7 +75,9 @@ public sealed class SaveStatus
         bool changed = text == null ? _notices.Remove(subject) : !_notices.TryGetValue(subject, out var old) || old != text;
         if (text != null)
             _notices[subject] = text;
-        if (changed)
-            Changed?.Invoke();
+        if (!changed)
+            return;
+        Dismissed = "";
+        Changed?.Invoke();
     }
 }

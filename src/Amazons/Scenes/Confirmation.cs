@@ -97,7 +97,12 @@ public sealed class SaveNotice : Component
         _panel = Panel(Scene, "Save notice", null, new Vec2(0, y), new Vec2(1040, 170), Rgba.Hex(0x5A1E1E), 24);
         _panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
         _panel.GetComponent<Panel>()!.BorderWidth = 4;
-        _label = Label(Scene, "Save notice text", _panel, new Vec2(0, 0), new Vec2(1000, 150), "", 36);
+        // A click puts the notice away until something new is to be told.
+        var button = _panel.AddComponent<Button>();
+        button.OnClick = () => Host.Saves.Dismissed = Host.Saves.Text;
+        button.Tooltip = "Click to hide";
+        _label = Label(Scene, "Save notice text", _panel, new Vec2(0, 8), new Vec2(1000, 140), "", 36);
+        Label(Scene, "Save notice hint", _panel, new Vec2(430, -66), new Vec2(160, 30), "click to hide", 24, Theme.TextDim);
         Refresh();
     }
 
@@ -106,11 +111,12 @@ public sealed class SaveNotice : Component
     private void Refresh()
     {
         string text = Host.Saves.Text;
-        if (text == _shown && _panel!.ActiveSelf == (text.Length > 0))
+        bool show = text.Length > 0 && text != Host.Saves.Dismissed;
+        if (text == _shown && _panel!.ActiveSelf == show)
             return;
         _shown = text;
         _label!.Text = Wrap(text);
-        _panel!.SetActive(text.Length > 0);
+        _panel!.SetActive(show);
     }
 
     private static string Wrap(string text) => Confirmation.Wrap(text, 60);

@@ -176,6 +176,11 @@ public class KeepingTheMatchTests
         Assert.True(game.Shown("Save notice"));
         Assert.Contains(disk.DataFile("data.json"), game.Host.Saves.Text);
         Assert.Contains("No space left on device", game.LabelText("Save notice text").Replace("\n", " "));
+        // The player can put the notice away; a new failure after a good save shows it again.
+        game.PressButton("Save notice");
+        game.Step();
+        Assert.False(game.Shown("Save notice"));
+        Assert.True(game.Host.Saves.MatchSaveFailed);
 
         Assert.False(QuitGuard.MayQuit(game.Host));
         Assert.True(game.Shown("Confirm panel"));
