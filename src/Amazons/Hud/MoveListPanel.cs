@@ -37,10 +37,11 @@ public sealed class MoveListPanel : Component
     public Rgba review_border = Rgba.Hex(0xF2EEE6);
     public Rgba cell_fill = Rgba.Clear;
     /// <summary>Reference units of one row, and of the title above and the buttons below the rows.</summary>
-    public float row_height = 48, header = 72, footer = 12;
+    public float row_height = 40, header = 52, footer = 4;
     /// <summary>The rows that fit the panel's current height.</summary>
     public int visible_rows = 1;
     private int _lastCurrent = int.MinValue;
+    private int _lastVisible;
     private object? _shown;
 
     /// <summary>Binds each cell's click; the builder calls it once the rows exist.</summary>
@@ -75,10 +76,11 @@ public sealed class MoveListPanel : Component
         int rounds = (entries.Count + 1) / 2 + (entries.Count > 0 && !entries[0].White ? 1 : 0);
         int current = MoveList.Current(gm);
         int focus = gm.Reviewing ? gm.review_turn - 1 : current;
-        if (current != _lastCurrent)
+        if (current != _lastCurrent || visible_rows != _lastVisible)
         {
-            // A new turn, an undo or a redo brings the mark into view.
+            // A new turn, an undo, a redo or a new size of the panel brings the mark into view.
             _lastCurrent = current;
+            _lastVisible = visible_rows;
             ScrollTo(focus < 0 ? 0 : entries[Math.Min(focus, entries.Count - 1)].Round - 1, rounds);
         }
         var input = Host.Input;

@@ -26,7 +26,8 @@ internal static class MenuScenes
         Secondary(scene, "Settings button", -260, "Settings", home.Settings);
         TextButton(scene, "Rules article button", null, new Vec2(-195, -400), new Vec2(370, 96), "Read about the game", home.Info, Theme.PanelFill, 36);
         TextButton(scene, "Videos button", null, new Vec2(195, -400), new Vec2(370, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
-        TextButton(scene, "Open record button", null, new Vec2(-195, -540), new Vec2(370, 96), "Open record", OpenRecord(scene).Show, Theme.PanelFill, 40);
+        OpenRecordPanel? opener = null;
+        TextButton(scene, "Open record button", null, new Vec2(-195, -540), new Vec2(370, 96), "Open record", () => opener?.Show(), Theme.PanelFill, 40);
         TextButton(scene, "Quit button", null, new Vec2(195, -540), new Vec2(370, 96), "Quit", home.Exit, Theme.PanelFill, 40);
 
         var help = Panel(scene, "Help suggestion", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
@@ -45,6 +46,8 @@ internal static class MenuScenes
         home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -34), new Vec2(920, 50), "", 32, Theme.Accent);
         link.SetActive(false);
         home.link_message = link;
+        // Built last, so it is drawn over everything else of the home screen.
+        opener = OpenRecord(scene);
         // Below the buttons; the tutorial suggestion, shown on a first opening only, has nothing to tell beside it.
         scene.CreateObject("Save status").AddComponent(new SaveNotice { y = -860 });
     }
@@ -53,7 +56,7 @@ internal static class MenuScenes
     private static OpenRecordPanel OpenRecord(Scene scene)
     {
         var opener = scene.CreateObject("Open record").AddComponent<OpenRecordPanel>();
-        var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised.WithAlpha(0.99f), 40);
+        var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised, 40);
         panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
         panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 5;
         // Takes the clicks between the panel's buttons, so the home buttons beneath stay untouched.

@@ -60,11 +60,11 @@ internal static class RecordsHudBuilder
         Blocker(scene, "Move list blocker", panel, hud.list_portrait_size);
         var list = new MoveListPanel { text_color = Theme.Text, dim_color = Theme.TextDim.WithAlpha(0.6f), mark_fill = Theme.Accent.WithAlpha(0.35f), review_border = Theme.Text };
         // The heading row holds the title and the two record buttons, so even a short area has rows.
-        var title = Label(scene, "Move list heading", panel, new Vec2(110, -38), new Vec2(180, 56), "Moves", 42, Theme.Accent, TextAlign.Left);
+        var title = Label(scene, "Move list heading", panel, new Vec2(100, -27), new Vec2(160, 44), "Moves", 34, Theme.Accent, TextAlign.Left);
         title.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 1);
-        var copy = TextButton(scene, "Copy record button", panel, new Vec2(-372, -38), new Vec2(230, 56), "Copy record", hud.CopyRecord, Theme.ButtonFill, 30);
+        var copy = TextButton(scene, "Copy record button", panel, new Vec2(-318, -27), new Vec2(196, 42), "Copy record", hud.CopyRecord, Theme.ButtonFill, 26);
         copy.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
-        var save = TextButton(scene, "Save record button", panel, new Vec2(-132, -38), new Vec2(230, 56), "Save record", hud.SaveRecord, Theme.ButtonFill, 30);
+        var save = TextButton(scene, "Save record button", panel, new Vec2(-112, -27), new Vec2(196, 42), "Save record", hud.SaveRecord, Theme.ButtonFill, 26);
         save.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
         for (int i = 0; i < MaxRows; i++)
         {
@@ -72,7 +72,7 @@ internal static class RecordsHudBuilder
             list.rows.Add(new MoveListPanel.Row
             {
                 root = row,
-                number = Label(scene, $"Move row {i + 1} number", row, new Vec2(-265, 0), new Vec2(110, 44), "", 30, Theme.TextDim, TextAlign.Right),
+                number = Label(scene, $"Move row {i + 1} number", row, new Vec2(-265, 0), new Vec2(110, 38), "", 28, Theme.TextDim, TextAlign.Right),
                 white = Cell(scene, $"Move row {i + 1} white", row, new Vec2(-75, 0)),
                 black = Cell(scene, $"Move row {i + 1} black", row, new Vec2(185, 0)),
             });
@@ -84,12 +84,12 @@ internal static class RecordsHudBuilder
 
     private static MoveListPanel.Cell Cell(Scene scene, string name, GameObject row, Vec2 at)
     {
-        var go = Panel(scene, name, row, at, new Vec2(250, 44), Rgba.Clear, 12);
+        var go = Panel(scene, name, row, at, new Vec2(250, 38), Rgba.Clear, 10);
         return new MoveListPanel.Cell
         {
             back = go.GetComponent<Panel>()!,
             button = go.AddComponent<Button>(),
-            text = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(240, 44), "", 30, Theme.Text),
+            text = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(240, 38), "", 28, Theme.Text),
         };
     }
 
