@@ -21,6 +21,9 @@ public class RecordsHudTests
         d.Game.Step();
         Assert.True(d.Game.Shown("Move list"));
         var list = d.Game.Find<MoveListPanel>();
+        // A short panel, so the rounds do not all fit.
+        d.Game.Object("Move list").GetComponent<Amazons.Platform.Ui.UiRect>()!.Size = new Amazons.Platform.Vec2(900, 300);
+        d.Game.Step();
         // The latest turn is in view, so the list has scrolled past the first rounds.
         Assert.True(list.first_round > 0);
         d.Game.Input.Scroll(d.Game.ScreenOfObject("Move list"), 100);
