@@ -68,6 +68,8 @@ public static class ExpertCommands
     public static string Match(Player a, Player b, int games, int width, ulong seed, TextWriter output)
     {
         AI.AI.PrepareSearch();
+        if (a.IsExpert || b.IsExpert)
+            Expert.Prepare();
         var random = new Pcg32(seed);
         int aWins = 0;
         for (int g = 0; g < games; g++)

@@ -78,6 +78,7 @@ public static class DesktopApp
         var script = options.Script != null ? new ScriptRunner(options.Script, scripted!) : null;
         // The first computer turn should not wait for the search to be compiled.
         _ = Task.Run(Amazons.AI.AI.PrepareSearch);
+        _ = Task.Run(Amazons.Engine.Expert.Prepare);
 
         using var signals = new QuitSignals();
         while (!app.QuitRequested && !(script?.Finished ?? false))

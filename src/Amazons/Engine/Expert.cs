@@ -16,6 +16,19 @@ public static class Expert
     /// <summary>Every core, leaving none idle and asking for no more than there are.</summary>
     public static int AllCores => Math.Max(1, Environment.ProcessorCount);
 
+    /// <summary>
+    /// A short search on one thread, so the runtime has compiled the engine fully before the first
+    /// expert turn or hint (its first searches otherwise run on quickly compiled, slower code).
+    /// </summary>
+    public static void Prepare()
+    {
+        var start = StartingLayout.For(10);
+        var board = new EngineBoard(10, start.Where(q => q.white).Select(q => q.square).ToList(),
+            start.Where(q => !q.white).Select(q => q.square).ToList(), Array.Empty<GridPos>(), true);
+        for (int i = 0; i < 4; i++)
+            ExpertSearch.Search(board, new SearchLimits { Nodes = 60_000, Threads = 1 });
+    }
+
     public static SearchLimits LimitsFor(int level, ulong seed) => SearchLimits.Timed(Milliseconds(level), AllCores, seed);
 
     /// <summary>
