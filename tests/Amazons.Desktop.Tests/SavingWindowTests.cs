@@ -166,7 +166,7 @@ public class SavingWindowTests
         using var window = new GameWindow(_display.Display!);
         string ready = window.Shot("in match");
         var (p, output) = Launch(_display.Display!, window,
-            $"{IntoMatch}; shot {ready}; wait 1500; cell 3 1; cell 3 5; cell 6 5; frames 3; shot {window.Shot("failed")}; " +
+            $"{IntoMatch}; shot {ready}; wait 3000; cell 3 1; cell 3 5; cell 6 5; frames 3; shot {window.Shot("failed")}; " +
             $"close; frames 3; shot {window.Shot("asked")}; button Cancel button; frames 3; close; frames 3; button Confirm button; frames 3; frames 100000");
         WaitFor(() => File.Exists(ready), "the match screen");
         // A folder where the saved match goes: every save now fails, the old match (none) stays.
