@@ -128,6 +128,20 @@ public class MatchRecordTests
     }
 
     [Fact]
+    public void A_computer_turn_that_falls_due_during_a_review_lands_on_the_live_position()
+    {
+        var d = new MatchDriver();
+        d.Gm.ai_black = true;
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Gm.ReviewTurn(0);
+        Assert.True(d.Game.StepUntil(() => d.Gm.turns == 2, 300));
+        Assert.Equal((0, 2), (d.Gm.review_turn, d.Gm.RecordedTurns));
+        d.Game.Input.PressKey(Key.End);
+        d.Game.Step();
+        Assert.False(d.Gm.Reviewing);
+    }
+
+    [Fact]
     public void Arrow_keys_move_a_cursor_and_Enter_selects_moves_and_shoots_while_Escape_steps_back()
     {
         var d = new MatchDriver();
