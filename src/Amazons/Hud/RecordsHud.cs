@@ -105,6 +105,15 @@ public sealed class RecordsHud : Component
 
     public void ToggleMoveList() => _listOpen = !_listOpen;
 
+    /// <summary>Closes the move list panel of a portrait window; false when it was not open.</summary>
+    public bool CloseMoveList()
+    {
+        if (!_listOpen || Landscape)
+            return false;
+        _listOpen = false;
+        return true;
+    }
+
     public void BackToGame() => GameManager.Instance?.StopReview();
 
     public const string ResignQuestion = "Resign this match? The other side wins.";

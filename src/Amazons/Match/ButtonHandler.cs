@@ -64,7 +64,7 @@ public sealed class ButtonHandler : Component
             ui?.ChangeToPauseIcon();
     }
 
-    // Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Space pause, H hint, Escape drops a queen that has not moved.
+    // Ctrl+Z undo, Ctrl+Y or Ctrl+Shift+Z redo, Space pause, H hint, Escape steps back.
     protected internal override void Tick()
     {
         var input = Host.Input;
@@ -89,7 +89,9 @@ public sealed class ButtonHandler : Component
         }
         else if (input.KeyPressed(Key.Escape))
         {
-            game_manager?.StepBack();
+            // An open move list panel closes first; then Escape steps back in the turn.
+            if (FindObjectOfType<RecordsHud>()?.CloseMoveList() != true)
+                game_manager?.StepBack();
         }
     }
 }

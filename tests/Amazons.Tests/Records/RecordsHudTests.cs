@@ -42,6 +42,14 @@ public class RecordsHudTests
         Assert.Equal("Reviewing turn 1", d.Game.LabelText("Review caption"));
         d.Game.PressButton("Back to the game button");
         Assert.False(d.Gm.Reviewing);
+
+        // Escape closes the panel and does nothing else.
+        int turns = d.Gm.turns;
+        bool moved = d.Gm.moved_an_amazon;
+        d.Game.Input.PressKey(Amazons.Platform.Key.Escape);
+        d.Game.Step();
+        Assert.False(d.Game.Shown("Move list"));
+        Assert.Equal((turns, moved), (d.Gm.turns, d.Gm.moved_an_amazon));
     }
 
     [Fact]
