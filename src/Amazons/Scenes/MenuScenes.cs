@@ -48,8 +48,8 @@ internal static class MenuScenes
         home.link_message = link;
         // Built last, so it is drawn over everything else of the home screen.
         opener = OpenRecord(scene);
-        // Below the buttons; the tutorial suggestion, shown on a first opening only, has nothing to tell beside it.
-        scene.CreateObject("Save status").AddComponent(new SaveNotice { y = -860 });
+        // Over the title, clear of the buttons and of the tutorial suggestion at the bottom.
+        scene.CreateObject("Save status").AddComponent(new SaveNotice { y = 830 });
     }
 
     /// <summary>The home screen's record picker, hidden until "Open record".</summary>
