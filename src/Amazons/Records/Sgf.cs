@@ -151,8 +151,13 @@ public static class Sgf
                 ToSquare(value[2..4], width, $"{colour}[{value}]", i + 1),
                 ToSquare(value[4..], width, $"{colour}[{value}]", i + 1)));
         }
-        if (swap && record.WhiteWon is { } w)
-            record.WhiteWon = !w;
+        if (swap)
+        {
+            // The format's B is white here: its result and its players change sides too.
+            if (record.WhiteWon is { } w)
+                record.WhiteWon = !w;
+            (record.WhitePlayer, record.BlackPlayer) = (record.BlackPlayer, record.WhitePlayer);
+        }
         return record;
     }
 

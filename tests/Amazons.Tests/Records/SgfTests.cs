@@ -65,7 +65,8 @@ public class SgfTests
     public void Without_setup_the_default_start_applies_and_its_first_mover_B_is_white_here()
     {
         // d1-d7/g7, then the second side's d10-d8/d9.
-        var r = Sgf.Read("(;FF[4]GM[18]SZ[10]RE[B+];B[djddgd];W[dadcdb])");
+        var r = Sgf.Read("(;FF[4]GM[18]SZ[10]RE[B+]PB[Ann]PW[Bob];B[djddgd];W[dadcdb])");
+        Assert.Equal(("Ann", "Bob"), (r.WhitePlayer, r.BlackPlayer));
         Assert.Equal(new[] { P(4, 1), P(7, 1), P(1, 4), P(10, 4) }, r.WhiteQueens);
         Assert.Equal(new[] { P(4, 10), P(7, 10), P(1, 7), P(10, 7) }, r.BlackQueens);
         Assert.True(r.WhiteFirst);
