@@ -12,7 +12,7 @@ namespace Amazons.Scenes;
 /// </summary>
 public sealed class HudLayout : Component
 {
-    private (float w, float h, bool landscape) _for = (-1, -1, false);
+    private (float w, float h, bool landscape, float band) _for = (-1, -1, false, 0);
     private CameraManager? _camera;
     private UIManager? _ui;
 
@@ -34,10 +34,11 @@ public sealed class HudLayout : Component
     private void Apply()
     {
         bool allow = _camera?.allow_landscape ?? true;
-        if (_for == (Host.ScreenWidth, Host.ScreenHeight, allow))
+        float band = _camera?.help_band ?? 0;
+        if (_for == (Host.ScreenWidth, Host.ScreenHeight, allow, band))
             return;
-        _for = (Host.ScreenWidth, Host.ScreenHeight, allow);
-        Layout = MatchLayout.For(Host.ScreenWidth, Host.ScreenHeight, allow);
+        _for = (Host.ScreenWidth, Host.ScreenHeight, allow, band);
+        Layout = MatchLayout.For(Host.ScreenWidth, Host.ScreenHeight, allow, band);
         Arrange(Scene, Layout, _ui, row_buttons, Match.GameManager.Instance?.board_flipped ?? false);
     }
 
@@ -83,7 +84,8 @@ public sealed class HudLayout : Component
             Put("Round panel", col.CentreX, middleTop - 35);
             float listTop = middleTop - 70 - MatchLayout.Gap;
             Put(HudBuilder.MoveListArea, col.CentreX, (listTop + middleBottom) / 2, new Vec2(col.W, Math.Max(60, listTop - middleBottom)));
-            moves?.SetActive(true);
+            // A screen without a move list (the tutorial) leaves its area empty, not framed.
+            moves?.SetActive(scene.FindObjectOfType<RecordsHud>()?.offered ?? true);
             float spacing = col.W / buttons.Length;
             for (int i = 0; i < buttons.Length; i++)
             {

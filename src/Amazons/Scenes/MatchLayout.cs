@@ -8,7 +8,8 @@ namespace Amazons.Scenes;
 /// Landscape (wider than tall): the board on the left at full height, and on the right a column with
 /// the opponent's panel at the top, the move list in the middle, the near side's panel and the match
 /// buttons at the bottom. Canvas units: 1080 by 1920 for portrait, 1920 by 1080 for landscape,
-/// scaled to the screen by the usual rule.
+/// scaled to the screen by the usual rule. A help band (the tutorial's) takes a strip across the top
+/// of the board's side in landscape; the board sits below it.
 /// </summary>
 public sealed class MatchLayout
 {
@@ -29,17 +30,22 @@ public sealed class MatchLayout
     public CanvasBox Board { get; private init; }
     /// <summary>Landscape only: the column on the right.</summary>
     public CanvasBox Column { get; private init; }
+    /// <summary>Landscape with a help band only: the strip above the board, left of the column.</summary>
+    public CanvasBox? Help { get; private init; }
 
-    public static MatchLayout For(float screenWidth, float screenHeight, bool allowLandscape = true)
+    public static MatchLayout For(float screenWidth, float screenHeight, bool allowLandscape = true, float helpBand = 0)
     {
         screenWidth = Math.Max(1, screenWidth);
         screenHeight = Math.Max(1, screenHeight);
         if (allowLandscape && screenWidth > screenHeight)
         {
             float canvasW = 1080f * screenWidth / screenHeight;
-            float side = Math.Min(1080 - 2 * Margin, canvasW - 3 * Margin - ColumnMin);
+            float band = helpBand > 0 ? helpBand + Gap : 0;
+            float tall = 1080 - 2 * Margin - band;
+            float side = Math.Min(tall, canvasW - 3 * Margin - ColumnMin);
             float column = Math.Clamp(canvasW - 3 * Margin - side, ColumnMin, ColumnMax);
             float left = Math.Max(Margin, (canvasW - side - column - Margin) / 2);
+            float columnX = left + side + Margin;
             return new MatchLayout
             {
                 Landscape = true,
@@ -48,8 +54,9 @@ public sealed class MatchLayout
                 MatchWeight = 1,
                 CanvasWidth = canvasW,
                 CanvasHeight = 1080,
-                Board = new CanvasBox(left, (1080 - side) / 2, side, side),
-                Column = new CanvasBox(left + side + Margin, Margin, column, 1080 - 2 * Margin),
+                Board = new CanvasBox(left, Margin + (tall - side) / 2, side, side),
+                Column = new CanvasBox(columnX, Margin, column, 1080 - 2 * Margin),
+                Help = band > 0 ? new CanvasBox(Margin, 1080 - Margin - helpBand, columnX - 2 * Margin, helpBand) : null,
             };
         }
         // The described portrait rule: narrower than 9:16 matches the width, else the height.

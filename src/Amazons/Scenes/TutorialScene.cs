@@ -11,11 +11,11 @@ namespace Amazons.Scenes;
 /// <summary>The tutorial: an ordinary 8 by 8 match under a sequence of help panels.</summary>
 internal static class TutorialScene
 {
+    private const float HelpHeight = 296;
+
     public static void Build(Scene scene)
     {
         GameSceneBuilder.Build(scene, tutorial: true);
-        // The help panels are placed for the portrait arrangement.
-        scene.FindObjectOfType<Amazons.View.CameraManager>()!.allow_landscape = false;
         // The tutorial leaves no match behind, so its screen offers no settings or new match.
         foreach (var name in new[] { "Settings button", "New match button", "Pause button" })
             scene.Find(name)?.SetActive(false);
@@ -23,13 +23,16 @@ internal static class TutorialScene
         scene.CreateObject("Tutorial match").AddComponent<TutorialMatch>();
         // The last panel tells the result, so the match's own end box stays away.
         scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;
-        // A smaller board leaves a band above it for the help during the practice match.
-        scene.FindObjectOfType<CameraManager>()!.zoom_out = 1.38f;
+        // A smaller portrait board leaves a band above it for the help during the practice match; a
+        // landscape window keeps a strip above the board for every panel.
+        var camera = scene.FindObjectOfType<CameraManager>()!;
+        camera.zoom_out = 1.38f;
+        camera.help_band = HelpHeight;
 
         var manager = scene.CreateObject("Help manager").AddComponent<HelpManager>();
         GameObject Panel<T>(string name, string title, string text, bool back, bool next) where T : HelpScriptBase, new()
         {
-            var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 692), new Vec2(1020, 296), Theme.PanelRaised.WithAlpha(0.98f), 36);
+            var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 692), new Vec2(1020, HelpHeight), Theme.PanelRaised.WithAlpha(0.98f), 36);
             panel.GetComponent<Panel>()!.BorderColor = Theme.Accent;
             panel.GetComponent<Panel>()!.BorderWidth = 5;
             Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
@@ -72,5 +75,6 @@ internal static class TutorialScene
         TextButton(scene, "Tutorial home button", after, new Vec2(250, -92), new Vec2(400, 80), "Home", steps.ClickedHome, Theme.ButtonFill, 40);
         foreach (var panel in manager.help_panels)
             panel.SetActive(false);
+        manager.gameObject.AddComponent<HelpBandLayout>();
     }
 }

@@ -9,13 +9,15 @@ public sealed class CameraManager : Component
     public const float SizePerSquare = 0.890302f;
     public const float MinimumSize = 3.561208f;
 
-    /// <summary>Above 1 the board is drawn smaller, leaving room around it (the tutorial's help panels).</summary>
+    /// <summary>Above 1 the portrait board is drawn smaller, leaving room around it (the tutorial's help panels).</summary>
     public float zoom_out = 1f;
 
-    private Camera _camera = null!;
-    private (float w, float h, float size, bool landscape) _fittedFor;
+    /// <summary>Height of a strip kept above a landscape board (the tutorial's help panels), in canvas units.</summary>
+    public float help_band;
 
-    /// <summary>The tutorial keeps the portrait arrangement: its help panels are placed for it.</summary>
+    private Camera _camera = null!;
+    private (float w, float h, float size, bool landscape, float band) _fittedFor;
+
     public bool allow_landscape = true;
 
     /// <summary>Where the board and the panels go on this screen.</summary>
@@ -32,7 +34,7 @@ public sealed class CameraManager : Component
     // A desktop window can be resized at any time; the layout follows it live.
     protected internal override void Tick()
     {
-        if (_fittedFor != (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape))
+        if (_fittedFor != (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape, help_band))
             FitCameraToScreen();
     }
 
@@ -45,8 +47,8 @@ public sealed class CameraManager : Component
     public void FitCameraToScreen()
     {
         float w = Math.Max(1, Host.ScreenWidth), h = Math.Max(1, Host.ScreenHeight);
-        _fittedFor = (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape);
-        var layout = Amazons.Scenes.MatchLayout.For(w, h, allow_landscape);
+        _fittedFor = (Host.ScreenWidth, Host.ScreenHeight, _camera.OrthographicSize, allow_landscape, help_band);
+        var layout = Amazons.Scenes.MatchLayout.For(w, h, allow_landscape, help_band);
         Layout = layout;
         Host.Canvas.ReferenceWidth = layout.ReferenceWidth;
         Host.Canvas.ReferenceHeight = layout.ReferenceHeight;
@@ -54,7 +56,8 @@ public sealed class CameraManager : Component
         float scale = Host.UiScale;
         float zoom = Math.Max(1f, zoom_out);
         int n = Math.Max(4, (int)MathF.Round(_camera.OrthographicSize / zoom / SizePerSquare));
-        float squares = layout.SquaresSide(n) * scale / zoom;
+        // A landscape layout makes its own room (the help band): the board fills its area there.
+        float squares = layout.SquaresSide(n) * scale / (layout.Landscape ? 1 : zoom);
         float cx = layout.Board.CentreX * scale, cy = layout.Board.CentreY * scale;
         float vh = squares * 2 * _camera.OrthographicSize / n;
         float vw = 2 * Math.Max(cx, w - cx);

@@ -92,24 +92,37 @@ public class TutorialTests
     [InlineData(540, 960)]
     [InlineData(1600, 900)]
     [InlineData(1920, 1080)]
-    public void The_practice_match_help_keeps_clear_of_blacks_panel_the_round_counter_and_the_board(int w, int h)
+    [InlineData(1536, 864)]
+    [InlineData(1440, 900)]
+    [InlineData(1024, 768)]
+    public void The_help_keeps_clear_of_the_side_panels_the_round_counter_and_the_board(int w, int h)
     {
+        // A portrait window has room beside the board for the short practice-match panel only.
+        bool checkAll = w > h;
         var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene", w, h);
         game.Step();
         var help = game.Find<HelpManager>();
-        while (Shown(help) != "Play panel")
-            help.NewHelpPanel();
-        game.Step(2);
         var s = game.Host.UiScale;
         (float x, float y, float w, float h) Rect(string name) => game.Object(name).GetComponent<Amazons.Platform.Ui.UiRect>()!.CanvasRect(w / s, h / s);
-        var panel = Rect("Play panel");
+        static bool Overlap((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+            a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
         var camera = game.Host.MainCamera!;
-        var low = camera.WorldToScreenPoint(new Vec3(0.5f, 0.5f, 0));
-        var high = camera.WorldToScreenPoint(new Vec3(8.5f, 8.5f, 0));
-        var board = (low.x / s, low.y / s, (high.x - low.x) / s, (high.y - low.y) / s);
-        foreach (var other in new[] { Rect("Black panel"), Rect("Round panel"), Rect("White panel"), board })
-            Assert.False(panel.x < other.Item1 + other.Item3 && other.Item1 < panel.x + panel.w && panel.y < other.Item2 + other.Item4 && other.Item2 < panel.y + panel.h,
-                $"the help panel {panel} covers {other}");
+        for (; help.phase < help.help_panels.Count; help.NewHelpPanel())
+        {
+            game.Step(2);
+            if (!checkAll && Shown(help) != "Play panel")
+                continue;
+            var panel = Rect(Shown(help));
+            var low = camera.WorldToScreenPoint(new Vec3(0.5f, 0.5f, 0));
+            var high = camera.WorldToScreenPoint(new Vec3(8.5f, 8.5f, 0));
+            var board = (low.x / s, low.y / s, (high.x - low.x) / s, (high.y - low.y) / s);
+            foreach (var other in new[] { Rect("Black panel"), Rect("Round panel"), Rect("White panel"), board })
+                Assert.False(Overlap(panel, other), $"{Shown(help)} {panel} covers {other}");
+            Assert.True(panel.x >= 0 && panel.y >= 0 && panel.x + panel.w <= w / s && panel.y + panel.h <= h / s, $"{Shown(help)} {panel} leaves the window");
+            // A wide window gives the board most of its height, as a match does.
+            if (w > h)
+                Assert.True(high.y - low.y >= 0.5f * h, $"the board is {high.y - low.y} high in a {h} high window");
+        }
     }
 
     [Theory]
