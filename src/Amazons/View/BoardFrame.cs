@@ -22,7 +22,7 @@ public sealed class BoardFrame : Component
         if (_tiles == null)
             return;
         int n = _tiles.width;
-        float centre = n / 2 + 0.5f;
+        float centre = (n + 1) / 2f;
         gameObject.Position = new Vec3(centre, centre, 0.5f);
         _sprite.Size = new Vec2(n + 2 * margin, n + 2 * margin);
     }

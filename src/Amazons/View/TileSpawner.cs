@@ -18,7 +18,9 @@ public sealed class TileSpawner : Component
         foreach (var child in gameObject.Children.ToArray())
             child.Destroy();
         int n = Math.Max(4, width);
-        pos_bias = n % 2 == 0 ? 1.0f : 0.5f;
+        // Square (i + 1, j + 1) sits on its cell for every width; half a square off on odd widths
+        // would put the squares beside the cells where queens are drawn and the pointer is read.
+        pos_bias = 1.0f;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
@@ -28,7 +30,7 @@ public sealed class TileSpawner : Component
             }
         }
         var camera = Host.MainCamera?.gameObject.GetComponent<CameraManager>();
-        camera?.PositionCameraAndZoom(new Vec3(n / 2 + 0.5f, n / 2 + 0.5f, 0), n * CameraManager.SizePerSquare);
+        camera?.PositionCameraAndZoom(new Vec3((n + 1) / 2f, (n + 1) / 2f, 0), n * CameraManager.SizePerSquare);
         this.width = n;
     }
 }
