@@ -19,7 +19,7 @@ public sealed class HouseAdverts : IAdvertClient
     private static readonly string[] Messages =
     {
         "New to the game? Try the guided tutorial from the home screen",
-        "Five computer strengths, from Beginner to Hard",
+        "Seven computer strengths, from Beginner to Master",
         "Boards from 6 by 6 to 12 by 12, with chess clocks",
         "Undo and redo any half-turn: try a line, take it back",
     };

@@ -219,7 +219,6 @@ public static class ExpertSearch
             if (_helper)
                 root.Sort(ByScore);
             int first = 2 + (_helper ? (int)(_random.Next() % 2) : 0);
-            var values = new int[root.Count];
             for (int depth = first; depth <= Math.Max(2, _shared.MaxDepth) && !_shared.Stop; depth++)
             {
                 int alpha = -Infinity, iterBest = -1;
@@ -240,7 +239,6 @@ public static class ExpertSearch
                     }
                     if (_shared.Stop)
                         break;
-                    values[i] = v;
                     if (v > alpha)
                     {
                         alpha = v;
