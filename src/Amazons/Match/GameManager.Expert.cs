@@ -34,7 +34,17 @@ public partial class GameManager
     /// </summary>
     private Func<CancellationToken, (PieceMove? move, string? log)> PrepareExpertSearch(int level, ulong seed)
     {
-        var board = EngineBoard.FromLists(pieces, fires, dimensions, whites_turn);
+        EngineBoard board;
+        try
+        {
+            board = EngineBoard.FromLists(pieces, fires, dimensions, whites_turn);
+        }
+        catch (ArgumentException e)
+        {
+            // A position the engine's board cannot hold: the strongest described level plays instead.
+            var fallback = AI.AI.PrepareBestMoveAndShot(whites_turn, pieces, fires, dimensions, 3, new Pcg32(seed));
+            return token => (fallback(token).move, $"expert: {e.Message}; level 3 played");
+        }
         var queens = pieces.Select(p => (p, p.position)).ToArray();
         var limits = expert_limits ?? Expert.LimitsFor(level, seed);
         return token =>
