@@ -16,13 +16,22 @@ public sealed class HouseAdverts : IAdvertClient
     public const double BannerDelaySeconds = 1.0;
     public const double VideoSeconds = 5.0;
 
-    private static readonly string[] Messages =
+    internal static readonly string[] Messages =
     {
         "New to the game? Try the guided tutorial from the home screen",
-        "Seven computer strengths, from Beginner to Master",
+        StrengthsMessage(),
         "Boards from 6 by 6 to 12 by 12, with chess clocks",
         "Undo and redo any half-turn: try a line, take it back",
     };
+
+    /// <summary>Told from the strengths on offer, so it stays true when one is added.</summary>
+    internal static string StrengthsMessage()
+    {
+        var offered = Amazons.AI.Strength.Offered;
+        string[] words = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
+        string count = offered.Length < words.Length ? words[offered.Length] : offered.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return $"{count} computer strengths, from {offered[0].name} to {offered[^1].name}";
+    }
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _initializedAt = -1;
@@ -108,7 +117,8 @@ public sealed class HouseAdverts : IAdvertClient
             string text = Messages[(int)(_lastDraw / MessageSeconds) % Messages.Length];
             if (_testMode)
                 text = "Test advert: " + text;
-            Centred(text, r, 26 * s, Theme.Text);
+            // Clear of the rounded ends, so a long message never touches the frame.
+            Centred(text, r, 26 * s, Theme.Text, r.Height * 0.4f);
         }
         if (!Covering)
             return;
@@ -137,12 +147,13 @@ public sealed class HouseAdverts : IAdvertClient
         }
     }
 
-    private void Centred(string text, Rectangle r, float size, Rgba color)
+    private void Centred(string text, Rectangle r, float size, Rgba color, float padding = 0)
     {
         var m = Raylib.MeasureTextEx(_font, text, size, 0);
-        if (m.X > r.Width && m.X > 0)
+        float room = Math.Max(1, r.Width - 2 * padding);
+        if (m.X > room && m.X > 0)
         {
-            size *= r.Width / m.X;
+            size *= room / m.X;
             m = Raylib.MeasureTextEx(_font, text, size, 0);
         }
         Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(r.X + (r.Width - m.X) / 2), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, 0, Renderer.ToColor(color));
