@@ -142,8 +142,9 @@ public sealed class Renderer : IDisposable
             fill = Theme.Accent.WithAlpha(0.3f);
         if (button != null)
         {
+            // A button that cannot act loses its colour too: a disabled main action must not read as one.
             if (!button.Interactable)
-                fill = fill.WithAlpha(fill.A * 0.45f);
+                fill = Theme.PanelFill.WithAlpha(fill.A * 0.8f);
             else if (button.IsPressed)
                 fill = Theme.ButtonPressed;
             else if (button.IsHovered)
