@@ -35,6 +35,8 @@ public sealed class HomePage : Component
             Prefs.Resumable.Set(p, 0);
             Prefs.TimeSpent.Set(p, 0);
             Prefs.Volume.Set(p, 0.5f);
+            // What is stored is what plays, and what every volume slider shows.
+            Host.Audio.MasterVolume = 0.5f;
             // The first keys are kept at once, so the next launch is not a first opening again.
             p.Save();
             SuggestHelp();

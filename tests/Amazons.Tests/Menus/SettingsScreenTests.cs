@@ -89,6 +89,21 @@ public class SettingsScreenTests
         Assert.Equal(0.25f, game.Host.Preferences.GetFloat("volume"));
     }
 
+    [Theory]
+    [InlineData("Settings button", "Settings")]
+    [InlineData("Two players button", "NewGameSettings")]
+    public void On_a_new_installation_the_sliders_show_the_stored_volume_and_the_sound_plays_at_it(string button, string scene)
+    {
+        var install = new Installation();
+        var game = install.Run("Home");
+        game.Step();
+        game.PressButton(button);
+        game.Step(2);
+        Assert.Equal(scene, game.Scene.Name);
+        float stored = game.Host.Preferences.GetFloat("volume");
+        Assert.Equal((0.5f, 0.5f, 0.5f), (stored, game.Audio.MasterVolume, game.Object("Volume slider").GetComponent<Slider>()!.Value));
+    }
+
     private static Amazons.Platform.FilePreferenceStore Stored(Installation install) => new(install.Config, "prefs.json", _ => { });
 
     // What the match applies is what shows: a missing marker key means the small marker, a missing
