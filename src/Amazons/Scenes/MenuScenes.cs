@@ -167,14 +167,15 @@ internal static class MenuScenes
         sound.volume_slider = VolumeSlider(scene, 560, sound.ChangeVolume);
         // A row of modes only when there is a mode to choose.
         if (Modes.Length > 1)
-            modes.game_mode_holder = OptionRow<NewGameOption>(scene, "Mode", 300, "Start over: forget the saved match",
+            modes.game_mode_holder = OptionRow<NewGameOption>(scene, "Mode", 280, "Start over: forget the saved match",
                 Modes.Select((m, i) => (m, (Action<NewGameOption>)(_ => { }), i == 0)).ToArray());
         else
-            Label(scene, "Start over caption", null, new Vec2(0, 250), new Vec2(Width, 48), "Start over: forget the saved match", 38, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Left);
-        Secondary(scene, "Start over button", 150, "Set up a new match", modes.NextStage);
-        Label(scene, "About", null, new Vec2(0, -200), new Vec2(980, 120),
-            "Amazons is played on a square board. Your preferences and the saved match stay on this computer.", 32, Theme.TextDim);
-        Secondary(scene, "Back button", -780, "Back", modes.GoBack);
+            Label(scene, "Start over caption", null, new Vec2(0, 358), new Vec2(Width, 48), "Start over: forget the saved match", 38, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Left);
+        Secondary(scene, "Start over button", Modes.Length > 1 ? 130 : 270, "Set up a new match", modes.NextStage);
+        // Two short lines at the captions' size rather than one long line shrunk to fit.
+        Label(scene, "About", null, new Vec2(0, 40), new Vec2(Width, 48), "Amazons is played on a square board.", 36, Theme.TextDim);
+        Label(scene, "About more", null, new Vec2(0, -14), new Vec2(Width, 48), "Your preferences and the saved match stay on this computer.", 36, Theme.TextDim);
+        Secondary(scene, "Back button", -240, "Back", modes.GoBack);
     }
 }
 
