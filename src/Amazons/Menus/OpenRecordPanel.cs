@@ -16,30 +16,57 @@ public sealed class OpenRecordPanel : Component
     public List<Button> file_buttons = new();
     public Label message = null!;
     public Label folder_label = null!;
+    public Button? newer_button;
+    public Button? older_button;
+    /// <summary>The index of the first file shown; the list pages by the buttons' count.</summary>
+    public int first_file;
     private IReadOnlyList<string> _files = Array.Empty<string>();
 
     public void Show()
     {
         _files = RecordFiles.List(Host.DataFolder);
+        first_file = 0;
+        message.Text = "";
+        ShowPage();
+        panel.SetActive(true);
+    }
+
+    public void Older()
+    {
+        if (first_file + file_buttons.Count < _files.Count)
+            first_file += file_buttons.Count;
+        ShowPage();
+    }
+
+    public void Newer()
+    {
+        first_file = Math.Max(0, first_file - file_buttons.Count);
+        ShowPage();
+    }
+
+    private void ShowPage()
+    {
         for (int i = 0; i < file_buttons.Count; i++)
         {
-            bool has = i < _files.Count;
+            bool has = first_file + i < _files.Count;
             file_buttons[i].gameObject.SetActive(has);
             if (has && file_buttons[i].gameObject.GetComponentInChildren<Label>() is { } label)
-                label.Text = _files[i];
+                label.Text = _files[first_file + i];
         }
+        newer_button?.gameObject.SetActive(first_file > 0);
+        older_button?.gameObject.SetActive(first_file + file_buttons.Count < _files.Count);
         folder_label.Text = _files.Count == 0
             ? $"No records yet in {RecordFiles.PathOf(Host.DataFolder, "")}"
             : $"From {RecordFiles.PathOf(Host.DataFolder, "")}";
-        message.Text = "";
-        panel.SetActive(true);
     }
 
     public void Close() => panel.SetActive(false);
 
-    public void OpenFile(int index)
+    /// <summary>Opens the file on the given button of the page shown.</summary>
+    public void OpenFile(int button)
     {
-        if (index < 0 || index >= _files.Count)
+        int index = first_file + button;
+        if (button < 0 || index >= _files.Count)
             return;
         string text;
         try

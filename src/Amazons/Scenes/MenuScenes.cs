@@ -66,8 +66,10 @@ internal static class MenuScenes
         for (int i = 0; i < 8; i++)
         {
             int index = i;
-            opener.file_buttons.Add(TextButton(scene, $"Record file {i + 1}", panel, new Vec2(0, 410 - i * 96), new Vec2(820, 84), "", () => opener.OpenFile(index), Theme.ButtonFill, 36));
+            opener.file_buttons.Add(TextButton(scene, $"Record file {i + 1}", panel, new Vec2(0, 420 - i * 92), new Vec2(820, 80), "", () => opener.OpenFile(index), Theme.ButtonFill, 36));
         }
+        opener.newer_button = TextButton(scene, "Newer records button", panel, new Vec2(-210, -335), new Vec2(400, 76), "Newer", opener.Newer, Theme.ButtonFill, 34);
+        opener.older_button = TextButton(scene, "Older records button", panel, new Vec2(210, -335), new Vec2(400, 76), "Older", opener.Older, Theme.ButtonFill, 34);
         TextButton(scene, "Open clipboard button", panel, new Vec2(-210, -440), new Vec2(400, 100), "From the clipboard", opener.OpenClipboard, Theme.Accent.WithAlpha(0.92f), 40);
         TextButton(scene, "Open record close button", panel, new Vec2(210, -440), new Vec2(400, 100), "Close", opener.Close, Theme.ButtonFill, 40);
         opener.message = Label(scene, "Open record message", panel, new Vec2(0, -545), new Vec2(920, 90), "", 30, Theme.Warning);

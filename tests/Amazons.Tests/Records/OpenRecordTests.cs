@@ -100,4 +100,23 @@ public class OpenRecordTests
         game.Step(3);
         Assert.Equal((GameSceneBuilder.Name, 10, 3), (game.Scene.Name, Installation.Gm.width, Installation.Gm.turns));
     }
+
+    [Fact]
+    public void The_record_list_pages_through_older_records_newest_first()
+    {
+        var (install, game) = Home();
+        var folder = RecordFiles.Folder(install.Data);
+        for (int i = 10; i < 20; i++)
+            folder.WriteAllText($"2026-12-{i}_09-00-00.sgf", Record);
+        game.PressButton("Open record button");
+        Assert.Equal("2026-12-19_09-00-00.sgf", game.LabelText("Record file 1 text"));
+        Assert.False(game.Shown("Newer records button"));
+        game.PressButton("Older records button");
+        Assert.Equal("2026-12-11_09-00-00.sgf", game.LabelText("Record file 1 text"));
+        Assert.Equal("2026-12-10_09-00-00.sgf", game.LabelText("Record file 2 text"));
+        Assert.False(game.Shown("Record file 3") || game.Shown("Older records button"));
+        game.PressButton("Record file 2");
+        game.Step(3);
+        Assert.Equal(GameSceneBuilder.Name, game.Scene.Name);
+    }
 }
