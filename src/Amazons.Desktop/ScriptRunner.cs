@@ -144,6 +144,9 @@ public sealed class ScriptRunner
                     host.Adverts.Initialize("script", host.App.IsDevelopmentRun);
                     host.Adverts.ShowVideo();
                     return;
+                case "resize":
+                    Raylib.SetWindowSize(Int(c, 1), Int(c, 2));
+                    return;
                 case "wait":
                     Thread.Sleep(int.Parse(c[1], CultureInfo.InvariantCulture));
                     return;

@@ -11,9 +11,13 @@ public sealed class GameWindow : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "amazons-window-" + Guid.NewGuid().ToString("N"));
     private readonly string _display;
 
-    public GameWindow(string display)
+    public readonly int WindowWidth, WindowHeight;
+
+    public GameWindow(string display, int width = Width, int height = Height)
     {
         _display = display;
+        WindowWidth = width;
+        WindowHeight = height;
         Directory.CreateDirectory(Folder);
     }
 
@@ -30,7 +34,7 @@ public sealed class GameWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Amazons.Desktop.dll"), "--size", $"{Width}x{Height}",
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Amazons.Desktop.dll"), "--size", $"{WindowWidth}x{WindowHeight}",
                      "--data-dir", DataDir, "--config-dir", ConfigDir, "--script", script })
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = _display;

@@ -37,7 +37,7 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1920x24", "-nolisten", "tcp", "-noreset" })
                 start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             var deadline = DateTime.UtcNow.AddSeconds(15);

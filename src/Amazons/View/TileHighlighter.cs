@@ -93,20 +93,26 @@ public sealed class TileHighlighter : Component
     }
 
     public Picture shot_dot_picture = Picture.ShotDot;
+    private Picture _move_dot_picture = Picture.MoveDot;
+
+    // An arrow's squares look unlike a queen's, so the player sees which half of the turn it is. The
+    // dots are shown before the turn's half changes, so their look follows it each frame.
+    protected internal override void Tick()
+    {
+        bool shooting = Match.GameManager.Instance?.moved_an_amazon ?? false;
+        foreach (var dot in available_move_dots)
+            if (dot.GetComponent<SpriteRenderer>() is { } sprite)
+                sprite.Picture = shooting ? shot_dot_picture : _move_dot_picture;
+    }
 
     public void UpdateDots(GridPos[] dots_positions)
     {
         ClearDots();
-        bool shooting = Match.GameManager.Instance?.moved_an_amazon ?? false;
         var dots = new List<GameObject>();
         foreach (var cell in dots_positions)
         {
             var c = is_board_flipped ? Coordinate.Flip(cell, width, width) : cell;
-            var dot = Scene.Instantiate(available_moves_dot, Coordinate.Pos3(c, 0), gameObject);
-            // An arrow's squares look unlike a queen's, so the player sees which half of the turn it is.
-            if (shooting && dot.GetComponent<SpriteRenderer>() is { } sprite)
-                sprite.Picture = shot_dot_picture;
-            dots.Add(dot);
+            dots.Add(Scene.Instantiate(available_moves_dot, Coordinate.Pos3(c, 0), gameObject));
         }
         available_move_dots = dots;
     }
