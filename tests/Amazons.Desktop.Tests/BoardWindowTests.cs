@@ -57,8 +57,13 @@ public class BoardWindowTests
         var from = GameWindow.Pixel(window.Shot("moved"), fx - corner, fy - corner);
         var plainCorner = GameWindow.Pixel(window.Shot("selected"), GameWindow.CellCentre(5, 5).x - corner, GameWindow.CellCentre(5, 5).y - corner);
         Assert.True(from.G > plainCorner.G + 15, $"no from-marker on (3, 1): {from.G} vs {plainCorner.G}");
-        var arrowDot = GameWindow.Pixel(window.Shot("moved"), GameWindow.CellCentre(5, 5).x, GameWindow.CellCentre(5, 5).y);
-        Assert.True(arrowDot.R < plainDark.R - 30, "no arrow dot on (5, 5)");
+        // The arrow's squares are small hollow squares, unlike a queen's round dots: the centre stays
+        // clear, the outline is dark.
+        var (ex, ey) = GameWindow.CellCentre(5, 5);
+        int square = GameWindow.CellCentre(6, 5).x - ex;
+        GameWindow.Near(plainDark, GameWindow.Pixel(window.Shot("moved"), ex, ey), 12, "the shot square's clear centre on (5, 5)");
+        var outline = GameWindow.Pixel(window.Shot("moved"), ex + (int)MathF.Round(square * 0.12f), ey);
+        Assert.True(outline.R < plainDark.R - 30, $"no shot square on (5, 5): {outline.R} vs {plainDark.R}");
 
         // Shot: (6, 5) is a blocked square, burnt dark wood well inside its edge.
         var (ax, ay) = GameWindow.CellCentre(6, 5);
