@@ -1,3 +1,4 @@
+using Amazons.Desktop.Art;
 using Amazons.Desktop.Audio;
 using Amazons.Persistence;
 using Amazons.Platform;
@@ -21,9 +22,14 @@ public static class DesktopApp
             return NoDisplay;
         }
 
+        // The pictures are painted on other cores while the window opens.
+        var pictures = Task.Run(PictureArt.PaintAll);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool software = GraphicsSetup.SoftwareRendering();
+        if (software)
+            GraphicsSetup.LimitSoftwareThreads(2);
         // Hidden until placed, so the window does not jump; high-density screens get a sharp picture.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint
+        Raylib.SetConfigFlags((software ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
             | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         var (w, h) = options.Size ?? (960, 540);
         Raylib.InitWindow(w, h, "Amazons");
@@ -51,7 +57,7 @@ public static class DesktopApp
         bool development = options.Development || IsDevelopmentBuild || Environment.GetEnvironmentVariable("AMAZONS_DEV") == "1";
         var app = new DesktopAppServices(log, development);
         var audio = new RaylibAudio(app.Log);
-        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
+        var renderer = new Renderer(pictures.Result, Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
 
         var scripted = options.Script != null ? new ScriptedInput() : null;
         var adverts = new HouseAdverts(renderer.Font);
@@ -111,6 +117,12 @@ public static class DesktopApp
             adverts.Draw(host);
             Raylib.EndDrawing();
             script?.AfterDraw();
+            // Start-up's painting is garbage by now: give its memory back once.
+            if (host.Time.Frame == 2)
+            {
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            }
         }
         // A second copy of the game writes nothing, not even the window's place.
         if (!saves.SettingsWritesOff)

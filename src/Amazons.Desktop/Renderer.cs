@@ -17,11 +17,11 @@ public sealed class Renderer : IDisposable
 
     public Font Font => _font;
 
-    public Renderer(string fontPath, Action<string> log)
+    /// <param name="pictures">every picture, painted (<see cref="PictureArt.PaintAll"/>)</param>
+    public Renderer(IReadOnlyDictionary<Picture, byte[]> pictures, string fontPath, Action<string> log)
     {
-        foreach (var picture in Enum.GetValues<Picture>())
-            if (picture != Picture.None)
-                _textures[picture] = MakeTexture(PictureArt.Paint(picture), PictureArt.SizeOf(picture));
+        foreach (var (picture, rgba) in pictures)
+            _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture));
         LoadFont(fontPath, log);
     }
 

@@ -22,6 +22,15 @@ public static class PictureArt
         _ => 256,
     };
 
+    /// <summary>Every picture, painted in parallel.</summary>
+    public static IReadOnlyDictionary<Picture, byte[]> PaintAll()
+    {
+        var all = Enum.GetValues<Picture>().Where(p => p != Picture.None).ToArray();
+        var painted = new byte[all.Length][];
+        Parallel.For(0, all.Length, i => painted[i] = Paint(all[i]));
+        return all.Select((p, i) => (p, painted[i])).ToDictionary(t => t.p, t => t.Item2);
+    }
+
     /// <summary>RGBA bytes, rows from the top, of a picture SizeOf(picture) pixels square.</summary>
     public static byte[] Paint(Picture picture)
     {

@@ -167,8 +167,10 @@ public sealed class UIManager : Component
 
     /// <summary>
     /// Seconds of running until a clock's text (or its warning colour) next changes: a whole second,
-    /// except in a countdown's last seconds, which show hundredths and change every frame.
+    /// except in a countdown's last seconds, which show hundredths and are redrawn twenty times a second.
     /// </summary>
+    public const double LastSecondsRedraw = 0.05;
+
     public static double SecondsToNextClockChange(float seconds, bool clocks_descending)
     {
         const double late = 0.002;
@@ -176,8 +178,9 @@ public sealed class UIManager : Component
         {
             if (!(seconds > 0))
                 return double.PositiveInfinity;
+            // Hundredths change every frame; twenty redraws a second read as smoothly and cost a third.
             if (seconds < 15.5)
-                return 0;
+                return LastSecondsRedraw;
             return seconds - Math.Floor(seconds) + late;
         }
         return Math.Ceiling(seconds + late / 2) - seconds + late;

@@ -27,9 +27,9 @@ public class RestTests
     }
 
     [Theory]
-    [InlineData(14.2f, 0)]
+    [InlineData(14.2f, UIManager.LastSecondsRedraw)]
     [InlineData(0f, double.PositiveInfinity)]
-    public void A_countdown_in_its_last_seconds_moves_every_frame_and_a_spent_one_never(float seconds, double wait) =>
+    public void A_countdown_in_its_last_seconds_redraws_often_and_a_spent_one_never(float seconds, double wait) =>
         Assert.Equal(wait, UIManager.SecondsToNextClockChange(seconds, true));
 
     [Fact]

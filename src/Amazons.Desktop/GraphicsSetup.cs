@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace Amazons.Desktop;
+
+/// <summary>
+/// Choices made before the window opens. Without a graphics device (a virtual display, a machine
+/// with no driver) the picture is drawn by the CPU: multisampling then costs most of each frame and
+/// tens of megabytes, so it is left off; the pictures are anti-aliased in their textures anyway.
+/// </summary>
+internal static class GraphicsSetup
+{
+    /// <summary>True when drawing will fall back to the CPU.</summary>
+    public static bool SoftwareRendering()
+    {
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is "1" or "true" or "yes")
+            return true;
+        if (!OperatingSystem.IsLinux())
+            return false;
+        bool renderNode = Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        return !renderNode && !File.Exists("/dev/nvidia0");
+    }
+
+    /// <summary>
+    /// The CPU renderer starts a thread per core by default; a board game needs few. The player's own
+    /// setting wins. Set in the process's environment before the graphics library reads it.
+    /// </summary>
+    public static void LimitSoftwareThreads(int threads)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null)
+            return;
+        try
+        {
+            _ = setenv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int setenv(string name, string value, int overwrite);
+}
