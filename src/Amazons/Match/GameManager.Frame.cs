@@ -14,6 +14,7 @@ public partial class GameManager
     protected internal override void Tick()
     {
         mouse_pos_world = MousePositionInWorld();
+        KeepReviewInRange();
         bool keyPress = ReadKeyboard();
         var cell = keyboard_active ? keyboard_cursor : CellPressed(mouse_pos_world);
         var dims = new Vec2(dimensions.x, dimensions.y);

@@ -36,4 +36,11 @@ public partial class GameManager
     }
 
     public void StopReview() => review_turn = -1;
+
+    /// <summary>A new match, or an undo that drops the reviewed turns, ends the review.</summary>
+    private void KeepReviewInRange()
+    {
+        if (review_turn > RecordedTurns || (Reviewing && review_turn == turns && !moved_an_amazon))
+            StopReview();
+    }
 }

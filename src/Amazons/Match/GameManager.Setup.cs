@@ -67,6 +67,7 @@ public partial class GameManager
         piece_selected = null;
         game_ended = false;
         end_reason = Records.EndReason.Board;
+        StopReview();
         fire_spawner.Clear();
         fires.Clear();
         moved_an_amazon = false;

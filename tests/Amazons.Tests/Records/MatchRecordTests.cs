@@ -125,6 +125,25 @@ public class MatchRecordTests
         d.Game.Input.PressKey(Key.Right, shift: true);
         d.Game.Step();
         Assert.False(d.Gm.Reviewing);
+
+        // A review whose turns are gone ends: when a new turn replaces them, and with a new match.
+        d.Gm.ReviewTurn(2);
+        for (int i = 0; i < 4; i++)
+            d.Gm.RevertAMove();
+        d.Game.Step();
+        Assert.Equal(2, d.Gm.review_turn);
+        d.Gm.StopReview();
+        d.TapTurn(P(3, 10), P(3, 7), P(4, 7));
+        d.Gm.ReviewTurn(1);
+        d.Gm.RevertAMove();
+        d.Gm.RevertAMove();
+        d.Tap(P(8, 10));
+        d.Tap(P(8, 7));
+        d.Game.Step();
+        Assert.False(d.Gm.Reviewing);
+        d.Gm.ReviewTurn(0);
+        d.Gm.StartANewGame(false);
+        Assert.False(d.Gm.Reviewing);
     }
 
     [Fact]
