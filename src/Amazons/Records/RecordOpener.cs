@@ -38,6 +38,9 @@ public static class RecordOpener
     /// <summary>Stores the prepared match as the saved one and leaves for it; returns what went wrong, or none.</summary>
     public static string? Start(Host host, GameDataHolder saved)
     {
+        // The record is opened by way of the saved match, which this run may not write.
+        if (host.Saves.MatchWritesOff)
+            return "The match is not saved in this run, so a record cannot be opened now";
         try
         {
             SaveGame.Instance.game_data = saved;

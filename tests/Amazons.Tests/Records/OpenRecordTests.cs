@@ -73,6 +73,21 @@ public class OpenRecordTests
     }
 
     [Fact]
+    public void No_record_is_opened_while_this_run_may_not_write_the_match()
+    {
+        var (install, game) = Home();
+        install.Data.WriteAllText(SaveGame._gameDataFileName, "{\"kept\":1}");
+        game.Host.Saves.TurnOffMatchWrites("another copy owns the folder");
+        game.PressButton("Open record button");
+        game.App.Clipboard = Record;
+        game.PressButton("Open clipboard button");
+        game.Step();
+        Assert.Equal("Home", game.Scene.Name);
+        Assert.Contains("not saved in this run", game.LabelText("Open record message"));
+        Assert.Equal("{\"kept\":1}", install.Data.ReadAllText(SaveGame._gameDataFileName));
+    }
+
+    [Fact]
     public void A_record_where_black_moves_first_is_played_with_the_sides_exchanged()
     {
         var saved = RecordOpener.SavedMatch("(;GM[18]SZ[6]AW[ca][cf]AB[af][ff]PL[B];B[afacbc])");
