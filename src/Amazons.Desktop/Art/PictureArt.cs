@@ -186,12 +186,21 @@ public static class PictureArt
         return MathF.Max(ring, 0.42f - MathF.Min(ax, ay));
     }
 
-    /// <summary>A queen with no move left: a small red disc with a white cross, on a dark ring.</summary>
+    /// <summary>
+    /// A queen with no move left: a padlock (shut in) on a slate disc. Neither red nor a cross, so it
+    /// reads as a state of the queen and not as a close or error control.
+    /// </summary>
     private static void DeadMark(PictureCanvas c)
     {
+        var slate = Rgba.Hex(0x5B6478);
         c.Fill((x, y) => Circle(x, y, 0, 0, 0.95f), Rgba.Hex(0x1B2130));
-        c.Fill((x, y) => Circle(x, y, 0, 0, 0.8f), Rgba.Hex(0xD64541));
-        c.Fill((x, y) => Union(Segment(x, y, -0.38f, -0.38f, 0.38f, 0.38f, 0.13f), Segment(x, y, -0.38f, 0.38f, 0.38f, -0.38f, 0.13f)), Rgba.White);
+        c.Fill((x, y) => Circle(x, y, 0, 0, 0.8f), slate);
+        c.Fill((x, y) => Union(
+            Arc(x, y, 0, 0.1f, 0.24f, 0.07f, 0, MathF.PI),
+            Segment(x, y, -0.24f, 0.1f, -0.24f, -0.05f, 0.07f),
+            Segment(x, y, 0.24f, 0.1f, 0.24f, -0.05f, 0.07f),
+            Box(x, y, 0, -0.22f, 0.4f, 0.27f, 0.07f)), Rgba.White);
+        c.Fill((x, y) => Union(Circle(x, y, 0, -0.17f, 0.075f), Segment(x, y, 0, -0.17f, 0, -0.33f, 0.035f)), slate);
     }
 
     private static void CurvedArrow(PictureCanvas c, bool mirrored)

@@ -51,7 +51,7 @@ internal static class TutorialScene
         Panel<Introduction>("Move panel", "Move a queen", "Click a white queen, then a dot: it slides any distance in a straight line.", true, false);
         Panel<Shooting>("Shoot panel", "Shoot an arrow", "Now click a dot again: the queen shoots from its new square.", true, false);
         var block = Panel<HelpScriptBase>("Block panel", "Arrows block for good", "Nothing moves onto or through a queen or an arrow.", true, true);
-        Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is dead and fades out.", 34, Theme.TextDim);
+        Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is shut in: a padlock marks it.", 34, Theme.TextDim);
         var end = Panel<HelpScriptBase>("End panel", "How a match ends", "The side that cannot move on its turn loses.", true, true);
         Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Wall off room for your queens; shut theirs in.", 34, Theme.TextDim);
         var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Click Ready when you are.", true, false);
