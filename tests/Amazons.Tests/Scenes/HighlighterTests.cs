@@ -2,6 +2,7 @@ using Amazons.Hud;
 using Amazons.Platform;
 using Amazons.Platform.Ui;
 using Amazons.Rules;
+using Amazons.Scenes;
 using Amazons.View;
 using static Amazons.Tests.Scenes.MatchDriver;
 
@@ -49,6 +50,43 @@ public class HighlighterTests
         Assert.Equal(new Vec3(1, 1, 0), h.last_move_2.Position);
         h.UpdateDots(Array.Empty<GridPos>());
         Assert.Empty(h.available_move_dots);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_queens_squares_and_its_arrows_squares_look_different(bool tutorial, bool drag)
+    {
+        MatchDriver d;
+        if (tutorial)
+        {
+            var game = new Amazons.Platform.Headless.HeadlessHost(GameScenes.Library(), "HelpGameScene");
+            game.Step();
+            game.PressButton("Welcome panel next");
+            d = MatchDriver.On(game);
+        }
+        else
+        {
+            d = new MatchDriver(width: 8);
+        }
+        Picture[] Dots() => d.Gm.tileHighlighter!.available_move_dots.Select(o => o.GetComponent<SpriteRenderer>()!.Picture).Distinct().ToArray();
+        if (drag)
+        {
+            d.Drag(P(3, 1), P(3, 5));
+        }
+        else
+        {
+            d.Tap(P(3, 1));
+            Assert.Equal(new[] { Picture.MoveDot }, Dots());
+            d.Tap(P(3, 5));
+        }
+        d.Game.Step();
+        Assert.Equal(new[] { Picture.ShotDot }, Dots());
+        d.Tap(P(6, 5));
+        d.Game.Step();
+        Assert.Empty(Dots());
     }
 
     [Fact]
