@@ -84,7 +84,7 @@ public sealed class Renderer : IDisposable
         var items = new List<(float z, int layer, long order, Component c)>();
         foreach (var sprite in host.ActiveScene.FindObjectsOfType<SpriteRenderer>())
             if (sprite.Picture != Picture.None && sprite.gameObject.ActiveInHierarchy)
-                items.Add((sprite.gameObject.Position.z, sprite.SortingOrder, sprite.gameObject.Order, sprite));
+                items.Add((sprite.gameObject.Position.z + sprite.DepthBias, sprite.SortingOrder, sprite.gameObject.Order, sprite));
         foreach (var text in host.ActiveScene.FindObjectsOfType<WorldText>())
             if (text.Text.Length > 0 && text.gameObject.ActiveInHierarchy)
                 items.Add((text.gameObject.Position.z, text.SortingOrder, text.gameObject.Order, text));

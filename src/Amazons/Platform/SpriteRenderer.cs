@@ -9,4 +9,6 @@ public sealed class SpriteRenderer : Component
     public Vec2 Size = new(1, 1);
     /// <summary>Among sprites at equal z, a higher order is drawn later (on top).</summary>
     public int SortingOrder;
+    /// <summary>Added to z when drawing order is decided (not to the position): a mark that must show over what stands nearer.</summary>
+    public float DepthBias;
 }

@@ -56,10 +56,10 @@ public static class GameSceneBuilder
     private static void BuildHighlighter(Scene scene)
     {
         var go = scene.CreateObject("Tile highlighter");
-        GameObject Marker(string name, Picture picture, int layer, float size = 1f)
+        GameObject Marker(string name, Picture picture, int layer, float size = 1f, float depthBias = 0)
         {
             var m = scene.CreateObject(name, go);
-            m.AddComponent(new SpriteRenderer { Picture = picture, Size = new Vec2(size, size), SortingOrder = layer });
+            m.AddComponent(new SpriteRenderer { Picture = picture, Size = new Vec2(size, size), SortingOrder = layer, DepthBias = depthBias });
             m.Position = new Vec3(-50, -50, 0);
             return m;
         }
@@ -72,7 +72,7 @@ public static class GameSceneBuilder
             highlighter_small = small,
             highlighter_big = big,
             fire_goal_square = aim,
-            last_shot_highlighter = Marker("Last arrow", Picture.LastArrow, Theme.LayerQueens),
+            last_shot_highlighter = Marker("Last arrow", Picture.LastArrow, Theme.LayerQueens, depthBias: -1),
             last_move_1 = Marker("Last move from", Picture.FromMarker, Theme.LayerMarkers),
             last_move_2 = Marker("Last move to", Picture.ToMarker, Theme.LayerMarkers),
             available_moves_dot = new Template("Move dot", d =>
