@@ -38,6 +38,7 @@ public static class DesktopApp
             Say(log, "cannot open a window: the display could not be opened");
             return NoDisplay;
         }
+        ClickCatcher.Install(line => Say(log, line));
         // Escape goes back inside the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);

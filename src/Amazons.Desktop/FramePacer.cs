@@ -47,13 +47,19 @@ internal sealed class FramePacer
     /// </summary>
     public void WaitForWork(Func<double> secondsToNextChange, Func<bool> quitting)
     {
+        // Input the frame's own read of the window brought counts as well: reading again drops it.
+        bool first = true;
         while (Now >= _activeUntil && !quitting())
         {
-            double due = secondsToNextChange() - (Now - _lastStep);
-            if (due <= 0)
-                return;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));
-            Raylib.PollInputEvents();
+            if (!first)
+            {
+                double due = secondsToNextChange() - (Now - _lastStep);
+                if (due <= 0)
+                    return;
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));
+                Raylib.PollInputEvents();
+            }
+            first = false;
             if (Raylib.WindowShouldClose() || InputArrived())
             {
                 StayAwake();
@@ -64,6 +70,9 @@ internal sealed class FramePacer
 
     private bool InputArrived()
     {
+        // Taps and key strokes that came and went between two reads are found only here.
+        if (RaylibInput.CollectKeys() || ClickCatcher.Pending > 0)
+            return true;
         var delta = Raylib.GetMouseDelta();
         if (delta.X != 0 || delta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.IsWindowResized())
             return true;

@@ -7,23 +7,61 @@ namespace Amazons.Desktop;
 /// <summary>Mouse and keyboard from the window. On a desktop, touch arrives as the mouse.</summary>
 public sealed class RaylibInput : IInputSource
 {
+    private static readonly HashSet<KeyboardKey> QueuedKeys = new();
+    private bool _owedRelease;
+
+    /// <summary>
+    /// Takes the keys the library queued at its last read of the window. A key pressed and let go
+    /// between two reads is found only there, and the queue is emptied at every read, so whoever
+    /// reads the window between frames (the frame pacer) calls this after each read.
+    /// </summary>
+    public static bool CollectKeys()
+    {
+        bool any = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            QueuedKeys.Add((KeyboardKey)k);
+            any = true;
+        }
+        return any;
+    }
+
     public void Poll(InputState s)
     {
         var m = Raylib.GetMousePosition();
         s.MousePresent = true;
         s.MousePosition = new Vec2(m.X, Raylib.GetScreenHeight() - m.Y);
-        s.MouseWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        s.MouseWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        s.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool up = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = ClickCatcher.TakePresses();
+        if (_owedRelease)
+        {
+            // The second half of a click that came and went between two frames.
+            up = true;
+            _owedRelease = false;
+        }
+        else if (presses > 0 && !down && !up && !held)
+        {
+            // Pressed and let go since the last frame: a press now and its release next frame,
+            // as the screen's buttons expect a click to come.
+            down = held = true;
+            _owedRelease = true;
+        }
+        s.MouseWentDown = down;
+        s.MouseWentUp = up;
+        s.MouseHeld = held;
         s.TouchSupported = false;
         s.TouchCount = 0;
         s.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         s.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         s.Wheel = Raylib.GetMouseWheelMove();
         s.KeysPressed.Clear();
+        CollectKeys();
         foreach (var (key, rl) in Keys)
-            if (Raylib.IsKeyPressed(rl) || (IsRepeating(key) && Raylib.IsKeyPressedRepeat(rl)))
+            if (Raylib.IsKeyPressed(rl) || QueuedKeys.Contains(rl) || (IsRepeating(key) && Raylib.IsKeyPressedRepeat(rl)))
                 s.KeysPressed.Add(key);
+        QueuedKeys.Clear();
     }
 
     private static readonly (Key, KeyboardKey)[] Keys =
