@@ -1,3 +1,5 @@
+using Amazons.Rules;
+
 namespace Amazons.Match;
 
 // Looking back at an earlier position. The live match goes on untouched: its clocks run and a
@@ -36,6 +38,13 @@ public partial class GameManager
     }
 
     public void StopReview() => review_turn = -1;
+
+    /// <summary>A player who took black against the computer sees the board from black's side.</summary>
+    private void FaceThePlayer()
+    {
+        if (ai_white && !ai_black && change_in_board_after_move == ChangeBoardAfterMove.None && !board_flipped)
+            FlipBoard(true);
+    }
 
     /// <summary>A new match, or an undo that drops the reviewed turns, ends the review.</summary>
     private void KeepReviewInRange()

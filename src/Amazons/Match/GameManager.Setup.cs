@@ -89,6 +89,7 @@ public partial class GameManager
             (q.is_white ? white_pieces : black_pieces).Add(q);
         UpdateUI();
         CancelComputerTurn();
+        FaceThePlayer();
         if (ai_white)
             ScheduleComputerTurn(0.2f);
     }

@@ -48,6 +48,7 @@ public partial class GameManager
         foreach (var q in pieces)
             q.FlipRotation(pieces_rotated);
         UpdateUI();
+        FaceThePlayer();
         // A match left while the computer was to move goes on with its turn.
         if (ComputerToMove)
             ScheduleComputerTurn(0.5f);

@@ -27,6 +27,9 @@ public sealed class FireSpawner : Component
             ? Scene.Instantiate(fire_template, Coordinate.Pos3(pos, default_z_pos), gameObject).GetComponent<FireScriptMono>()!
             : new FireScriptMono();
         marker.Spawn(pos);
+        // A new arrow is drawn for the board's orientation as it stands, turned or not.
+        if (marker.HasGameObject && Controller is { board_flipped: true } && dimensions.x > 0)
+            marker.gameObject.Position = Coordinate.Flip3(marker.position, dimensions.x, dimensions.y);
         Controller?.fires.Add(marker.fire);
         fires.Add(marker);
         return marker.fire;

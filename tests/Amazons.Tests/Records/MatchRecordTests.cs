@@ -202,7 +202,16 @@ public class MatchRecordTests
         game.Step();
         var gm = Installation.Gm;
         Assert.Equal((opens, !opens), (gm.ai_white, gm.ai_black));
+        // Black's player sees the board from black's side.
+        Assert.Equal(opens, gm.board_flipped);
         game.StepUntil(() => gm.turns > 0, 120);
         Assert.Equal(opens ? 1 : 0, gm.turns);
+        if (opens)
+        {
+            // The computer's arrow is drawn on the turned board where its square is.
+            var marker = game.Find<Amazons.View.FireSpawner>().fires[0];
+            var drawn = Coordinate.Flip(gm.fires[0].position, gm.width, gm.width);
+            Assert.Equal((drawn.x, drawn.y), ((int)marker.gameObject.Position.x, (int)marker.gameObject.Position.y));
+        }
     }
 }
