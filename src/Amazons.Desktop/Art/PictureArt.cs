@@ -88,8 +88,9 @@ public static class PictureArt
                 c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.84f, 0.84f, 0.2f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f));
                 break;
             case Picture.HintArrow:
-                c.Fill((x, y) => MathF.Abs(Circle(x, y, 0, 0, 0.7f)) - 0.08f, Rgba.Hex(0x2EC4B6, 0.95f));
-                c.Fill((x, y) => Union(Segment(x, y, -0.4f, -0.4f, 0.4f, 0.4f, 0.08f), Segment(x, y, -0.4f, 0.4f, 0.4f, -0.4f, 0.08f)), Rgba.Hex(0x2EC4B6, 0.95f));
+                // Where the arrow goes: the arrow's own look (a grooved inset square) in the hint's teal.
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.7f, 0.7f, 0.1f)) - 0.07f, Rgba.Hex(0x2EC4B6, 0.95f));
+                c.Fill((x, y) => MathF.Max(MathF.Abs(((x + y) * 0.7071f + 2f) % 0.42f - 0.21f) - 0.06f, Box(x, y, 0, 0, 0.56f, 0.56f, 0.05f)), Rgba.Hex(0x2EC4B6, 0.8f));
                 break;
             case Picture.IconNewGame: c.Fill((x, y) => Union(Segment(x, y, -0.6f, 0, 0.6f, 0, 0.12f), Segment(x, y, 0, -0.6f, 0, 0.6f, 0.12f)), Rgba.White); break;
         }
