@@ -48,7 +48,7 @@ internal static class HudBuilder
         ui.end_screen = end;
 
         // Over the board while the clocks are paused; a click on it resumes, as the button does.
-        var paused = Panel(scene, "Paused card", null, new Vec2(0, 0), new Vec2(700, 260), Theme.PanelRaised.WithAlpha(0.82f), 40);
+        var paused = Panel(scene, "Paused card", null, new Vec2(0, 0), new Vec2(700, 260), Theme.PanelRaised.WithAlpha(0.97f), 40);
         paused.GetComponent<Panel>()!.BorderColor = Theme.Accent.WithAlpha(0.8f);
         paused.GetComponent<Panel>()!.BorderWidth = 4;
         paused.AddComponent<Button>().OnClick = buttons.PauseClocks;
