@@ -55,6 +55,10 @@ public sealed class UIManager : Component
         if (black_prompt != null)
             black_prompt.Text = game.whites_turn ? "" : prompt;
         paused_card?.SetActive(Paused(game));
+        // A match that is over has no clock to pause and no move to hint.
+        foreach (var name in new[] { "Pause button", "Hint button" })
+            if (Scene.Find(name)?.GetComponent<Amazons.Platform.Ui.Button>() is { } button)
+                button.Interactable = !game.game_ended;
         if (pause_caption != null)
             pause_caption.Text = game.clock_pause ? "Resume" : "Pause";
         // A count-up clock at 00:00 is no time used yet, not a clock run out.

@@ -125,10 +125,15 @@ public class HistoryTests
         d.TapTurn(turn.from, turn.to, turn.arrow);
         d.Game.Wait(0.6f);
         Assert.True(d.Game.Shown("End screen"));
+        bool Usable(string name) => d.Game.Object(name).GetComponent<Amazons.Platform.Ui.Button>()!.Interactable;
+        Assert.False(Usable("Pause button") || Usable("Hint button"), "pause or hint usable in a match that is over");
+        Assert.True(Usable("Undo button"));
         Undo(d);
         Assert.False(d.Gm.game_ended);
         Assert.False(d.Game.Shown("End screen"));
         Assert.True(d.Gm.black_pieces[0].alive);
+        d.Game.Step();
+        Assert.True(Usable("Pause button") && Usable("Hint button"));
         // Play goes on from there: a different arrow.
         d.Tap(P(5, 4));
         Assert.False(d.Gm.game_ended);
