@@ -6,6 +6,9 @@ public partial class GameManager
     private void UpdateClocks()
     {
         float step = HasGameObject ? Host.Time.DeltaTime : 0;
+        // While the screen asks a question (leave the match? resign?) nobody can play: no clock runs.
+        if (step > 0 && Scenes.Confirmation.IsOpen(Scene))
+            step = 0;
         if (clocks_on && ui_manager != null)
         {
             if (step > 0)

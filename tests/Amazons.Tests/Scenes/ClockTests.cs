@@ -39,6 +39,24 @@ public class ClockTests
         Assert.Equal(599f, d.Gm.blacks_time, 1);
     }
 
+    [Theory]
+    [InlineData("New match button", "Cancel button")]
+    [InlineData("Resign button", "Cancel button")]
+    [InlineData("Rematch button", "Cancel button")]
+    public void No_clock_runs_while_a_question_is_open(string asks, string answer)
+    {
+        var d = new MatchDriver(startingTime: 300);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.PressButton(asks);
+        Assert.True(d.Game.Shown(Amazons.Scenes.Confirmation.PanelName), $"{asks} asks nothing");
+        float black = d.Gm.blacks_time;
+        d.Game.Step(120);
+        Assert.Equal(black, d.Gm.blacks_time);
+        d.Game.PressButton(answer);
+        d.Game.Step(60);
+        Assert.Equal(black - 1f, d.Gm.blacks_time, 1);
+    }
+
     [Fact]
     public void A_clock_stops_at_zero_turns_red_and_the_match_goes_on()
     {
