@@ -134,4 +134,26 @@ public class OpenRecordTests
         game.Step(3);
         Assert.Equal(GameSceneBuilder.Name, game.Scene.Name);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1536, 864)]
+    public void The_open_record_panel_takes_every_click_meant_for_the_home_buttons_beneath(int w, int h)
+    {
+        var game = new Installation().Run("Home", p => p.SetInt("resumable", 0));
+        game.Host.ScreenWidth = w;
+        game.Host.ScreenHeight = h;
+        game.Step();
+        game.PressButton("Open record button");
+        game.Step();
+        foreach (var beneath in new[] { "Quit button", "Open record button", "Two players button", "Settings button" })
+        {
+            game.Tap(game.ScreenOfObject(beneath));
+            game.Step();
+            Assert.Equal("Home", game.Scene.Name);
+            Assert.False(((Amazons.Platform.RecordingAppServices)game.Host.App).QuitRequested, $"a click on the panel over {beneath} quit the game");
+            Assert.True(game.Shown("Open record panel"), $"a click over {beneath} closed the panel");
+        }
+    }
 }
