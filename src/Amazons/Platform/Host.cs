@@ -10,6 +10,9 @@ public sealed class Host
 {
     private readonly SceneLibrary _scenes;
     private string? _requestedScene;
+    // A scene is drawn once as built, before its components start, and a delayed call's effects show
+    // only after the components' next step: a few more frames let them.
+    private int _settleFrames;
 
     public GameTime Time { get; } = new();
     public Scheduler Scheduler { get; }
@@ -67,6 +70,8 @@ public sealed class Host
     /// <summary>One frame: input, time, start and frame steps, due calls, destruction, scene change.</summary>
     public void Step(float delta)
     {
+        if (_settleFrames > 0)
+            _settleFrames--;
         Services.Input.Poll(Input);
         // A full-screen advert takes the pointer and keys; the scene under it sees nothing.
         if (Adverts.Covering)
@@ -83,13 +88,16 @@ public sealed class Host
         }
         Time.Advance(delta);
         ActiveScene.StepComponents();
-        Scheduler.RunDue();
+        // A delayed call (a computer's turn landing) changes what the components show next frame.
+        if (Scheduler.RunDue())
+            _settleFrames = Math.Max(_settleFrames, 1);
         ActiveScene.FlushDestroyed();
         if (_requestedScene != null)
         {
             string name = _requestedScene;
             _requestedScene = null;
             Build(name);
+            _settleFrames = 2;
         }
     }
 
@@ -115,7 +123,7 @@ public sealed class Host
     /// </summary>
     public double SecondsToNextFrame()
     {
-        if (_requestedScene != null)
+        if (_requestedScene != null || _settleFrames > 0)
             return 0;
         double next = Scheduler.SecondsToNextDue();
         foreach (var c in ActiveScene.FindObjectsOfType<IFrameDemand>())

@@ -41,10 +41,12 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs the calls and routine steps due now, in the order they fall due.</summary>
-    public void RunDue()
+    /// <summary>Runs what is due; true when anything ran (its effects are seen by the next frame's components).</summary>
+    public bool RunDue()
     {
         double now = _time.Now;
         var due = _entries.Where(e => e.Due <= now + 1e-9).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
+        bool ran = false;
         foreach (var e in due)
         {
             if (!_entries.Remove(e))
@@ -54,6 +56,7 @@ public sealed class Scheduler
                 e.Finished = true;
                 continue;
             }
+            ran = true;
             if (e.Call != null)
             {
                 e.Finished = true;
@@ -62,6 +65,7 @@ public sealed class Scheduler
             else
                 Advance(e);
         }
+        return ran;
     }
 
     private void Advance(ScheduledCall e)

@@ -65,4 +65,24 @@ public class RestTests
         Assert.Equal(2, d.Gm.turns);
         Assert.True(d.Gm.SecondsToNextFrame() > 0, "the computer has moved: only the clock is left to move");
     }
+
+    [Theory]
+    [InlineData("Settings button", "Settings")]
+    [InlineData("Two players button", "NewGameSettings")]
+    [InlineData("Computer button", "NewGameComputer")]
+    public void A_new_screen_is_drawn_until_its_components_have_run_before_the_window_rests(string button, string scene)
+    {
+        var game = new Amazons.Tests.Persistence.Installation().Run("Home", p => p.SetInt("resumable", 0));
+        game.Step(3);
+        game.PressButton(button);
+        Assert.Equal(scene, game.Scene.Name);
+        int frames = 0;
+        while (game.Host.SecondsToNextFrame() <= 0 && frames < 10)
+        {
+            game.Step();
+            frames++;
+        }
+        // What the window shows when it goes to sleep: the volume's value written by its first frame.
+        Assert.Equal($"{Math.Round(game.Audio.MasterVolume * 100)}%", game.LabelText("Volume value"));
+    }
 }
