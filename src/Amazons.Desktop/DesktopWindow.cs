@@ -36,8 +36,9 @@ internal sealed class DesktopWindow
         var saved = WindowPlacement.Load(_config, _log);
         if (saved != null && WindowPlacement.OnSomeMonitor(saved, Monitors()))
         {
-            Raylib.SetWindowSize(saved.width, saved.height);
-            Raylib.SetWindowPosition(saved.x, saved.y);
+            var (x, y, w, h) = WindowPlacement.FitToMonitor(saved, Monitors());
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition(x, y);
             if (saved.maximized)
                 Raylib.MaximizeWindow();
         }

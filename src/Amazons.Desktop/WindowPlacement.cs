@@ -80,4 +80,22 @@ public static class WindowPlacement
         }
         return false;
     }
+
+    /// <summary>
+    /// A remembered window made to fit the monitor it is on: no larger than the monitor, and moved
+    /// inside it (the screen may be smaller, or turned, since the window was left).
+    /// </summary>
+    public static (int x, int y, int w, int h) FitToMonitor(WindowState s, IEnumerable<(int x, int y, int w, int h)> monitors)
+    {
+        var list = monitors.ToList();
+        var on = list.FirstOrDefault(m => OnSomeMonitor(s, new[] { m }));
+        if (on.w <= 0 || on.h <= 0)
+            return (s.x, s.y, s.width, s.height);
+        var (mx, my, mw, mh) = on;
+        int w = Math.Clamp(s.width, Math.Min(MinWidth, mw), mw);
+        int h = Math.Clamp(s.height, Math.Min(MinHeight, mh), mh);
+        int x = Math.Clamp(s.x, mx, mx + mw - w);
+        int y = Math.Clamp(s.y, my, my + mh - h);
+        return (x, y, w, h);
+    }
 }

@@ -64,4 +64,24 @@ public class WindowPlacementTests
         var s = new WindowState { x = x, y = y, width = 1200, height = 700 };
         Assert.Equal(reachable, WindowPlacement.OnSomeMonitor(s, monitors));
     }
+
+    [Theory]
+    // Left on a landscape screen, started on a portrait one: narrowed and moved inside it.
+    [InlineData(192, 108, 1536, 864, 0, 0, 1080, 1920, 0, 108, 1080, 864)]
+    // It fits as it was: kept.
+    [InlineData(100, 50, 1200, 700, 0, 0, 1920, 1080, 100, 50, 1200, 700)]
+    // Hanging off the right and bottom edges: moved back in, size kept.
+    [InlineData(1500, 900, 800, 600, 0, 0, 1920, 1080, 1120, 480, 800, 600)]
+    // Taller than the screen: as tall as the screen.
+    [InlineData(10, 10, 900, 1400, 0, 0, 1920, 1080, 10, 0, 900, 1080)]
+    // On a second monitor to the right: kept on that one.
+    [InlineData(2000, 100, 2500, 900, 1920, 0, 1920, 1080, 1920, 100, 1920, 900)]
+    public void A_remembered_window_is_fitted_to_its_monitor(int x, int y, int w, int h, int mx, int my, int mw, int mh, int fx, int fy, int fw, int fh)
+    {
+        var s = new WindowState { x = x, y = y, width = w, height = h };
+        var monitors = new List<(int, int, int, int)> { (mx, my, mw, mh) };
+        if (mx != 0)
+            monitors.Insert(0, (0, 0, 1920, 1080));
+        Assert.Equal((fx, fy, fw, fh), WindowPlacement.FitToMonitor(s, monitors));
+    }
 }
