@@ -38,8 +38,11 @@ public sealed class UIManager : Component
     /// <summary>The translucent card over the board while the clocks are paused.</summary>
     public GameObject? paused_card;
 
+    /// <summary>Whether the result is up; it stays out of the way while an earlier position is reviewed.</summary>
+    private bool _endShown;
+
     public const string MoveQueenPrompt = "Move a queen", ShootPrompt = "Shoot an arrow", ThinkingPrompt = "Thinking…", PausedPrompt = "Paused",
-        HintPrompt = "Looking for a hint…";
+        HintPrompt = "Looking for a hint…", WonPrompt = "Won!";
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
     protected internal override void Tick()
@@ -50,15 +53,22 @@ public sealed class UIManager : Component
         SetBorder(white, !game.game_ended && game.whites_turn);
         SetBorder(black, !game.game_ended && !game.whites_turn);
         string prompt = Prompt(game);
+        // Once the match is over the winner's panel says so, also where the end box is away (a resumed
+        // or opened finished match, a review).
+        bool whitePanel = game.game_ended ? game.end_result == EndResult.WhiteWon : game.whites_turn;
+        if (game.game_ended)
+            prompt = game.end_result is EndResult.WhiteWon or EndResult.BlackWon ? WonPrompt : "";
         if (white_prompt != null)
-            white_prompt.Text = game.whites_turn ? prompt : "";
+            white_prompt.Text = whitePanel ? prompt : "";
         if (black_prompt != null)
-            black_prompt.Text = game.whites_turn ? "" : prompt;
+            black_prompt.Text = whitePanel ? "" : prompt;
         paused_card?.SetActive(Paused(game));
-        // A match that is over has no clock to pause and no move to hint.
-        foreach (var name in new[] { "Pause button", "Hint button" })
-            if (Scene.Find(name)?.GetComponent<Amazons.Platform.Ui.Button>() is { } button)
-                button.Interactable = !game.game_ended;
+        end_screen.SetActive(_endShown && game.game_ended && !game.Reviewing);
+        // Nothing to pause or hint once the match is over; a resignation or a loss on time is not taken back.
+        SetInteractable("Pause button", !game.game_ended);
+        SetInteractable("Hint button", !game.game_ended);
+        SetInteractable("Undo button", !game.EndedOffTheBoard);
+        SetInteractable("Redo button", !game.EndedOffTheBoard);
         if (pause_caption != null)
             pause_caption.Text = game.clock_pause ? "Resume" : "Pause";
         // A count-up clock at 00:00 is no time used yet, not a clock run out.
@@ -77,7 +87,7 @@ public sealed class UIManager : Component
     /// <summary>A pause the player can see: clocks that have started, in a match still going.</summary>
     public static bool Paused(Match.GameManager game) => game.clock_pause && game.clocks_on && game.turns >= 1 && !game.game_ended;
 
-    /// <summary>What the side to move is to do now; nothing once the match is over.</summary>
+    /// <summary>What the side to move is to do now; nothing once the match is over (the winner's panel then says so).</summary>
     public static string Prompt(Match.GameManager game)
     {
         if (game.game_ended)
@@ -89,6 +99,16 @@ public sealed class UIManager : Component
         if (game.HintThinking)
             return HintPrompt;
         return game.moved_an_amazon ? ShootPrompt : MoveQueenPrompt;
+    }
+
+    private readonly Dictionary<string, Button?> _buttons = new();
+
+    private void SetInteractable(string name, bool on)
+    {
+        if (!_buttons.TryGetValue(name, out var button) || button is { HasGameObject: false })
+            _buttons[name] = button = Scene.Find(name)?.GetComponent<Button>();
+        if (button != null)
+            button.Interactable = on;
     }
 
     private void SetBorder(GameObject panel, bool on)
@@ -117,11 +137,16 @@ public sealed class UIManager : Component
     {
         if (!shows_end_screen)
             return;
+        _endShown = true;
         end_screen.SetActive(true);
         result_text.Text = result;
     }
 
-    public void HideEndScreen() => end_screen.SetActive(false);
+    public void HideEndScreen()
+    {
+        _endShown = false;
+        end_screen.SetActive(false);
+    }
 
     public void HideClocks()
     {

@@ -54,7 +54,8 @@ public sealed class ButtonHandler : Component
 
     public void PauseClocks()
     {
-        if (game_manager == null)
+        // Once the match is over its clocks are stopped for good.
+        if (game_manager == null || game_manager.game_ended)
             return;
         game_manager.clock_pause = !game_manager.clock_pause;
         var ui = FindObjectOfType<UIManager>();

@@ -5,7 +5,10 @@ namespace Amazons.Match;
 // What keeps the match screen moving: a running clock, a computer turn on its way, a held queen.
 public partial class GameManager : IFrameDemand
 {
-    public bool ClockRunning => clocks_on && turns >= 1 && !clock_pause && !game_ended;
+    public bool ClockRunning => clocks_on && turns >= 1 && !clock_pause && !game_ended && !QuestionOpen;
+
+    /// <summary>A question on screen holds the clocks: nobody loses time, or the match, while reading it.</summary>
+    public bool QuestionOpen => HasGameObject && Scenes.Confirmation.IsOpen(Scene);
 
     public double SecondsToNextFrame()
     {

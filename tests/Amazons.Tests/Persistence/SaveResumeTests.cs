@@ -135,6 +135,8 @@ public class SaveResumeTests
         Assert.Equal((true, result.end_result, result.string_end_result, result.turns), (gm.game_ended, gm.end_result, gm.string_end_result, gm.turns));
         game.Wait(1f);
         Assert.False(game.Shown("End screen"));
+        // The winner's panel still tells the result.
+        Assert.Equal("Won!", game.LabelText(gm.end_result == EndResult.WhiteWon ? "White prompt" : "Black prompt"));
         // Undo still takes the last arrow back.
         game.PressButton("Undo button");
         Assert.False(gm.game_ended);

@@ -1,0 +1,59 @@
+using Amazons.Platform.Ui;
+using static Amazons.Tests.Scenes.MatchDriver;
+
+namespace Amazons.Tests.Scenes;
+
+/// <summary>What the match screen offers once the match is over.</summary>
+[Collection(SceneCollection.Name)]
+public class MatchEndTests
+{
+    private static bool Active(MatchDriver d, string button) => d.Game.Object(button).GetComponent<Button>()!.Interactable;
+
+    private static MatchDriver Ended(bool resign)
+    {
+        var d = new MatchDriver(width: 6);
+        if (resign)
+        {
+            d.TapTurn(P(2, 0), P(2, 3), P(4, 3));
+            d.Gm.Resign();
+        }
+        else
+        {
+            var rng = new Random(5);
+            while (d.RandomHalfTurn(rng, false)) { }
+        }
+        d.Game.Wait(0.6f);
+        Assert.True(d.Game.Shown("End screen"));
+        return d;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_end_undo_is_offered_only_where_it_takes_the_end_back_and_the_winner_is_named(bool resign)
+    {
+        var d = Ended(resign);
+        var gm = d.Gm;
+        Assert.Equal(!resign, Active(d, "Undo button"));
+        Assert.Equal(!resign, Active(d, "Redo button"));
+        bool whiteWon = gm.end_result == Amazons.Rules.EndResult.WhiteWon;
+        Assert.Equal(whiteWon ? "Won!" : "", d.Game.LabelText("White prompt"));
+        Assert.Equal(whiteWon ? "" : "Won!", d.Game.LabelText("Black prompt"));
+        // Space does not start a clock that has stopped for good.
+        bool paused = gm.clock_pause;
+        d.Game.Find<Amazons.Match.ButtonHandler>().PauseClocks();
+        Assert.Equal(paused, gm.clock_pause);
+    }
+
+    [Fact]
+    public void A_review_after_the_end_shows_the_earlier_position_clear_of_the_end_box_which_comes_back_after()
+    {
+        var d = Ended(resign: false);
+        d.Gm.ReviewTurn(0);
+        d.Game.Step();
+        Assert.False(d.Game.Shown("End screen"));
+        d.Game.PressButton("Back to the game button");
+        d.Game.Step();
+        Assert.True(d.Game.Shown("End screen"));
+    }
+}
