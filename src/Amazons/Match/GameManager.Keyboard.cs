@@ -4,7 +4,8 @@ using Amazons.Rules;
 namespace Amazons.Match;
 
 // Playing from the keyboard: the arrow keys move a cursor square, Enter acts on it as a press would.
-// Shift+Left and Shift+Right step through the earlier positions, Home shows the start, End the live game.
+// Shift+Left and Shift+Right step through the earlier positions (Left and Right alone too while
+// reviewing or after the end), Home shows the start, End the live game.
 public partial class GameManager
 {
     /// <summary>The keyboard's cursor, in squares as drawn (a turned board shows them turned).</summary>
@@ -23,13 +24,22 @@ public partial class GameManager
         _lastPointer = pointer;
         if (input.Ctrl)
             return false;
-        if (input.Shift)
+        // Left and Right step through the turns with Shift, and alone where the cursor has nothing to
+        // play: during a review and once the match is over.
+        if (input.Shift || Reviewing || game_ended)
         {
             if (input.KeyPressed(Key.Left))
+            {
                 ReviewStep(-1);
-            else if (input.KeyPressed(Key.Right))
+                return false;
+            }
+            if (input.KeyPressed(Key.Right))
+            {
                 ReviewStep(1);
-            return false;
+                return false;
+            }
+            if (input.Shift)
+                return false;
         }
         if (input.KeyPressed(Key.Home))
             ReviewTurn(0);

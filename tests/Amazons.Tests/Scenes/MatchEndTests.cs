@@ -1,3 +1,4 @@
+using Amazons.Platform;
 using Amazons.Platform.Ui;
 using static Amazons.Tests.Scenes.MatchDriver;
 
@@ -55,5 +56,33 @@ public class MatchEndTests
         d.Game.PressButton("Back to the game button");
         d.Game.Step();
         Assert.True(d.Game.Shown("End screen"));
+    }
+
+    [Fact]
+    public void Left_and_Right_alone_step_through_the_turns_after_the_end_and_while_reviewing()
+    {
+        var d = Ended(resign: false);
+        int last = d.Gm.turns;
+        foreach (var (key, shown) in new[] { (Key.Left, last - 1), (Key.Left, last - 2), (Key.Right, last - 1), (Key.Right, -1) })
+        {
+            d.Game.Input.PressKey(key);
+            d.Game.Step();
+            Assert.Equal(shown, d.Gm.review_turn);
+        }
+    }
+
+    [Fact]
+    public void In_play_Left_moves_the_cursor_and_during_a_review_Up_returns_to_the_live_position()
+    {
+        var d = new MatchDriver();
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        d.Game.Input.PressKey(Key.Left);
+        d.Game.Step();
+        Assert.False(d.Gm.Reviewing);
+        Assert.True(d.Gm.keyboard_active);
+        d.Gm.ReviewTurn(0);
+        d.Game.Input.PressKey(Key.Up);
+        d.Game.Step();
+        Assert.False(d.Gm.Reviewing);
     }
 }
