@@ -17,8 +17,12 @@ internal static class TutorialScene
     {
         GameSceneBuilder.Build(scene, tutorial: true);
         // The tutorial leaves no match behind, so its screen offers no settings or new match.
-        foreach (var name in new[] { "Settings button", "New match button", "Pause button" })
+        string[] hidden = { "Settings button", "New match button", "Pause button" };
+        foreach (var name in hidden)
             scene.Find(name)?.SetActive(false);
+        // The button row closes up over the hidden buttons.
+        var row = scene.FindObjectOfType<HudLayout>()!;
+        row.row_buttons = row.row_buttons.Where(b => !hidden.Contains(b)).ToArray();
         scene.FindObjectOfType<RecordsHud>()!.offered = false;
         scene.CreateObject("Tutorial match").AddComponent<TutorialMatch>();
         // The last panel tells the result, so the match's own end box stays away.

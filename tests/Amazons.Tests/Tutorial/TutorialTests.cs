@@ -245,4 +245,17 @@ public class TutorialTests
         game.PressButton("Tutorial home button");
         Assert.Equal("Home", game.Scene.Name);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 864)]
+    public void The_button_row_closes_up_over_the_buttons_the_tutorial_hides(int w, int h)
+    {
+        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene", w, h);
+        game.Step(2);
+        var xs = new[] { "Undo button", "Redo button", "Rematch button", "Hint button" }
+            .Select(n => game.Object(n).GetComponent<Amazons.Platform.Ui.UiRect>()!.Position.x).ToArray();
+        var gaps = xs.Zip(xs.Skip(1), (a, b) => b - a).ToArray();
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g, 1));
+    }
 }
