@@ -86,6 +86,8 @@ public class RecordsHudTests
         d.Game.Wait(1);
         Assert.True(d.Game.Shown("End screen"));
         Assert.Equal("Black resigned: White won!", d.Game.LabelText("Result text"));
+        foreach (var name in new[] { "Undo button", "Redo button", "Pause button", "Hint button" })
+            Assert.False(d.Game.Object(name).GetComponent<Amazons.Platform.Ui.Button>()!.Interactable, $"{name} usable after a resignation");
         d.Game.PressButton("End copy record button");
         Assert.Contains("RE[W+R]", d.Game.App.Clipboard);
     }
