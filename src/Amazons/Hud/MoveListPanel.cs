@@ -42,6 +42,7 @@ public sealed class MoveListPanel : Component
     public int visible_rows = 1;
     private int _lastCurrent = int.MinValue;
     private int _lastVisible;
+    private int _lastFocus = int.MinValue;
     private object? _shown;
 
     /// <summary>Binds each cell's click; the builder calls it once the rows exist.</summary>
@@ -76,11 +77,13 @@ public sealed class MoveListPanel : Component
         int rounds = (entries.Count + 1) / 2 + (entries.Count > 0 && !entries[0].White ? 1 : 0);
         int current = MoveList.Current(gm);
         int focus = gm.Reviewing ? gm.review_turn - 1 : current;
-        if (current != _lastCurrent || visible_rows != _lastVisible)
+        if (current != _lastCurrent || visible_rows != _lastVisible || focus != _lastFocus)
         {
-            // A new turn, an undo, a redo or a new size of the panel brings the mark into view.
+            // A new turn, an undo, a redo, a step of the review or a new size of the panel brings the
+            // mark (or the reviewed turn) into view.
             _lastCurrent = current;
             _lastVisible = visible_rows;
+            _lastFocus = focus;
             ScrollTo(focus < 0 ? 0 : entries[Math.Min(focus, entries.Count - 1)].Round - 1, rounds);
         }
         var input = Host.Input;

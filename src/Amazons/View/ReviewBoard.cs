@@ -22,6 +22,8 @@ public sealed class ReviewBoard : Component
     protected internal override void Tick()
     {
         var gm = GameManager.Instance;
+        // The live match's last-move marks belong to the live position, not to the one reviewed.
+        ShowLiveMarks(gm == null || !gm.Reviewing);
         if (gm == null || !gm.Reviewing)
         {
             Clear();
@@ -32,6 +34,15 @@ public sealed class ReviewBoard : Component
             return;
         _shown = key;
         Draw(gm);
+    }
+
+    private void ShowLiveMarks(bool on)
+    {
+        if (FindObjectOfType<TileHighlighter>() is not { } marks)
+            return;
+        foreach (var mark in new[] { marks.last_shot_highlighter, marks.last_move_1, marks.last_move_2 })
+            if (mark != null && mark.ActiveSelf != on)
+                mark.SetActive(on);
     }
 
     private void Clear()

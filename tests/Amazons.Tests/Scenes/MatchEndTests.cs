@@ -85,4 +85,27 @@ public class MatchEndTests
         d.Game.Step();
         Assert.False(d.Gm.Reviewing);
     }
+
+    [Fact]
+    public void A_review_brings_its_turn_into_the_move_list_and_hides_the_live_last_move_marks()
+    {
+        var d = Ended(resign: false);
+        d.Game.PressButton("Moves button");
+        d.Game.Step();
+        var list = d.Game.Find<Amazons.Hud.MoveListPanel>();
+        // A short panel, so the rounds do not all fit.
+        d.Game.Object("Move list").GetComponent<UiRect>()!.Size = new Vec2(900, 220);
+        d.Game.Step();
+        int latest = list.first_round;
+        Assert.True(latest > 0);
+        Assert.True(d.Game.Shown("Last arrow"));
+        d.Game.Input.PressKey(Key.Home);
+        d.Game.Step(2);
+        Assert.Equal((0, "1."), (list.first_round, d.Game.LabelText("Move row 1 number")));
+        Assert.False(d.Game.Shown("Last arrow") || d.Game.Shown("Last move from") || d.Game.Shown("Last move to"));
+        d.Game.Input.PressKey(Key.End);
+        d.Game.Step(2);
+        Assert.Equal(latest, list.first_round);
+        Assert.True(d.Game.Shown("Last arrow"));
+    }
 }
