@@ -11,7 +11,7 @@ namespace Amazons.Scenes;
 /// <summary>The tutorial: an ordinary 8 by 8 match under a sequence of help panels.</summary>
 internal static class TutorialScene
 {
-    private const float HelpHeight = 296;
+    private const float HelpHeight = 296, PortraitHelpHeight = 226;
 
     public static void Build(Scene scene)
     {
@@ -30,7 +30,7 @@ internal static class TutorialScene
         // A smaller portrait board leaves a band above it for the help during the practice match; a
         // landscape window keeps a strip above the board for every panel.
         var camera = scene.FindObjectOfType<CameraManager>()!;
-        camera.zoom_out = 1.38f;
+        camera.zoom_out = 1.45f;
         camera.help_band = HelpHeight;
 
         var manager = scene.CreateObject("Help manager").AddComponent<HelpManager>();
@@ -42,6 +42,7 @@ internal static class TutorialScene
             Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
             Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
+            panel.AddComponent<HelpPanelPlacement>();
             if (back)
                 step.back_button = TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);
             if (next)
@@ -79,6 +80,6 @@ internal static class TutorialScene
         TextButton(scene, "Tutorial home button", after, new Vec2(250, -92), new Vec2(400, 80), "Home", steps.ClickedHome, Theme.ButtonFill, 40);
         foreach (var panel in manager.help_panels)
             panel.SetActive(false);
-        manager.gameObject.AddComponent<HelpBandLayout>();
+        manager.gameObject.AddComponent(new HelpBandLayout { portrait_height = PortraitHelpHeight });
     }
 }

@@ -97,8 +97,6 @@ public class TutorialTests
     [InlineData(1024, 768)]
     public void The_help_keeps_clear_of_the_side_panels_the_round_counter_and_the_board(int w, int h)
     {
-        // A portrait window has room beside the board for the short practice-match panel only.
-        bool checkAll = w > h;
         var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene", w, h);
         game.Step();
         var help = game.Find<HelpManager>();
@@ -110,8 +108,6 @@ public class TutorialTests
         for (; help.phase < help.help_panels.Count; help.NewHelpPanel())
         {
             game.Step(2);
-            if (!checkAll && Shown(help) != "Play panel")
-                continue;
             var panel = Rect(Shown(help));
             var low = camera.WorldToScreenPoint(new Vec3(0.5f, 0.5f, 0));
             var high = camera.WorldToScreenPoint(new Vec3(8.5f, 8.5f, 0));
