@@ -18,7 +18,8 @@ internal static class RecordsHudBuilder
         var hud = new RecordsHud
         {
             list_portrait_pos = new Vec2(0, 0),
-            list_portrait_size = new Vec2(900, 1080),
+            // Over the whole board with its frame, so no squares show at its sides.
+            list_portrait_size = new Vec2(1044, 1044),
             // On a portrait window the banner covers the button row while the review lasts.
             banner_portrait_pos = new Vec2(0, -860),
             banner_portrait_size = new Vec2(1040, 170),
