@@ -26,7 +26,12 @@ public sealed class HelpPanelPlacement : Component
         _home = _rect.Position;
     }
 
-    protected internal override void Start() => Place();
+    // Off (a landscape window's help band places the panel instead), it leaves the panel alone.
+    protected internal override void Start()
+    {
+        if (Enabled)
+            Place();
+    }
 
     // A resized window or a change of what is shown moves the free places.
     protected internal override void Tick()

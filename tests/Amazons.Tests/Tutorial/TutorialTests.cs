@@ -112,12 +112,16 @@ public class TutorialTests
             var low = camera.WorldToScreenPoint(new Vec3(0.5f, 0.5f, 0));
             var high = camera.WorldToScreenPoint(new Vec3(8.5f, 8.5f, 0));
             var board = (low.x / s, low.y / s, (high.x - low.x) / s, (high.y - low.y) / s);
-            foreach (var other in new[] { Rect("Black panel"), Rect("Round panel"), Rect("White panel"), board })
+            foreach (var other in new[] { Rect("Black panel"), Rect("Round panel"), Rect("White panel"), Rect("Home button"), Rect("Undo button"), board })
                 Assert.False(Overlap(panel, other), $"{Shown(help)} {panel} covers {other}");
             Assert.True(panel.x >= 0 && panel.y >= 0 && panel.x + panel.w <= w / s && panel.y + panel.h <= h / s, $"{Shown(help)} {panel} leaves the window");
             // A wide window gives the board most of its height, as a match does.
             if (w > h)
+            {
                 Assert.True(high.y - low.y >= 0.5f * h, $"the board is {high.y - low.y} high in a {h} high window");
+                // Above the board, where the banner is not.
+                Assert.True(panel.x + panel.w <= Rect("Black panel").x, $"{Shown(help)} {panel} is not left of the side column");
+            }
         }
     }
 
