@@ -119,6 +119,9 @@ public sealed class HouseAdverts : IAdvertClient
                 text = "Test advert: " + text;
             // Clear of the rounded ends, so a long message never touches the frame.
             Centred(text, r, 26 * s, Theme.Text, r.Height * 0.4f);
+            // A question on screen dims the banner with the rest of the screen beneath it.
+            if (host.ModalOpen)
+                Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Confirmation.BackdropColor));
         }
         if (!Covering)
             return;

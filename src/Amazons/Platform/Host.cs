@@ -56,6 +56,9 @@ public sealed class Host
     /// </summary>
     public CanvasBox? BannerSlot { get; set; }
 
+    /// <summary>True while a question is on screen, over everything of the scene beneath it.</summary>
+    public bool ModalOpen => ActiveScene.FindObjectOfType<Ui.ModalBlocker>() is { HasGameObject: true } modal && modal.gameObject.ActiveInHierarchy;
+
     public Camera? MainCamera => ActiveScene.FindObjectOfType<Camera>();
 
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame.</summary>
@@ -83,7 +86,7 @@ public sealed class Host
         {
             UiEvents.Process(this, Input);
             // A question on screen takes the pointer and keys from everything beneath it.
-            if (ActiveScene.FindObjectOfType<Ui.ModalBlocker>() is { HasGameObject: true } modal && modal.gameObject.ActiveInHierarchy)
+            if (ModalOpen)
                 Input.Blank();
         }
         Time.Advance(delta);

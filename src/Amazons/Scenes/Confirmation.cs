@@ -12,6 +12,7 @@ namespace Amazons.Scenes;
 public sealed class Confirmation : Component
 {
     public const string PanelName = "Confirm panel";
+    public static readonly Rgba BackdropColor = Rgba.Hex(0x000000, 0.55f);
     private Action? _onYes, _onNo;
     /// <summary>What the question is about, so a second request for the same thing can be told apart.</summary>
     public string Purpose = "";
@@ -20,7 +21,7 @@ public sealed class Confirmation : Component
     public static Confirmation Ask(Scene scene, string question, string yes, Action onYes, string no, Action? onNo = null)
     {
         scene.FindObjectOfType<Confirmation>()?.Close();
-        var backdrop = Panel(scene, "Confirm backdrop", null, new Vec2(0, 0), new Vec2(6000, 6000), Rgba.Hex(0x000000, 0.55f), 0);
+        var backdrop = Panel(scene, "Confirm backdrop", null, new Vec2(0, 0), new Vec2(6000, 6000), BackdropColor, 0);
         backdrop.AddComponent<Button>().OnClick = () => { };
         backdrop.AddComponent<ModalBlocker>();
         var confirmation = backdrop.AddComponent<Confirmation>();
