@@ -15,6 +15,10 @@ public sealed class RecordsHud : Component
 {
     public GameObject move_list = null!;
     public GameObject moves_button = null!;
+    /// <summary>The portrait panel's own close button, at its foot.</summary>
+    public GameObject? list_close;
+    /// <summary>Reference units the close button takes at the foot of the portrait panel.</summary>
+    public float list_close_room = 110;
     public GameObject review_banner = null!;
     public Label review_caption = null!;
     public GameObject resign_button = null!;
@@ -49,6 +53,9 @@ public sealed class RecordsHud : Component
         _landscape = landscape;
         move_list.SetActive(offered && (landscape || _listOpen));
         moves_button.SetActive(offered && !landscape);
+        list_close?.SetActive(!landscape);
+        if (move_list.GetComponent<MoveListPanel>() is { } rows)
+            rows.footer = landscape ? 4 : list_close_room;
         resign_button.SetActive(offered);
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)

@@ -80,6 +80,10 @@ internal static class RecordsHudBuilder
         }
         list.BindCells();
         panel.AddComponent(list);
+        // The portrait panel lies over the board, so it closes from its own foot as well as from "Moves".
+        var close = TextButton(scene, "Move list close button", panel, new Vec2(0, 56), new Vec2(300, 76), "Close", () => hud.CloseMoveList(), Theme.ButtonFill, 34);
+        close.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
+        hud.list_close = close.gameObject;
         return panel;
     }
 

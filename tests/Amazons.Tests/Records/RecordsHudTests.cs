@@ -93,6 +93,23 @@ public class RecordsHudTests
     }
 
     [Fact]
+    public void The_portrait_move_list_closes_from_its_own_button_which_a_landscape_column_does_not_show()
+    {
+        var d = new MatchDriver();
+        d.Game.PressButton("Moves button");
+        d.Game.Step();
+        Assert.True(d.Game.Shown("Move list close button"));
+        d.Game.PressButton("Move list close button");
+        d.Game.Step();
+        Assert.False(d.Game.Shown("Move list"));
+        d.Game.Host.ScreenWidth = 1920;
+        d.Game.Host.ScreenHeight = 1080;
+        d.Game.Step(2);
+        Assert.True(d.Game.Shown("Move list"));
+        Assert.False(d.Game.Shown("Move list close button"));
+    }
+
+    [Fact]
     public void The_tutorial_offers_no_resign_and_no_move_list()
     {
         var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene");
