@@ -72,11 +72,11 @@ running=$(cpu "$game_pid" 20)
 shot running
 
 # Paused: Space pauses the clocks.
-xdotool key space
+xdotool keydown space; sleep 0.1; xdotool keyup space
 sleep 2
 idle_paused=$(cpu "$game_pid" 20)
 shot paused
-xdotool key space
+xdotool keydown space; sleep 0.1; xdotool keyup space
 
 # A minute of play: the pointer sweeps the board and clicks now and then, then the memory is read.
 for i in $(seq 1 60); do
