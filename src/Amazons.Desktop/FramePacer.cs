@@ -49,11 +49,13 @@ internal sealed class FramePacer
     {
         // Input the frame's own read of the window brought counts as well: reading again drops it.
         bool first = true;
+        // Nothing in the scene changes between frames, so its next change is asked for once.
+        double next = secondsToNextChange();
         while (Now >= _activeUntil && !quitting())
         {
             if (!first)
             {
-                double due = secondsToNextChange() - (Now - _lastStep);
+                double due = next - (Now - _lastStep);
                 if (due <= 0)
                     return;
                 Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));

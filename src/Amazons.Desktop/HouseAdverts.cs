@@ -89,15 +89,12 @@ public sealed class HouseAdverts : IAdvertClient
             _videoStarted = -1;
     }
 
-    /// <summary>Seconds after the last drawn frame until the adverts' picture changes on its own.</summary>
-    public double SecondsToNextChange()
-    {
-        if (Covering)
-            return 0;
-        if (!_bannerShown)
-            return double.PositiveInfinity;
-        return (Math.Floor(_lastDraw / MessageSeconds) + 1) * MessageSeconds - _lastDraw;
-    }
+    /// <summary>
+    /// Seconds after the last drawn frame until the adverts need a frame: every frame while the
+    /// full-screen advert counts down. The banner's message moves on with frames drawn anyway; it
+    /// wakes no resting window.
+    /// </summary>
+    public double SecondsToNextChange() => Covering ? 0 : double.PositiveInfinity;
 
     private const double MessageSeconds = 6;
     private double _lastDraw;
