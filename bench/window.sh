@@ -42,13 +42,14 @@ run() { exec "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work
 # A point of the home screen's 1080 by 1920 column, scaled to the window's height.
 home_point() { awk -v w="$w" -v h="$h" -v x="$1" -v y="$2" 'BEGIN { s = h / 1920; if (w / h < 0.5625) s = w / 1080; printf "%d %d\n", w / 2 + x * s, h / 2 - y * s }'; }
 
-# First frame: from launch until the first drawn frame's screenshot is on disk.
+# First frame: from launch until the script, run right after the first frame is drawn, says so.
 start=$(date +%s.%N)
-run --script "frames 1; shot $work/first.png; quit" >/dev/null 2>&1 &
-game_pid=$!
-while [ ! -s "$work/first.png" ] && kill -0 "$game_pid" 2>/dev/null; do sleep 0.01; done
-first=$(awk -v a="$start" -v b="$(date +%s.%N)" 'BEGIN { printf "%.2f", b - a }')
-wait "$game_pid" || true; game_pid=""
+first=""
+while read -r line; do
+  if [ "$line" = "first-frame" ]; then
+    first=$(awk -v a="$start" -v b="$(date +%s.%N)" 'BEGIN { printf "%.2f", b - a }')
+  fi
+done < <("$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "frames 1; mark first-frame; quit" 2>/dev/null)
 
 # A saved two-player match with 10-minute countdown clocks, one turn played, clocks running.
 rm -rf "$work/data"

@@ -144,6 +144,10 @@ public sealed class ScriptRunner
                     host.Adverts.Initialize("script", host.App.IsDevelopmentRun);
                     host.Adverts.ShowVideo();
                     return;
+                case "mark":
+                    Console.Out.WriteLine(string.Join(' ', c.Skip(1)));
+                    Console.Out.Flush();
+                    return;
                 case "resize":
                     Raylib.SetWindowSize(Int(c, 1), Int(c, 2));
                     return;
