@@ -65,12 +65,12 @@ public sealed class UIManager : Component
         paused_card?.SetActive(Paused(game));
         end_screen.SetActive(_endShown && game.game_ended && !game.Reviewing);
         // Nothing to pause or hint once the match is over; a resignation or a loss on time is not taken back.
-        SetInteractable("Pause button", !game.game_ended);
+        SetInteractable("Pause button", !game.game_ended && game.turns >= 1);
         SetInteractable("Hint button", !game.game_ended);
         SetInteractable("Undo button", !game.EndedOffTheBoard);
         SetInteractable("Redo button", !game.EndedOffTheBoard);
         if (pause_caption != null)
-            pause_caption.Text = game.clock_pause ? "Resume" : "Pause";
+            pause_caption.Text = PauseShown(game) ? "Resume" : "Pause";
         // A count-up clock at 00:00 is no time used yet, not a clock run out.
         string caption = !game.clocks_on ? "" : game.clocks_descending ? "Time left" : "Time used";
         if (white_clock_caption != null)
@@ -78,11 +78,14 @@ public sealed class UIManager : Component
         if (black_clock_caption != null)
             black_clock_caption.Text = black_clock.gameObject.ActiveSelf ? caption : "";
         // The first turn lifts a pause on its own, so the icon follows the clocks, not the last press.
-        if (game.clock_pause)
+        if (PauseShown(game))
             ChangeToPlayIcon();
         else
             ChangeToPauseIcon();
     }
+
+    /// <summary>A pause the button can lift: the clocks start with the first turn, so none before it.</summary>
+    private static bool PauseShown(Match.GameManager game) => game.clock_pause && game.turns >= 1;
 
     /// <summary>A pause the player can see: clocks that have started, in a match still going.</summary>
     public static bool Paused(Match.GameManager game) => game.clock_pause && game.clocks_on && game.turns >= 1 && !game.game_ended;

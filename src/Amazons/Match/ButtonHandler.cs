@@ -54,8 +54,9 @@ public sealed class ButtonHandler : Component
 
     public void PauseClocks()
     {
-        // Once the match is over its clocks are stopped for good.
-        if (game_manager == null || game_manager.game_ended)
+        // Before the first turn the clocks have not started (that turn starts them whatever was
+        // pressed), and once the match is over they are stopped for good: nothing to pause.
+        if (game_manager == null || game_manager.game_ended || game_manager.turns < 1)
             return;
         game_manager.clock_pause = !game_manager.clock_pause;
         var ui = FindObjectOfType<UIManager>();

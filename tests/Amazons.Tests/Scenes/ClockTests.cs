@@ -102,23 +102,22 @@ public class ClockTests
     }
 
     [Theory]
-    [InlineData(600f, false, false)]
-    [InlineData(600f, true, true)]
-    [InlineData(-10f, false, true)]
-    [InlineData(-10f, true, false)]
-    public void Pause_icon_shows_the_clocks_real_state_when_the_first_turn_lifts_a_pause(float start, bool pressFirst, bool pausedBeforeTurn)
+    [InlineData(600f)]
+    [InlineData(-10f)]
+    public void Before_the_first_turn_there_is_nothing_to_pause_and_the_first_turn_starts_the_clocks(float start)
     {
         var game = new Amazons.Tests.Persistence.Installation().Run("GameScene", p => Amazons.Tests.Persistence.Installation.TwoPlayer(p, start: start));
         game.Step();
         var gm = Amazons.Tests.Persistence.Installation.Gm;
         var icon = game.Find<UIManager>().pause_renderer;
-        if (pressFirst)
-            game.PressButton("Pause button");
+        bool Usable() => game.Object("Pause button").GetComponent<Amazons.Platform.Ui.Button>()!.Interactable;
+        bool pausedAtStart = gm.clock_pause;
+        game.Input.PressKey(Key.Space);
         game.Step();
-        Assert.Equal((pausedBeforeTurn, pausedBeforeTurn ? Picture.IconPlay : Picture.IconPause), (gm.clock_pause, icon.Picture));
+        Assert.Equal((pausedAtStart, Picture.IconPause, false), (gm.clock_pause, icon.Picture, Usable()));
         MatchDriver.On(game).TapTurn(P(3, 1), P(3, 5), P(6, 5));
         game.Step();
-        Assert.Equal((false, Picture.IconPause), (gm.clock_pause, icon.Picture));
+        Assert.Equal((false, Picture.IconPause, true), (gm.clock_pause, icon.Picture, Usable()));
         float black = gm.blacks_time;
         game.Step(10);
         Assert.NotEqual(black, gm.blacks_time);

@@ -133,7 +133,8 @@ public class HistoryTests
         Assert.False(d.Game.Shown("End screen"));
         Assert.True(d.Gm.black_pieces[0].alive);
         d.Game.Step();
-        Assert.True(Usable("Pause button") && Usable("Hint button"));
+        // Hint is back at once; Pause with the clocks, which run from the first turn on.
+        Assert.Equal((true, d.Gm.turns >= 1), (Usable("Hint button"), Usable("Pause button")));
         // Play goes on from there: a different arrow.
         d.Tap(P(5, 4));
         Assert.False(d.Gm.game_ended);
