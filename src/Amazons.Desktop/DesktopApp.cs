@@ -1,5 +1,6 @@
 using Amazons.Desktop.Art;
 using Amazons.Desktop.Audio;
+using Amazons.Engine;
 using Amazons.Persistence;
 using Amazons.Platform;
 using Amazons.Platform.Headless;
@@ -27,7 +28,7 @@ public static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool software = GraphicsSetup.SoftwareRendering();
         if (software)
-            GraphicsSetup.LimitSoftwareThreads(2);
+            GraphicsSetup.LimitSoftwareThreads(GraphicsSetup.SoftwareThreads);
         // Hidden until placed, so the window does not jump; high-density screens get a sharp picture.
         Raylib.SetConfigFlags((software ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
             | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
@@ -71,6 +72,9 @@ public static class DesktopApp
             Random = new Pcg32(options.Script != null ? 1UL : (ulong)Environment.TickCount64),
             Adverts = adverts,
             SearchInBackground = true,
+            // The expert's search leaves the frame thread its core, and the CPU renderer its threads:
+            // on every core the window drew at about half its rate while the expert thought.
+            ExpertThreads = Expert.CoresLeaving(1 + (software ? GraphicsSetup.SoftwareThreads : 0)),
             Saves = saves,
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log, saves);

@@ -9,6 +9,9 @@ namespace Amazons.Desktop;
 /// </summary>
 internal static class GraphicsSetup
 {
+    /// <summary>Threads the CPU renderer is given, unless the player sets their own.</summary>
+    public const int SoftwareThreads = 2;
+
     /// <summary>True when drawing will fall back to the CPU.</summary>
     public static bool SoftwareRendering()
     {

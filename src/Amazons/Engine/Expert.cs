@@ -17,6 +17,15 @@ public static class Expert
     public static int AllCores => Math.Max(1, Environment.ProcessorCount);
 
     /// <summary>
+    /// Search threads on a machine of <paramref name="cores"/> that leave <paramref name="spare"/>
+    /// cores to other work (the window's frame and renderer threads), never fewer than one.
+    /// </summary>
+    public static int ThreadsLeaving(int cores, int spare) => Math.Max(1, cores - Math.Max(0, spare));
+
+    /// <summary>Search threads leaving <paramref name="spare"/> of this machine's cores free.</summary>
+    public static int CoresLeaving(int spare) => ThreadsLeaving(Environment.ProcessorCount, spare);
+
+    /// <summary>
     /// A short search on one thread, so the runtime has compiled the engine fully before the first
     /// expert turn or hint (its first searches otherwise run on quickly compiled, slower code).
     /// </summary>
@@ -29,7 +38,9 @@ public static class Expert
             ExpertSearch.Search(board, new SearchLimits { Nodes = 60_000, Threads = 1 });
     }
 
-    public static SearchLimits LimitsFor(int level, ulong seed) => SearchLimits.Timed(Milliseconds(level), AllCores, seed);
+    public static SearchLimits LimitsFor(int level, ulong seed) => LimitsFor(level, seed, AllCores);
+
+    public static SearchLimits LimitsFor(int level, ulong seed, int threads) => SearchLimits.Timed(Milliseconds(level), Math.Max(1, threads), seed);
 
     /// <summary>
     /// The engine's turn for a side on the live lists, as the described search hands it over: the

@@ -46,7 +46,7 @@ public partial class GameManager
             return token => (fallback(token).move, $"expert: {e.Message}; level 3 played");
         }
         var queens = pieces.Select(p => (p, p.position)).ToArray();
-        var limits = expert_limits ?? Expert.LimitsFor(level, seed);
+        var limits = expert_limits ?? Expert.LimitsFor(level, seed, Host.Services.ExpertThreads);
         return token =>
         {
             var result = ExpertSearch.Search(board, limits, null, token);

@@ -14,6 +14,11 @@ public sealed class HostServices
     public SaveStatus Saves = new();
     /// <summary>Long computer searches run off the frame thread, so the window keeps drawing.</summary>
     public bool SearchInBackground;
+    /// <summary>
+    /// Threads of the expert's search: every core unless the host keeps some for drawing, so the
+    /// window does not slow down while the expert thinks.
+    /// </summary>
+    public int ExpertThreads = Engine.Expert.AllCores;
     /// <summary>Where such a search runs.</summary>
     public IBackgroundWork Background = new ThreadPoolWork();
 

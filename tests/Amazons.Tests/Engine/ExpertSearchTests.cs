@@ -186,4 +186,17 @@ public class ExpertSearchTests
         Assert.Equal(before, gm.pieces.Select(p => p.position).ToList());
         Assert.Equal(fires, gm.fires.Count);
     }
+
+    // Cores kept for the window may be as many as the machine has, or more: the search still gets a thread.
+    [Theory]
+    [InlineData(15, 3, 12)]
+    [InlineData(15, 1, 14)]
+    [InlineData(8, 0, 8)]
+    [InlineData(3, 3, 1)]
+    [InlineData(2, 3, 1)]
+    [InlineData(1, 1, 1)]
+    public void The_game_keeps_cores_for_drawing_but_searches_on_at_least_one(int cores, int spare, int threads)
+    {
+        Assert.Equal(threads, Expert.ThreadsLeaving(cores, spare));
+    }
 }
