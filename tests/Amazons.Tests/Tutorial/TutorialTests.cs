@@ -18,6 +18,18 @@ public class TutorialTests
         return (game, game.Find<HelpManager>(), MatchDriver.On(game));
     }
 
+    /// <summary>Opens the tutorial and plays white's first turn through to the panel with Ready.</summary>
+    private static (Amazons.Platform.Headless.HeadlessHost game, HelpManager help, MatchDriver d) OpenAtReady()
+    {
+        var (game, help, d) = Open();
+        game.PressButton("Welcome panel next");
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.Step();
+        game.PressButton("Block panel next");
+        game.PressButton("End panel next");
+        return (game, help, d);
+    }
+
     private static string Shown(HelpManager h) => h.phase < h.help_panels.Count ? h.help_panels[h.phase].Name : "none";
 
     [Fact]
@@ -156,12 +168,7 @@ public class TutorialTests
     [Fact]
     public void Ready_after_whites_first_turn_hands_black_to_the_computer_at_once()
     {
-        var (game, help, d) = Open();
-        game.PressButton("Welcome panel next");
-        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
-        game.Step();
-        game.PressButton("Block panel next");
-        game.PressButton("End panel next");
+        var (game, help, d) = OpenAtReady();
         Assert.Equal("Ready panel", Shown(help));
         game.PressButton("Ready button");
         var gm = GameManager.Instance!;
@@ -172,12 +179,7 @@ public class TutorialTests
     [Fact]
     public void Ready_after_a_black_queen_moved_by_hand_plays_one_whole_black_turn()
     {
-        var (game, help, d) = Open();
-        game.PressButton("Welcome panel next");
-        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
-        game.Step();
-        game.PressButton("Block panel next");
-        game.PressButton("End panel next");
+        var (game, help, d) = OpenAtReady();
         var gm = GameManager.Instance!;
         var starts = gm.black_pieces.Select(q => q.position).ToList();
         d.Tap(P(3, 8));
