@@ -27,10 +27,7 @@ public sealed class NewGameModeHandler : Component, IOptionScreen
             NewMatch.LossAgreed = true;
             Host.LoadScene("NewGameSettings");
         }
-        if (NewMatch.WouldLoseSavedMatch(Host))
-            Scenes.Confirmation.Ask(Scene, "Forget the unfinished saved match and set up a new one?", "Forget it", StartOver, "Keep it");
-        else
-            StartOver();
+        NewMatch.AskBeforeLosing(this, "Forget the unfinished saved match and set up a new one?", "Forget it", StartOver);
     }
 
     public void GoBack() => Host.LoadScene("Home");

@@ -26,9 +26,18 @@ public static class NewMatch
             Prefs.NewGame.Set(host.Preferences, 1);
             goOn();
         }
-        if (LossAgreed || !WouldLoseSavedMatch(host))
+        if (LossAgreed)
             Go();
         else
-            Confirmation.Ask(screen.Scene, Question, "Start new match", Go, "Keep it");
+            AskBeforeLosing(screen, Question, "Start new match", Go);
+    }
+
+    /// <summary>Goes on at once, or asks first (with "Keep it" as the way out) while that would lose the saved match.</summary>
+    public static void AskBeforeLosing(Component screen, string question, string yes, Action goOn)
+    {
+        if (WouldLoseSavedMatch(screen.Host))
+            Confirmation.Ask(screen.Scene, question, yes, goOn, "Keep it");
+        else
+            goOn();
     }
 }

@@ -112,10 +112,7 @@ public sealed class OpenRecordPanel : Component
             if (RecordOpener.Start(Host, saved) is { } failed)
                 Say(failed, source);
         }
-        if (NewMatch.WouldLoseSavedMatch(Host))
-            Scenes.Confirmation.Ask(Scene, ReplaceQuestion, "Open record", Go, "Keep it");
-        else
-            Go();
+        NewMatch.AskBeforeLosing(this, ReplaceQuestion, "Open record", Go);
     }
 
     private void Say(string problem, string source)
