@@ -28,8 +28,7 @@ public sealed class Confirmation : Component
         confirmation._onYes = onYes;
         confirmation._onNo = onNo;
         var panel = Panel(scene, PanelName, backdrop, new Vec2(0, 0), new Vec2(900, 420), Theme.PanelRaised, 36);
-        panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
-        panel.GetComponent<Panel>()!.BorderWidth = 5;
+        Border(panel, Theme.Warning, 5);
         Label(scene, "Confirm text", panel, new Vec2(0, 80), new Vec2(820, 200), Wrap(question, 40), 40);
         TextButton(scene, "Confirm button", panel, new Vec2(-210, -120), new Vec2(380, 110), yes, confirmation.Yes, Theme.Warning.WithAlpha(0.9f), 40);
         TextButton(scene, "Cancel button", panel, new Vec2(210, -120), new Vec2(380, 110), no, confirmation.No, Theme.ButtonFill, 40);

@@ -38,8 +38,7 @@ internal static class HudBuilder
         ui.round_counter = Label(scene, "Round counter", round, new Vec2(75, 0), new Vec2(100, 60), "1", 48, Theme.Accent);
 
         var end = Panel(scene, "End screen", null, new Vec2(0, 0), new Vec2(860, 420), Theme.PanelRaised.WithAlpha(0.97f), 40);
-        end.GetComponent<Panel>()!.BorderColor = Theme.Accent;
-        end.GetComponent<Panel>()!.BorderWidth = 6;
+        Border(end, Theme.Accent, 6);
         ui.result_text = Label(scene, "Result text", end, new Vec2(0, 110), new Vec2(800, 110), "", 96, Theme.Accent);
         Label(scene, "End hint", end, new Vec2(0, 20), new Vec2(800, 50), "Undo takes the last arrow back", 34, Theme.TextDim);
         TextButton(scene, "End rematch button", end, new Vec2(-190, -110), new Vec2(340, 120), "Play again", buttons.Rematch, Theme.Accent.WithAlpha(0.9f));
@@ -49,8 +48,7 @@ internal static class HudBuilder
 
         // Over the board while the clocks are paused; a click on it resumes, as the button does.
         var paused = Panel(scene, "Paused card", null, new Vec2(0, 0), new Vec2(700, 260), Theme.PanelRaised.WithAlpha(0.97f), 40);
-        paused.GetComponent<Panel>()!.BorderColor = Theme.Accent.WithAlpha(0.8f);
-        paused.GetComponent<Panel>()!.BorderWidth = 4;
+        Border(paused, Theme.Accent.WithAlpha(0.8f), 4);
         paused.AddComponent<Button>().OnClick = buttons.PauseClocks;
         Label(scene, "Paused title", paused, new Vec2(0, 40), new Vec2(640, 110), "Paused", 96, Theme.Accent);
         Label(scene, "Paused hint", paused, new Vec2(0, -60), new Vec2(640, 50), "Click here, press Resume or Space to go on", 34, Theme.Text);

@@ -31,8 +31,7 @@ internal static class MenuScenes
         TextButton(scene, "Quit button", null, new Vec2(195, -540), new Vec2(370, 96), "Quit", home.Exit, Theme.PanelFill, 40);
 
         var help = Panel(scene, "Help suggestion", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
-        help.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
-        help.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 5;
+        Border(help, Theme.Accent, 5);
         Label(scene, "Help suggestion text", help, new Vec2(0, 55), new Vec2(900, 60), "New here? A short tutorial teaches the rules on a real board.", 36);
         TextButton(scene, "Help suggestion yes", help, new Vec2(-170, -45), new Vec2(300, 90), "Show me", home.HelpPage, Theme.Accent.WithAlpha(0.92f), 40);
         TextButton(scene, "Help suggestion no", help, new Vec2(170, -45), new Vec2(300, 90), "Not now", home.TurnOffHelpSuggestion, Theme.ButtonFill, 40);
@@ -40,8 +39,7 @@ internal static class MenuScenes
         home.help_suggestion = help;
 
         var link = Panel(scene, "Link message", null, new Vec2(0, -690), new Vec2(980, 170), Theme.PanelRaised, 30);
-        link.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Warning;
-        link.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 4;
+        Border(link, Theme.Warning, 4);
         Label(scene, "Link message text", link, new Vec2(0, 36), new Vec2(920, 50), "No browser could open the link. Its address:", 36, Theme.Text);
         home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -34), new Vec2(920, 50), "", 32, Theme.Accent);
         link.SetActive(false);
@@ -57,8 +55,7 @@ internal static class MenuScenes
     {
         var opener = scene.CreateObject("Open record").AddComponent<OpenRecordPanel>();
         var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised, 40);
-        panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderColor = Theme.Accent;
-        panel.GetComponent<Amazons.Platform.Ui.Panel>()!.BorderWidth = 5;
+        Border(panel, Theme.Accent, 5);
         // Takes the clicks between the panel's buttons, so the home buttons beneath stay untouched.
         Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(980, 1260)).AddComponent<Amazons.Platform.Ui.Button>();
         Label(scene, "Open record title", panel, new Vec2(0, 560), new Vec2(900, 80), "Open a game record", 54, Theme.Accent);

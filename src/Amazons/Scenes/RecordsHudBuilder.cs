@@ -33,8 +33,7 @@ internal static class RecordsHudBuilder
         hud.move_list = BuildMoveList(scene, hud);
 
         var banner = Panel(scene, "Review banner", null, hud.banner_portrait_pos, hud.banner_portrait_size, Theme.PanelRaised, 30);
-        banner.GetComponent<Panel>()!.BorderColor = Theme.TextDim;
-        banner.GetComponent<Panel>()!.BorderWidth = 3;
+        Border(banner, Theme.TextDim, 3);
         Blocker(scene, "Review banner blocker", banner, hud.banner_portrait_size);
         // Caption at the left edge and button at the right, so the banner fits the column's width too.
         hud.review_caption = Label(scene, "Review caption", banner, new Vec2(174, 0), new Vec2(320, 70), "Reviewing turn 0", 40, Theme.Text, TextAlign.Left);

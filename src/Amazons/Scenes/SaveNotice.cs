@@ -17,8 +17,7 @@ public sealed class SaveNotice : Component
     protected internal override void Awake()
     {
         _panel = Panel(Scene, "Save notice", null, new Vec2(0, y), new Vec2(1040, 170), Rgba.Hex(0x5A1E1E), 24);
-        _panel.GetComponent<Panel>()!.BorderColor = Theme.Warning;
-        _panel.GetComponent<Panel>()!.BorderWidth = 4;
+        Border(_panel, Theme.Warning, 4);
         // A click puts the notice away until something new is to be told.
         var button = _panel.AddComponent<Button>();
         button.OnClick = () => Host.Saves.Dismissed = Host.Saves.Text;

@@ -37,8 +37,7 @@ internal static class TutorialScene
         GameObject Panel<T>(string name, string title, string text, bool back, bool next) where T : HelpScriptBase, new()
         {
             var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 692), new Vec2(1020, HelpHeight), Theme.PanelRaised.WithAlpha(0.98f), 36);
-            panel.GetComponent<Panel>()!.BorderColor = Theme.Accent;
-            panel.GetComponent<Panel>()!.BorderWidth = 5;
+            Border(panel, Theme.Accent, 5);
             Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
             Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
@@ -63,8 +62,7 @@ internal static class TutorialScene
         TextButton(scene, "Ready button", ready, new Vec2(300, -92), new Vec2(300, 80), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
         // During the practice match the help is short and keeps clear of the panels and the board.
         var play = UiFactory.Panel(scene, "Play panel", null, new Vec2(0, 692), new Vec2(1020, 130), Theme.PanelRaised.WithAlpha(0.98f), 36);
-        play.GetComponent<Panel>()!.BorderColor = Theme.Accent;
-        play.GetComponent<Panel>()!.BorderWidth = 5;
+        Border(play, Theme.Accent, 5);
         Label(scene, "Play panel title", play, new Vec2(0, 28), new Vec2(960, 56), "Your match", 48, Theme.Accent);
         Label(scene, "Play panel text", play, new Vec2(0, -28), new Vec2(960, 48), "Play until a side cannot move. Undo takes back half a turn.", 33);
         play.AddComponent<DuringGame>();

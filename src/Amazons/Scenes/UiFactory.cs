@@ -28,6 +28,14 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>Gives a panel made by <see cref="Panel"/> a border of the given colour and width.</summary>
+    public static void Border(GameObject panel, Rgba color, float width)
+    {
+        var p = panel.GetComponent<Panel>()!;
+        p.BorderColor = color;
+        p.BorderWidth = width;
+    }
+
     public static Label Label(Scene scene, string name, GameObject? parent, Vec2 position, Vec2 size, string text, float fontSize, Rgba? color = null, TextAlign align = TextAlign.Center)
     {
         var go = Rect(scene, name, parent, position, size);
