@@ -73,9 +73,6 @@ public partial class GameManager
         return board_flipped ? Coordinate.Flip(logical, width, width) : logical;
     }
 
-    /// <summary>The logical square under the keyboard's cursor.</summary>
-    private GridPos KeyboardSquare => board_flipped ? Coordinate.Flip(keyboard_cursor, width, width) : keyboard_cursor;
-
     /// <summary>Escape: ends a review, takes back a queen move whose arrow is owed, or drops a selected queen.</summary>
     public void StepBack()
     {
