@@ -17,6 +17,4 @@ public static class Strength
     /// <summary>The offered level nearest to a requested one (the lower on a tie).</summary>
     public static int Nearest(int level) =>
         Offered.Select(o => o.level).OrderBy(l => Math.Abs((long)l - level)).ThenBy(l => l).First();
-
-    public static bool IsOffered(int level) => Offered.Any(o => o.level == level);
 }
