@@ -21,12 +21,10 @@ public sealed class Evaluator
     private readonly Bits256[] _qw = new Bits256[257], _qb = new Bits256[257], _kw = new Bits256[257], _kb = new Bits256[257];
     private readonly FillCache _cache = new();
 
-    /// <summary>Positions scored so far.</summary>
-    public long Count;
-
     public int Evaluate(EngineBoard b)
     {
-        Count++;
+        if (!b.SideCanMove(b.WhiteToMove))
+            return b.WhiteToMove ? -Mate : Mate;
         var empty = b.Empties;
         Bits256 white = default, black = default;
         for (int i = 0; i < b.QueenCount; i++)
@@ -34,8 +32,6 @@ public sealed class Evaluator
             if (i < b.WhiteCount) white.Set(b.Queens[i]);
             else black.Set(b.Queens[i]);
         }
-        if (!b.SideCanMove(b.WhiteToMove))
-            return b.WhiteToMove ? -Mate : Mate;
 
         int nkw = KingLayers(b, white, empty, _kw, out var reachKw);
         int nkb = KingLayers(b, black, empty, _kb, out var reachKb);
