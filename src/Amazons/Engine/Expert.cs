@@ -38,8 +38,6 @@ public static class Expert
             ExpertSearch.Search(board, new SearchLimits { Nodes = 60_000, Threads = 1 });
     }
 
-    public static SearchLimits LimitsFor(int level, ulong seed) => LimitsFor(level, seed, AllCores);
-
     public static SearchLimits LimitsFor(int level, ulong seed, int threads) => SearchLimits.Timed(Milliseconds(level), Math.Max(1, threads), seed);
 
     /// <summary>
