@@ -44,7 +44,6 @@ public sealed record Player(string Name, int Level, int Milliseconds, long? Node
         if (!IsExpert)
             return SelfPlay.BestTurn(gm, Level, random);
         var limits = new SearchLimits { Milliseconds = Nodes == null ? Milliseconds : null, Nodes = Nodes, Threads = Threads, Seed = seed };
-        var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
-        return ExpertSearch.Search(board, limits)?.Turn.ToString();
+        return Expert.Search(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, limits)?.Turn.ToString();
     }
 }
