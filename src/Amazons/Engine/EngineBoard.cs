@@ -124,6 +124,14 @@ public sealed class EngineBoard
         return (p.y - 1) * Stride + p.x - 1;
     }
 
+    /// <summary>The starting layout of a width, white to move, no arrows.</summary>
+    public static EngineBoard Starting(int width)
+    {
+        var layout = StartingLayout.For(width);
+        return new(width, layout.Where(q => q.white).Select(q => q.square).ToList(),
+            layout.Where(q => !q.white).Select(q => q.square).ToList(), Array.Empty<GridPos>(), true);
+    }
+
     /// <summary>The board of the live lists: every queen blocks, dead or alive, as every arrow does.</summary>
     public static EngineBoard FromLists(List<Piece> pieces, List<Fire> fires, GridPos dimensions, bool whiteToMove) =>
         new(dimensions.x,

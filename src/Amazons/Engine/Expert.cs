@@ -31,9 +31,7 @@ public static class Expert
     /// </summary>
     public static void Prepare()
     {
-        var start = StartingLayout.For(10);
-        var board = new EngineBoard(10, start.Where(q => q.white).Select(q => q.square).ToList(),
-            start.Where(q => !q.white).Select(q => q.square).ToList(), Array.Empty<GridPos>(), true);
+        var board = EngineBoard.Starting(10);
         for (int i = 0; i < 4; i++)
             ExpertSearch.Search(board, new SearchLimits { Nodes = 60_000, Threads = 1 });
     }

@@ -32,9 +32,7 @@ internal static class Boards
     /// <summary>The starting layout of a width, then the given number of random turns (fewer if a side runs out).</summary>
     public static EngineBoard Random(int width, int turns, ulong seed)
     {
-        var layout = StartingLayout.For(width);
-        var b = new EngineBoard(width, layout.Where(q => q.white).Select(q => q.square).ToList(),
-            layout.Where(q => !q.white).Select(q => q.square).ToList(), Array.Empty<GridPos>(), true);
+        var b = EngineBoard.Starting(width);
         var random = new Amazons.Platform.Pcg32(seed);
         for (int i = 0; i < turns; i++)
         {
