@@ -12,9 +12,6 @@ public sealed class SaveGame
 
     public static SaveGame Instance => _instance ??= new SaveGame();
 
-    /// <summary>Reads data.json; throws when the file cannot be read or parsed.</summary>
-    public void Load(IDataFolder folder) => game_data = FileManager.Load<GameDataHolder>(folder, _gameDataFileName);
-
     public void Save(IDataFolder folder) => FileManager.Save(folder, _gameDataFileName, game_data);
 
     public static void Clear(IDataFolder folder)
