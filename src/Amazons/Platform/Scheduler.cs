@@ -40,8 +40,10 @@ public sealed class Scheduler
         return e;
     }
 
-    /// <summary>Runs the calls and routine steps due now, in the order they fall due.</summary>
-    /// <summary>Runs what is due; true when anything ran (its effects are seen by the next frame's components).</summary>
+    /// <summary>
+    /// Runs the calls and routine steps due now, in the order they fall due; true when anything ran
+    /// (its effects are seen by the next frame's components).
+    /// </summary>
     public bool RunDue()
     {
         double now = _time.Now;
