@@ -97,11 +97,10 @@ public sealed class HouseAdverts : IAdvertClient
     public double SecondsToNextChange() => Covering ? 0 : double.PositiveInfinity;
 
     private const double MessageSeconds = 6;
-    private double _lastDraw;
 
     public void Draw(Host host)
     {
-        _lastDraw = _clock.Elapsed.TotalSeconds;
+        double now = _clock.Elapsed.TotalSeconds;
         _screen = (host.ScreenWidth, host.ScreenHeight, host.UiScale);
         float s = _screen.scale;
         if (_bannerShown && !Covering)
@@ -111,7 +110,7 @@ public sealed class HouseAdverts : IAdvertClient
                 : new Rectangle(_screen.w / 2 - 320 * s, 6 * s, 640 * s, 62 * s);
             Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
             Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
-            string text = Messages[(int)(_lastDraw / MessageSeconds) % Messages.Length];
+            string text = Messages[(int)(now / MessageSeconds) % Messages.Length];
             if (_testMode)
                 text = "Test advert: " + text;
             // Clear of the rounded ends, so a long message never touches the frame.
