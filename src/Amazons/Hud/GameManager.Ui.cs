@@ -7,8 +7,7 @@ public partial class GameManager
 {
     public void UpdateUI()
     {
-        TurnMarkers(board_flipped);
-        FlipPieces();
+        FollowTurnedBoard();
         ui_manager?.FlipUI(board_flipped);
         tileHighlighter?.ClearAll();
         ShowMarks();

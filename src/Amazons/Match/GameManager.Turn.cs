@@ -169,8 +169,7 @@ public partial class GameManager
     public void FlipBoard(bool is_flipped)
     {
         board_flipped = is_flipped;
-        TurnMarkers(is_flipped);
-        FlipPieces();
+        FollowTurnedBoard();
         ui_manager?.FlipUI(board_flipped);
     }
 
