@@ -20,10 +20,10 @@ public static class MoveList
         for (int i = 0; i < gm.past_moves.Count; i++)
         {
             var m = gm.past_moves[i];
-            string arrow = i < gm.past_fires_positions.Count && (i < gm.turns || !(gm.moved_an_amazon && i == gm.turns))
-                ? Notation.Square(gm.past_fires_positions[i].pos)
-                : "…";
-            bool onBoard = i < gm.turns || (gm.moved_an_amazon && i == gm.turns);
+            // The half-played turn's arrow is not shot yet, whatever the redo tail recorded for it.
+            bool halfPlayed = gm.moved_an_amazon && i == gm.turns;
+            string arrow = i < gm.past_fires_positions.Count && !halfPlayed ? Notation.Square(gm.past_fires_positions[i].pos) : "…";
+            bool onBoard = i < gm.turns || halfPlayed;
             int ply = whiteFirst ? i : i + 1;
             list.Add(new MoveListEntry(i, ply / 2 + 1, ply % 2 == 0, $"{Notation.Square(m.from_pos)}-{Notation.Square(m.to_pos)}/{arrow}", onBoard));
         }
