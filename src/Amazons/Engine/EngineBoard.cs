@@ -121,7 +121,7 @@ public sealed class EngineBoard
     {
         if (p.x < 1 || p.y < 1 || p.x > Width || p.y > Width)
             throw new ArgumentException($"({p.x}, {p.y}) is off the {Width} by {Width} board");
-        return (p.y - 1) * Stride + p.x - 1;
+        return EngineTurn.Square(p);
     }
 
     /// <summary>The starting layout of a width, white to move, no arrows.</summary>
