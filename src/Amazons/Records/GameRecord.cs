@@ -27,6 +27,8 @@ public sealed class GameRecord
     /// whose value is the estimate after that turn, in squares from white's side.
     /// </summary>
     public Dictionary<int, NodeNote> Notes = new();
+    /// <summary>Lines that leave the main line, in the order they were added.</summary>
+    public List<RecordVariation> Variations = new();
 
     /// <summary>This game's starting layout on a board of the given width.</summary>
     public static GameRecord Standard(int width)
@@ -47,6 +49,30 @@ public sealed class GameRecord
             Notes[k] = n with { Value = -n.Value };
     }
 
+    /// <summary>
+    /// Every variation with its whole line from the start: the turns of the lines it leaves up to
+    /// its branch, then its own. Parents come before their variations; no recursion, so a deeply
+    /// nested record costs no stack.
+    /// </summary>
+    public IEnumerable<(RecordVariation variation, List<RecordedTurn> line)> VariationLines()
+    {
+        var work = new Stack<(RecordVariation v, List<RecordedTurn> parent)>();
+        for (int i = Variations.Count - 1; i >= 0; i--)
+            work.Push((Variations[i], Turns));
+        while (work.Count > 0)
+        {
+            var (v, parent) = work.Pop();
+            var line = new List<RecordedTurn>(parent.Take(Math.Min(v.At, parent.Count)));
+            line.AddRange(v.Turns);
+            yield return (v, line);
+            for (int i = v.Variations.Count - 1; i >= 0; i--)
+                work.Push((v.Variations[i], line));
+        }
+    }
+
+    /// <summary>Variations at every depth.</summary>
+    public int VariationCount() => VariationLines().Count();
+
     /// <summary>The turns in plain notation, white's first turn first, separated by spaces.</summary>
     public string PlainTurns() => string.Join(' ', Turns);
 }
@@ -56,3 +82,24 @@ public sealed class GameRecord
 /// annotation, and the preferred line from the position before the turn.
 /// </summary>
 public sealed record NodeNote(double? Value, MoveMark Mark, IReadOnlyList<string> Preferred);
+
+/// <summary>
+/// A line that leaves another one: <see cref="At"/> whole turns of the line it leaves are played
+/// before its first turn (counted from the start of the match). A variation of the main line may
+/// leave at any of its positions but the last; one of a variation leaves after its first turn at the
+/// earliest (an alternative to that first turn is a variation of the same line).
+/// </summary>
+public sealed class RecordVariation
+{
+    public int At;
+    public List<RecordedTurn> Turns = new();
+    public List<RecordVariation> Variations = new();
+
+    /// <summary>A copy at every depth.</summary>
+    public RecordVariation Copy() => new()
+    {
+        At = At,
+        Turns = new(Turns),
+        Variations = Variations.Select(v => v.Copy()).ToList(),
+    };
+}

@@ -46,15 +46,77 @@ public static class Sgf
         s.Append("PL[").Append(r.WhiteFirst ? 'W' : 'B').Append(']');
         bool notes = r.Notes.Count > 0;
         AppendNote(s, r.Notes.GetValueOrDefault(0));
-        for (int i = 0; i < r.Turns.Count; i++)
+        CheckBranches(r);
+        // Each line is written as a run of nodes up to its first branch; there the rest of the line
+        // opens the first game tree and each variation one after it. The work list stands in for
+        // recursion, so the nesting costs no stack.
+        var work = new Stack<Segment?>();
+        work.Push(new Segment(0, r.Turns, 0, r.Variations, true, false));
+        while (work.Count > 0)
         {
-            var t = r.Turns[i];
-            s.Append(i % 6 == 0 || notes ? "\n" : "").Append(';').Append(r.WhiteMoves(i) ? 'W' : 'B').Append('[')
-                .Append(Point(t.From, r.Width)).Append(Point(t.To, r.Width)).Append(Point(t.Arrow, r.Width)).Append(']');
-            AppendNote(s, r.Notes.GetValueOrDefault(i + 1));
+            // A null stands for the end of a game tree.
+            if (work.Pop() is not { } seg)
+            {
+                s.Append(')');
+                continue;
+            }
+            // Every run but the main line's first opens a game tree of its own.
+            if (!seg.Main || seg.Given)
+                s.Append("\n(");
+            for (int j = seg.From; j < seg.Turns.Count; j++)
+            {
+                int at = seg.Start + j;
+                if (!(seg.Given && j == seg.From) && seg.Variations.Where(v => v.At == at).ToList() is { Count: > 0 } branches)
+                {
+                    // Pushed in reverse: the rest of this line first, then each variation in order.
+                    for (int k = branches.Count - 1; k >= 0; k--)
+                    {
+                        work.Push(null);
+                        work.Push(new Segment(branches[k].At, branches[k].Turns, 0, branches[k].Variations, false, false));
+                    }
+                    work.Push(null);
+                    work.Push(seg with { From = j, Given = true });
+                    break;
+                }
+                var t = seg.Turns[j];
+                s.Append(seg.Main && (notes || at % 6 == 0) && !(seg.Given && j == seg.From) ? "\n" : "").Append(';').Append(r.WhiteMoves(at) ? 'W' : 'B').Append('[')
+                    .Append(Point(t.From, r.Width)).Append(Point(t.To, r.Width)).Append(Point(t.Arrow, r.Width)).Append(']');
+                if (seg.Main)
+                    AppendNote(s, r.Notes.GetValueOrDefault(at + 1));
+            }
         }
         s.Append(")\n");
         return s.ToString();
+    }
+
+    /// <summary>
+    /// A run of a line's turns from <see cref="From"/>, written as one game tree's nodes. A run that
+    /// <see cref="Given"/> starts where the line branches, its variations already placed after it.
+    /// </summary>
+    private sealed record Segment(int Start, List<RecordedTurn> Turns, int From, List<RecordVariation> Variations, bool Main, bool Given);
+
+    /// <summary>A variation must leave its line where the line has a turn to replace.</summary>
+    private static void CheckBranches(GameRecord r)
+    {
+        if (BadBranch(r) is { } v)
+            throw new ArgumentException($"a variation after {v.At} turns cannot leave its line there");
+    }
+
+    private static RecordVariation? BadBranch(GameRecord r)
+    {
+        var work = new Stack<(int start, int count, bool main, List<RecordVariation> list)>();
+        work.Push((0, r.Turns.Count, true, r.Variations));
+        while (work.Count > 0)
+        {
+            var (start, count, main, list) = work.Pop();
+            foreach (var v in list)
+            {
+                if (v.At < start + (main ? 0 : 1) || v.At >= start + count || v.Turns.Count == 0)
+                    return v;
+                work.Push((v.At, v.Turns.Count, false, v.Variations));
+            }
+        }
+        return null;
     }
 
     private static void AppendPoints(StringBuilder s, string property, List<GridPos> points, int width)
@@ -118,6 +180,7 @@ public static class Sgf
     {
         var record = Parse(text);
         RecordPlayer.Play(record);
+        CheckVariations(record);
         return record;
     }
 
@@ -127,7 +190,16 @@ public static class Sgf
         text = Platform.DataFiles.WithoutByteOrderMark(text);
         if (text.Length > MaxLength)
             throw new RecordException(0, $"the record is too large ({text.Length} characters)");
-        var nodes = MainLine(text);
+        var tree = FirstTree(text);
+        var nodes = new List<Node>();
+        // The main line follows the first variation at every branch; the others are kept by where they leave it.
+        var branches = new List<(int node, Tree tree)>();
+        for (var t = tree; t != null; t = t.Children.Count > 0 ? t.Children[0] : null)
+        {
+            nodes.AddRange(t.Nodes);
+            for (int k = 1; k < t.Children.Count; k++)
+                branches.Add((nodes.Count, t.Children[k]));
+        }
         if (nodes.Count == 0)
             throw new RecordException(0, "the record has no nodes");
         var root = nodes[0];
@@ -171,8 +243,11 @@ public static class Sgf
         // Every turn leaves an arrow on an empty square, so no record has more turns than that.
         int maxTurns = width * width - record.WhiteQueens.Count - record.BlackQueens.Count;
         var moves = new List<(char colour, string value)>();
+        // How many moves the main line holds before each of its nodes.
+        var movesBefore = new int[nodes.Count + 1];
         for (int i = 0; i < nodes.Count; i++)
         {
+            movesBefore[i] = moves.Count;
             if (moves.Count > maxTurns)
                 throw new RecordException(moves.Count, $"more turns than the {width} by {width} board has empty squares");
             if (i > 0 && (nodes[i].Has("AW") || nodes[i].Has("AB") || nodes[i].Has("AE") || nodes[i].Has("AA")))
@@ -184,24 +259,15 @@ public static class Sgf
             if (ReadNote(nodes[i]) is { } note)
                 record.Notes[moves.Count] = note;
         }
+        movesBefore[nodes.Count] = moves.Count;
 
         // Who starts: PL, or else the first move; colours as written (swapped for the default start).
         char first = root.One("PL") is { } pl ? (pl.Trim().ToUpperInvariant() is "W" or "B" ? pl.Trim().ToUpperInvariant()[0]
             : throw new RecordException(0, $"PL[{pl}] names no side")) : moves.Count > 0 ? moves[0].colour : swap ? 'B' : 'W';
         record.WhiteFirst = (first == 'W') != swap;
         for (int i = 0; i < moves.Count; i++)
-        {
-            var (colour, value) = moves[i];
-            char expected = (i % 2 == 0) == (first == 'W') ? 'W' : 'B';
-            if (colour != expected)
-                throw new RecordException(i + 1, $"{colour}[{value}] moves out of turn: it is {expected}'s turn");
-            if (value.Length != 6)
-                throw new RecordException(i + 1, $"{colour}[{value}] is not a move of three points");
-            record.Turns.Add(new RecordedTurn(
-                ToSquare(value[..2], width, $"{colour}[{value}]", i + 1),
-                ToSquare(value[2..4], width, $"{colour}[{value}]", i + 1),
-                ToSquare(value[4..], width, $"{colour}[{value}]", i + 1)));
-        }
+            record.Turns.Add(Turn(moves[i], i, first, width));
+        ReadVariations(record, branches.Select(b => (movesBefore[b.node], b.tree)), first, width, maxTurns);
         if (swap)
         {
             // The format's B is white here: its result and its players change sides too.
@@ -211,6 +277,82 @@ public static class Sgf
             record.SwapNoteSides();
         }
         return record;
+    }
+
+    private static RecordedTurn Turn((char colour, string value) move, int i, char first, int width, string where = "")
+    {
+        var (colour, value) = move;
+        char expected = (i % 2 == 0) == (first == 'W') ? 'W' : 'B';
+        if (colour != expected)
+            throw new RecordException(i + 1, $"{where}{colour}[{value}] moves out of turn: it is {expected}'s turn");
+        if (value.Length != 6)
+            throw new RecordException(i + 1, $"{where}{colour}[{value}] is not a move of three points");
+        return new RecordedTurn(
+            ToSquare(value[..2], width, $"{where}{colour}[{value}]", i + 1),
+            ToSquare(value[2..4], width, $"{where}{colour}[{value}]", i + 1),
+            ToSquare(value[4..], width, $"{where}{colour}[{value}]", i + 1));
+    }
+
+    /// <summary>More variations than this are refused: each is played through to be checked.</summary>
+    public const int MaxVariations = 1000;
+
+    /// <summary>
+    /// The variations of the game trees beside the main line's, each under the line it leaves. A run
+    /// of nodes without turns before a branch leaves the branch to the line above.
+    /// </summary>
+    private static void ReadVariations(GameRecord record, IEnumerable<(int at, Tree tree)> branches, char first, int width, int maxTurns)
+    {
+        var work = new Queue<(Tree tree, int at, List<RecordVariation> into)>();
+        foreach (var (at, tree) in branches)
+            work.Enqueue((tree, at, record.Variations));
+        int count = 0;
+        while (work.Count > 0)
+        {
+            var (tree, at, into) = work.Dequeue();
+            var v = new RecordVariation { At = at };
+            for (var t = tree; t != null; t = t.Children.Count > 0 ? t.Children[0] : null)
+            {
+                foreach (var node in t.Nodes)
+                {
+                    if (node.Has("AW") || node.Has("AB") || node.Has("AE") || node.Has("AA"))
+                        throw new RecordException(at + v.Turns.Count + 1, "setup in a variation cannot be played here");
+                    foreach (char c in "WB")
+                        foreach (var value in node.All(c.ToString()))
+                        {
+                            if (at + v.Turns.Count >= maxTurns)
+                                throw new RecordException(at + v.Turns.Count + 1, $"a variation has more turns than the {width} by {width} board has empty squares");
+                            v.Turns.Add(Turn((c, value), at + v.Turns.Count, first, width, "in a variation: "));
+                        }
+                }
+                for (int k = 1; k < t.Children.Count; k++)
+                    work.Enqueue((t.Children[k], at + v.Turns.Count, v.Turns.Count == 0 ? into : v.Variations));
+            }
+            if (v.Turns.Count == 0)
+                continue;
+            if (++count > MaxVariations)
+                throw new RecordException(0, $"the record has more than {MaxVariations} variations");
+            into.Add(v);
+        }
+        // A variation that leaves a line after its last turn continues nothing it could replace.
+        if (BadBranch(record) is { } bad)
+            throw new RecordException(bad.At + 1, "a variation leaves its line after the line's last turn");
+    }
+
+    /// <summary>Plays every variation's line from the start, naming the first bad turn.</summary>
+    private static void CheckVariations(GameRecord record)
+    {
+        foreach (var (_, line) in record.VariationLines())
+        {
+            var r = new GameRecord { Width = record.Width, WhiteQueens = record.WhiteQueens, BlackQueens = record.BlackQueens, WhiteFirst = record.WhiteFirst, Turns = line };
+            try
+            {
+                RecordPlayer.Play(r);
+            }
+            catch (RecordException e)
+            {
+                throw new RecordException(e.Turn, $"in a variation: {e.Message}");
+            }
+        }
     }
 
     private static void ReadResult(GameRecord record, string? re)
@@ -287,14 +429,18 @@ public static class Sgf
         public string? One(string id) => Props.FirstOrDefault(p => p.id == id).value;
     }
 
-    /// <summary>The nodes of the first game tree's main line (the first variation at every branch).</summary>
-    private static List<Node> MainLine(string text)
+    /// <summary>A game tree: its run of nodes, then its variations, the first of them the line's own continuation.</summary>
+    private sealed class Tree
     {
-        var nodes = new List<Node>();
-        // firstChildTaken[d]: the tree open at depth d has already had its first variation.
-        var firstChildTaken = new List<bool>();
-        int depth = 0, mainDepth = 0;
-        bool started = false;
+        public readonly List<Node> Nodes = new();
+        public readonly List<Tree> Children = new();
+    }
+
+    /// <summary>The first game tree of the text, read without recursion (the nesting is the text's own).</summary>
+    private static Tree FirstTree(string text)
+    {
+        var open = new Stack<Tree>();
+        Tree? root = null;
         Node? node = null;
         int i = 0;
         while (i < text.Length)
@@ -306,50 +452,46 @@ public static class Sgf
             }
             else if (c == '(')
             {
-                if (depth == 0)
+                if (open.Count == 0)
                 {
-                    if (started)
+                    if (root != null)
                         break;
-                    started = true;
-                    mainDepth = 1;
+                    root = new Tree();
+                    open.Push(root);
                 }
-                else if (depth == mainDepth && !firstChildTaken[depth])
+                else
                 {
-                    firstChildTaken[depth] = true;
-                    mainDepth = depth + 1;
+                    var child = new Tree();
+                    open.Peek().Children.Add(child);
+                    open.Push(child);
                 }
-                depth++;
-                while (firstChildTaken.Count <= depth)
-                    firstChildTaken.Add(false);
-                firstChildTaken[depth] = false;
                 node = null;
                 i++;
             }
             else if (c == ')')
             {
-                if (depth == 0)
+                if (open.Count == 0)
                     throw new RecordException(0, "the record is damaged: ')' without '('");
-                if (depth == mainDepth)
-                    mainDepth = -1;
-                depth--;
+                open.Pop();
                 node = null;
                 i++;
-                if (depth == 0)
-                    return nodes;
+                if (open.Count == 0)
+                    return root!;
             }
             else if (c == ';')
             {
-                if (depth == 0)
+                if (open.Count == 0)
                     throw new RecordException(0, "not an SGF record: a node outside any game tree");
                 node = new Node();
-                if (depth == mainDepth)
-                    nodes.Add(node);
+                // Nodes after a tree's variations have no place in it; they are read and left out.
+                if (open.Peek().Children.Count == 0)
+                    open.Peek().Nodes.Add(node);
                 i++;
             }
             else if (char.IsAsciiLetter(c))
             {
                 if (node == null)
-                    throw new RecordException(0, started ? "the record is damaged: a property outside any node"
+                    throw new RecordException(0, root != null ? "the record is damaged: a property outside any node"
                         : "not an SGF record (it does not start with '(')");
                 var id = new StringBuilder();
                 while (i < text.Length && char.IsAsciiLetter(text[i]))
@@ -386,15 +528,15 @@ public static class Sgf
             }
             else
             {
-                throw new RecordException(0, started
+                throw new RecordException(0, root != null
                     ? $"the record is damaged: unexpected '{c}'"
                     : "not an SGF record (it does not start with '(')");
             }
         }
-        if (!started)
+        if (root == null)
             throw new RecordException(0, "not an SGF record (it does not start with '(')");
-        if (depth > 0)
+        if (open.Count > 0)
             throw new RecordException(0, "the record is cut short (a game tree without its ')')");
-        return nodes;
+        return root;
     }
 }

@@ -88,10 +88,11 @@ public class SgfTests
     }
 
     [Fact]
-    public void Only_the_main_line_is_read_and_lower_case_identifier_letters_are_ignored()
+    public void The_main_line_is_the_first_branch_and_lower_case_identifier_letters_are_ignored()
     {
         var r = Sgf.Read("(;GaMe[18]SZ[10];B[djddgd](;W[dadcdb])(;W[gagcgb]))");
         Assert.Equal("d1-d7/g7 d10-d8/d9", r.PlainTurns());
+        Assert.Equal("g10-g8/g9", Assert.Single(Assert.Single(r.Variations).Turns).ToString());
     }
 
     [Theory]
