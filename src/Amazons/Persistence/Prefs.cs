@@ -64,6 +64,12 @@ public static class Prefs
     /// <summary>The UDP port a hosted online match listens on.</summary>
     public static readonly IntPreference OnlinePort = new("online_port", Online.JoinAddress.DefaultPort, 1024, 65535);
 
+    /// <summary>How many finished matches the library keeps by itself; records saved by hand are never counted.</summary>
+    public static readonly IntPreference LibraryKeep = new("library_keep", Library.MatchLibrary.DefaultKeep, 0, 100_000);
+    /// <summary>The names two players gave themselves, remembered for their next match; empty for none.</summary>
+    public static readonly StringPreference WhiteName = new("white_name");
+    public static readonly StringPreference BlackName = new("black_name");
+
     public const float NoClocks = -10;
     public const float NoComputer = -10;
 }

@@ -20,6 +20,8 @@ public sealed class GameRecord
     public EndReason Reason = EndReason.Board;
     public string? WhitePlayer;
     public string? BlackPlayer;
+    /// <summary>The clocks, in seconds, when the match had them: the starting time, the increment and what each side had left.</summary>
+    public double? TimeLimit, Increment, WhiteLeft, BlackLeft;
     /// <summary>As written: YYYY-MM-DD.</summary>
     public string? Date;
     /// <summary>

@@ -104,6 +104,7 @@ public static class RecordOpener
     {
         (r.WhiteQueens, r.BlackQueens) = (r.BlackQueens, r.WhiteQueens);
         (r.WhitePlayer, r.BlackPlayer) = (r.BlackPlayer, r.WhitePlayer);
+        (r.WhiteLeft, r.BlackLeft) = (r.BlackLeft, r.WhiteLeft);
         if (r.WhiteWon is { } w)
             r.WhiteWon = !w;
         r.SwapNoteSides();

@@ -40,6 +40,12 @@ public static class Sgf
                 EndReason.Time => "T",
                 _ => "",
             }).Append(']');
+        if (r.TimeLimit is { } limit)
+        {
+            s.Append("TM[").Append(Seconds(limit)).Append(']');
+            if (r.Increment is { } inc && inc > 0)
+                s.Append("OT[").Append(Escape($"{Seconds(inc)} s added after each turn")).Append(']');
+        }
         s.Append('\n');
         AppendPoints(s, "AW", r.WhiteQueens, r.Width);
         AppendPoints(s, "AB", r.BlackQueens, r.Width);
@@ -83,6 +89,8 @@ public static class Sgf
                     .Append(Point(t.From, r.Width)).Append(Point(t.To, r.Width)).Append(Point(t.Arrow, r.Width)).Append(']');
                 if (seg.Main)
                     AppendNote(s, r.Notes.GetValueOrDefault(at + 1));
+                if (seg.Main && at == r.Turns.Count - 1)
+                    AppendClocksLeft(s, r);
             }
         }
         s.Append(")\n");
@@ -118,6 +126,21 @@ public static class Sgf
         }
         return null;
     }
+
+    /// <summary>What each clock had left at the end goes with the last turn.</summary>
+    private static void AppendClocksLeft(StringBuilder s, GameRecord r)
+    {
+        if (r.WhiteLeft is { } wl)
+            s.Append("WL[").Append(Seconds(wl)).Append(']');
+        if (r.BlackLeft is { } bl)
+            s.Append("BL[").Append(Seconds(bl)).Append(']');
+    }
+
+    private static string Seconds(double v) => Math.Max(0, v).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static double? ReadSeconds(string? text) =>
+        text != null && double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d)
+            && double.IsFinite(d) && d >= 0 ? Math.Min(d, 1e7) : null;
 
     private static void AppendPoints(StringBuilder s, string property, List<GridPos> points, int width)
     {
@@ -210,6 +233,9 @@ public static class Sgf
 
         var record = new GameRecord { Width = width, WhitePlayer = root.One("PW"), BlackPlayer = root.One("PB"), Date = root.One("DT") };
         ReadResult(record, root.One("RE"));
+        record.TimeLimit = ReadSeconds(root.One("TM"));
+        if (record.TimeLimit != null)
+            record.Increment = ReadSeconds(root.One("OT")?.Trim().Split(' ')[0]) ?? 0;
         bool setup = root.Has("AW") || root.Has("AB") || root.Has("AE") || root.Has("AA");
         // Without setup the format's default start applies; its first mover, written B, is white here.
         bool swap = !setup;
@@ -255,6 +281,10 @@ public static class Sgf
             foreach (char c in "WB")
                 foreach (var v in nodes[i].All(c.ToString()))
                     moves.Add((c, v));
+            if (ReadSeconds(nodes[i].One("WL")) is { } wl)
+                record.WhiteLeft = wl;
+            if (ReadSeconds(nodes[i].One("BL")) is { } bl)
+                record.BlackLeft = bl;
             // A node's notes belong to the last turn it holds, or to the start before any.
             if (ReadNote(nodes[i]) is { } note)
                 record.Notes[moves.Count] = note;
@@ -274,6 +304,7 @@ public static class Sgf
             if (record.WhiteWon is { } w)
                 record.WhiteWon = !w;
             (record.WhitePlayer, record.BlackPlayer) = (record.BlackPlayer, record.WhitePlayer);
+            (record.WhiteLeft, record.BlackLeft) = (record.BlackLeft, record.WhiteLeft);
             record.SwapNoteSides();
         }
         return record;

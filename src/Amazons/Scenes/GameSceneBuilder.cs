@@ -56,6 +56,7 @@ public static class GameSceneBuilder
         {
             scene.CreateObject("Save status").AddComponent<SaveNotice>();
             scene.CreateObject("Statistics").AddComponent<MatchStatistics>();
+            scene.CreateObject("Library keeper").AddComponent<Amazons.Library.LibraryKeeper>();
         }
         if (!tutorial && scene.Host.Services.Online != null)
             BuildOnline(scene);

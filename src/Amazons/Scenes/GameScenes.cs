@@ -20,6 +20,7 @@ public static class GameScenes
         .Add(MenuScenes.GeneralFromMatchScene, WithShortcuts(MenuScenes.GeneralFromMatch))
         .Add(OnlineScene.Name, WithShortcuts(OnlineScene.Build))
         .Add(MenuScenes.StatisticsScene, WithShortcuts(MenuScenes.Statistics))
+        .Add(LibraryScene.Name, WithShortcuts(LibraryScene.Build))
         .Add(Tutorial, WithShortcuts(TutorialScene.Build))
         .Add(AlreadyRunning, MenuScenes.AlreadyRunning);
 

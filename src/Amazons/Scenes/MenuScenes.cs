@@ -30,9 +30,10 @@ internal static class MenuScenes
         TextButton(scene, "Rules article button", null, new Vec2(-195, -400), new Vec2(370, 96), "Read about the game", home.Info, Theme.PanelFill, 36);
         TextButton(scene, "Videos button", null, new Vec2(195, -400), new Vec2(370, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
         OpenRecordPanel? opener = null;
-        TextButton(scene, "Open record button", null, new Vec2(-260, -540), new Vec2(240, 96), "Open record", () => opener?.Show(), Theme.PanelFill, 40);
-        TextButton(scene, "Statistics button", null, new Vec2(0, -540), new Vec2(240, 96), "Statistics", () => scene.Host.LoadScene(StatisticsScene), Theme.PanelFill, 40);
-        TextButton(scene, "Quit button", null, new Vec2(260, -540), new Vec2(240, 96), "Quit", home.Exit, Theme.PanelFill, 40);
+        TextButton(scene, "Open record button", null, new Vec2(-375, -540), new Vec2(230, 96), "Open record", () => opener?.Show(), Theme.PanelFill, 36);
+        TextButton(scene, "Library button", null, new Vec2(-125, -540), new Vec2(230, 96), "Library", () => scene.Host.LoadScene(LibraryScene.Name), Theme.PanelFill, 36);
+        TextButton(scene, "Statistics button", null, new Vec2(125, -540), new Vec2(230, 96), "Statistics", () => scene.Host.LoadScene(StatisticsScene), Theme.PanelFill, 36);
+        TextButton(scene, "Quit button", null, new Vec2(375, -540), new Vec2(230, 96), "Quit", home.Exit, Theme.PanelFill, 36);
 
         var help = Panel(scene, "Help suggestion", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
         Border(help, Theme.Accent, 5);

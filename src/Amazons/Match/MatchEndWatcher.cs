@@ -1,0 +1,35 @@
+using Amazons.Platform;
+
+namespace Amazons.Match;
+
+/// <summary>
+/// Calls <see cref="Ended"/> once per match that ends on this screen: a match already over when the
+/// screen opened is not told, and one ended again after an undo, here or after a resume, is known by
+/// its identity.
+/// </summary>
+public abstract class MatchEndWatcher : Component
+{
+    private GameManager? _gm;
+    private bool _wasEnded = true;
+    private string? _toldMatch;
+
+    protected internal override void Awake() => _gm = FindObjectOfType<GameManager>();
+
+    protected internal override void Start() => _wasEnded = _gm?.game_ended ?? true;
+
+    protected internal override void Tick()
+    {
+        var gm = _gm;
+        if (gm == null)
+            return;
+        bool ended = gm.game_ended;
+        if (ended && !_wasEnded && _toldMatch != gm.match_id)
+        {
+            _toldMatch = gm.match_id;
+            Ended(gm);
+        }
+        _wasEnded = ended;
+    }
+
+    protected abstract void Ended(GameManager gm);
+}
