@@ -48,7 +48,6 @@ public static class DesktopApp
         ClickCatcher.Install(line => Say(log, line));
         // Escape goes back inside the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var configFolder = new DiskDataFolder(GamePaths.ConfigFolder(options.ConfigDir));
         var dataFolder = new DiskDataFolder(GamePaths.DataFolder(options.DataDir));
         var saves = new SaveStatus();

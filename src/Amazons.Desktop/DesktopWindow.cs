@@ -20,6 +20,11 @@ internal sealed class DesktopWindow
     // False when window.json could not be read: it is not this run's to replace.
     private bool _mayWrite = true;
 
+    // The least size asked of the window manager, for the shape the window has now.
+    private (int w, int h) _least;
+    // A size given on the command line (a test's small window) may lie below the least size.
+    private (int w, int h)? _given;
+
     public DesktopWindow(IDataFolder config, Action<string> log, bool remember)
     {
         _config = config;
@@ -32,6 +37,7 @@ internal sealed class DesktopWindow
     {
         if (sizeGiven)
         {
+            _given = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Track();
             return;
         }
@@ -84,6 +90,7 @@ internal sealed class DesktopWindow
     /// <summary>Notes the window's state once a frame.</summary>
     public void Track()
     {
+        FollowLeastSize();
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
         if (full)
             return;
@@ -92,6 +99,22 @@ internal sealed class DesktopWindow
             return;
         var p = Raylib.GetWindowPosition();
         _normal = new WindowState { x = (int)p.X, y = (int)p.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight() };
+    }
+
+    /// <summary>
+    /// Keeps the window no smaller than every screen is laid out for: 800 by 600 while it is wide,
+    /// 600 by 800 once it is made taller than wide, so it can be turned by resizing through the square.
+    /// </summary>
+    private void FollowLeastSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var least = WindowPlacement.Least(w, h);
+        if (_given is var (gw, gh))
+            least = (Math.Min(least.w, gw), Math.Min(least.h, gh));
+        if (least == _least)
+            return;
+        _least = least;
+        Raylib.SetWindowMinSize(least.w, least.h);
     }
 
     /// <summary>Writes the state for the next run (not for a run given its size on the command line).</summary>

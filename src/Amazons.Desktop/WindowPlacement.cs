@@ -21,7 +21,14 @@ public sealed class WindowState
 public static class WindowPlacement
 {
     public const string FileName = "window.json";
+    /// <summary>The least size a remembered window.json may name to be taken at all.</summary>
     public const int MinWidth = 270, MinHeight = 270, MaxSide = 16384;
+
+    /// <summary>The smallest window every screen is laid out for: 800 by 600 wide, 600 by 800 tall.</summary>
+    public const int LeastLong = 800, LeastShort = 600;
+
+    /// <summary>The least size of a window of this shape: a wide one keeps 800 by 600, a tall (or square) one 600 by 800.</summary>
+    public static (int w, int h) Least(int width, int height) => width > height ? (LeastLong, LeastShort) : (LeastShort, LeastLong);
     /// <summary>The share of the monitor a first window takes.</summary>
     public const float MonitorShare = 0.8f, SmallMonitorShare = 0.94f;
 
@@ -90,8 +97,9 @@ public static class WindowPlacement
     public static (int x, int y, int w, int h) Default(int monitorX, int monitorY, int monitorW, int monitorH)
     {
         float share = Share(Math.Min(monitorW, monitorH));
-        int w = Math.Max(MinWidth, (int)(monitorW * share));
-        int h = Math.Max(MinHeight, (int)(monitorH * share));
+        var least = Least(monitorW, monitorH);
+        int w = Math.Min(monitorW, Math.Max(least.w, (int)(monitorW * share)));
+        int h = Math.Min(monitorH, Math.Max(least.h, (int)(monitorH * share)));
         return (monitorX + (monitorW - w) / 2, monitorY + (monitorH - h) / 2, w, h);
     }
 
@@ -123,8 +131,9 @@ public static class WindowPlacement
         if (on.w <= 0 || on.h <= 0)
             return (s.x, s.y, s.width, s.height);
         var (mx, my, mw, mh) = on;
-        int w = Math.Clamp(s.width, Math.Min(MinWidth, mw), mw);
-        int h = Math.Clamp(s.height, Math.Min(MinHeight, mh), mh);
+        var least = Least(s.width, s.height);
+        int w = Math.Clamp(s.width, Math.Min(least.w, mw), mw);
+        int h = Math.Clamp(s.height, Math.Min(least.h, mh), mh);
         int x = Math.Clamp(s.x, mx, mx + mw - w);
         int y = Math.Clamp(s.y, my, my + mh - h);
         return (x, y, w, h);

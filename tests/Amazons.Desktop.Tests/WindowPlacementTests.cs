@@ -7,7 +7,10 @@ public class WindowPlacementTests
     [Theory]
     [InlineData(1920, 1080, 1536, 864)]
     [InlineData(1080, 1920, 864, 1536)]
-    [InlineData(300, 200, 282, 270)]
+    // A monitor smaller than the least window: the whole monitor.
+    [InlineData(300, 200, 300, 200)]
+    // A low monitor: the least height of a wide window, 600.
+    [InlineData(1024, 600, 962, 600)]
     [InlineData(1280, 800, 1203, 752)]
     [InlineData(1366, 768, 1284, 721)]
     [InlineData(2560, 1440, 2048, 1152)]
@@ -106,6 +109,9 @@ public class WindowPlacementTests
     [InlineData(1500, 900, 800, 600, 0, 0, 1920, 1080, 1120, 480, 800, 600)]
     // Taller than the screen: as tall as the screen.
     [InlineData(10, 10, 900, 1400, 0, 0, 1920, 1080, 10, 0, 900, 1080)]
+    // Left smaller than the least window (an older run): grown to 800 by 600 wide, 600 by 800 tall.
+    [InlineData(100, 50, 500, 400, 0, 0, 1920, 1080, 100, 50, 800, 600)]
+    [InlineData(100, 50, 500, 700, 0, 0, 1920, 1080, 100, 50, 600, 800)]
     // On a second monitor to the right: kept on that one.
     [InlineData(2000, 100, 2500, 900, 1920, 0, 1920, 1080, 1920, 100, 1920, 900)]
     public void A_remembered_window_is_fitted_to_its_monitor(int x, int y, int w, int h, int mx, int my, int mw, int mh, int fx, int fy, int fw, int fh)

@@ -59,6 +59,77 @@ public class KeyboardFocusTests
         Assert.Null(FocusedName(game));
     }
 
+    /// <summary>Every toggle's state and every slider's value on the screen, to see that no key changed one.</summary>
+    private static List<(string name, float value)> Choices(HeadlessHost game) =>
+        game.Scene.Objects.SelectMany(o => o.Components)
+            .Select(c => c switch { Toggle t => (c.gameObject.Name, t.IsOn ? 1f : 0f), Slider sl => (c.gameObject.Name, sl.Value), _ => ("", -1f) })
+            .Where(t => t.Item1.Length > 0).ToList();
+
+    private static string Row(Component c) => c.gameObject.Parent?.Name ?? c.gameObject.Name;
+
+    // Down from the top, the rows each screen's arrows visit, in the order they are drawn (an option row by its holder).
+    [Theory]
+    [InlineData("NewGameSettings", "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|Start button|Back button")]
+    [InlineData("NewGameComputer", "Strength|You play|Starting time|Increment|Clock at zero|Board size|Marker|Volume slider|Start button|Back button")]
+    public void Down_visits_every_row_of_a_new_match_screen_in_the_order_drawn(string scene, string rows)
+    {
+        var game = Screen(scene);
+        var seen = new List<string>();
+        Key(game, Amazons.Platform.Key.Down);
+        for (int i = 0; i < rows.Split('|').Length; i++)
+        {
+            seen.Add(Row(game.Host.UiFocus.Focused!));
+            Key(game, Amazons.Platform.Key.Down);
+        }
+        Assert.Equal(rows.Split('|'), seen);
+    }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("NewGameSettings")]
+    [InlineData("NewGameComputer")]
+    [InlineData("DuringGameSettings")]
+    [InlineData("Settings")]
+    [InlineData("Statistics")]
+    [InlineData("Online")]
+    [InlineData("GameScene")]
+    public void Up_and_Down_step_a_row_at_a_time_Left_and_Right_stay_in_the_row_and_no_arrow_changes_a_choice(string scene)
+    {
+        var game = Screen(scene);
+        var choices = Choices(game);
+        var rows = UiFocus.Rows(game.Host);
+        Key(game, Amazons.Platform.Key.Tab);
+        Assert.Same(rows[0][0], game.Host.UiFocus.Focused);
+        int RowOf() => rows.FindIndex(r => r.Contains(game.Host.UiFocus.Focused!));
+        for (int r = 0; r < rows.Count; r++)
+        {
+            Assert.Equal(r, RowOf());
+            // Along the row and back, never out of it (a slider takes Left and Right for its value).
+            if (game.Host.UiFocus.Focused is not Slider)
+            {
+                var start = game.Host.UiFocus.Focused;
+                for (int i = 0; i < rows[r].Count + 1; i++)
+                    Key(game, Amazons.Platform.Key.Right);
+                Assert.Same(rows[r][^1], game.Host.UiFocus.Focused);
+                for (int i = 0; i < rows[r].Count + 1; i++)
+                    Key(game, Amazons.Platform.Key.Left);
+                Assert.Same(rows[r][0], game.Host.UiFocus.Focused);
+                while (game.Host.UiFocus.Focused != start)
+                    Key(game, Amazons.Platform.Key.Right);
+            }
+            Key(game, Amazons.Platform.Key.Down);
+        }
+        Assert.Equal(rows.Count - 1, RowOf());
+        for (int r = rows.Count - 1; r >= 0; r--)
+        {
+            Assert.Equal(r, RowOf());
+            Key(game, Amazons.Platform.Key.Up);
+        }
+        Assert.Equal(0, RowOf());
+        Assert.Equal(scene, game.Scene.Name);
+        Assert.Equal(choices, Choices(game));
+    }
+
     [Fact]
     public void On_the_home_screen_the_arrow_keys_show_and_move_the_focus_and_Enter_presses()
     {

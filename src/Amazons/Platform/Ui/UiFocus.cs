@@ -3,8 +3,8 @@ namespace Amazons.Platform.Ui;
 /// <summary>
 /// Keyboard focus over the interface, for every screen and every control without extra work: each
 /// shown, interactable button, toggle and slider takes part unless it says otherwise. Tab and
-/// Shift+Tab walk the controls in reading order, the arrow keys move to the nearest control in their
-/// direction (a focused slider takes Left and Right), Enter or Space presses, and Escape presses the
+/// Shift+Tab walk the controls in reading order, Up and Down move between the rows as drawn, Left and
+/// Right along a row (a focused slider takes Left and Right), Enter or Space presses, and Escape presses the
 /// shown control marked as the way back (a question's cancel button first). An open question or
 /// panel (<see cref="ModalBlocker"/>, <see cref="FocusScope"/>) keeps the focus inside itself.
 /// The focus is drawn only once the keyboard has moved it; the pointer hides it again.
@@ -109,7 +109,7 @@ public sealed class UiFocus
             if (!Visible || Focused == null)
                 Show(controls);
             else
-                Focused = Nearest(host, controls, Focused, dx, dy) ?? Focused;
+                Focused = Next(host, Rows(host, scope), Focused, dx, dy) ?? Focused;
             return;
         }
         bool enter = input.KeyPressed(Key.Enter) || (input.KeyPressed(Key.Space) && Visible);
@@ -205,7 +205,14 @@ public sealed class UiFocus
     };
 
     /// <summary>The focusable controls in reading order: rows from the top, each from the left.</summary>
-    public static List<Component> Controls(Host host, GameObject? scope = null)
+    public static List<Component> Controls(Host host, GameObject? scope = null) =>
+        Rows(host, scope).SelectMany(r => r).ToList();
+
+    /// <summary>
+    /// The focusable controls in rows as drawn, from the top, each row from the left: a control whose
+    /// centre lies within a few pixels of the row's first one's height belongs to that row.
+    /// </summary>
+    public static List<List<Component>> Rows(Host host, GameObject? scope = null)
     {
         var found = new List<(float y, float x, Component c)>();
         foreach (var go in host.UiDrawOrder())
@@ -223,9 +230,16 @@ public sealed class UiFocus
                 found.Add((y + h / 2, x + w / 2, c));
             }
         }
-        // Centres within a few pixels of each other count as one row.
         float band = Math.Max(8, host.ScreenHeight / 100);
-        return found.OrderByDescending(t => MathF.Round(t.y / band)).ThenBy(t => t.x).Select(t => t.c).ToList();
+        var rows = new List<List<(float y, float x, Component c)>>();
+        foreach (var t in found.OrderByDescending(t => t.y))
+        {
+            if (rows.Count > 0 && rows[^1][0].y - t.y <= band)
+                rows[^1].Add(t);
+            else
+                rows.Add(new() { t });
+        }
+        return rows.Select(r => r.OrderBy(t => t.x).Select(t => t.c).ToList()).ToList();
     }
 
     private static bool IsWithin(GameObject go, GameObject scope)
@@ -240,29 +254,25 @@ public sealed class UiFocus
     private static Component? CancelControl(List<Component> controls) =>
         controls.LastOrDefault(c => c is Button { Cancels: true });
 
-    /// <summary>The nearest control whose centre lies in the direction, favouring those straight ahead.</summary>
-    private static Component? Nearest(Host host, List<Component> controls, Component from, int dx, int dy)
+    /// <summary>
+    /// Where an arrow takes the focus: Left and Right to the neighbour within the row (none past its
+    /// ends), Up and Down to the row above or below, on its control nearest across.
+    /// </summary>
+    private static Component? Next(Host host, List<List<Component>> rows, Component from, int dx, int dy)
     {
-        var (fx, fy) = Centre(host, from);
-        Component? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var c in controls)
+        int row = rows.FindIndex(r => r.Contains(from));
+        if (row < 0)
+            return null;
+        if (dx != 0)
         {
-            if (c == from)
-                continue;
-            var (cx, cy) = Centre(host, c);
-            float along = (cx - fx) * dx + (cy - fy) * dy;
-            float across = MathF.Abs((cx - fx) * dy) + MathF.Abs((cy - fy) * dx);
-            if (along <= 1 || across > along * 3)
-                continue;
-            float score = along + 2 * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = c;
-            }
+            int i = rows[row].IndexOf(from) + dx;
+            return i >= 0 && i < rows[row].Count ? rows[row][i] : null;
         }
-        return best;
+        int to = row - dy;
+        if (to < 0 || to >= rows.Count)
+            return null;
+        float fx = Centre(host, from).x;
+        return rows[to].MinBy(c => MathF.Abs(Centre(host, c).x - fx));
     }
 
     private static (float x, float y) Centre(Host host, Component c)
