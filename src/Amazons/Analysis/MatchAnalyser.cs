@@ -244,7 +244,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         var limits = analysis_limits ?? SearchLimits.Timed(ms, Host.Services.ExpertThreads);
         var task = Host.Services.Background.Run(token =>
         {
-            var e = PositionAnalyser.Evaluate(record, index, limits, token);
+            var e = PositionAnalyser.Evaluate(record, index, limits, Expert.TableFor(limits.Threads), token);
             // Kept as a search of the time per turn asked for, whatever budget ran it.
             e.ms = ms;
             return e;

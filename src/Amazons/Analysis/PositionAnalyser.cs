@@ -47,7 +47,11 @@ public static class PositionAnalyser
     /// deepest search that finished. A node budget searches the first depth only. Throws
     /// <see cref="OperationCanceledException"/> once the token is cancelled.
     /// </summary>
-    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, CancellationToken token = default)
+    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, CancellationToken token = default) =>
+        Evaluate(r, index, limits, null, token);
+
+    /// <summary>The same on a kept table, which the searches read and add to.</summary>
+    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, TranspositionTable? table, CancellationToken token = default)
     {
         var board = Board(r, index);
         var e = new PositionEval { index = index, ms = limits.Milliseconds ?? 0 };
@@ -59,7 +63,8 @@ public static class PositionAnalyser
             // The first depth always finishes (four times the time as a guard); a deeper one that
             // runs out of time is dropped.
             int? budget = limits.Milliseconds is { } t ? (result == null ? 4 * t : Math.Max(1, (int)(t - before))) : null;
-            var found = ExpertSearch.Search(board, limits with { MaxDepth = depth, Milliseconds = budget }, null, token);
+            var deeper = limits with { MaxDepth = depth, Milliseconds = budget };
+            var found = table == null ? ExpertSearch.Search(board, deeper, null, token) : ExpertSearch.Search(board, deeper, table, null, token);
             token.ThrowIfCancellationRequested();
             if (found == null)
                 return Lost(e, board);

@@ -40,13 +40,31 @@ public static class Expert
     /// </summary>
     public static void Compile() => ExpertSearch.Search(EngineBoard.Starting(6), new SearchLimits { Nodes = 3000, Threads = 1 });
 
-    private static readonly Lazy<TranspositionTable> KeptTable = new(() => new TranspositionTable(20));
+    private static readonly object TableLock = new();
+    private static TranspositionTable? _kept;
+
+    /// <summary>Entries (as a power of two) of the kept table for searches on this many threads: 4 MB for one, 16 MB from four.</summary>
+    public static int TableLog2(int threads) => threads >= 4 ? 20 : threads >= 2 ? 19 : 18;
 
     /// <summary>
-    /// The one table the player's searches share, turn after turn and hint after hint (16 MB): what a
-    /// search leaves stays useful for the next, and no search allocates a table of its own.
+    /// The one table the player's searches share, turn after turn and hint after hint, and the
+    /// match analysis' too: what a search leaves stays useful for the next, and no search allocates
+    /// a table of its own. It is made at the first search that needs it, sized for that search's
+    /// threads, and only ever replaced by a larger one when more threads ask for it.
     /// </summary>
-    public static TranspositionTable Table => KeptTable.Value;
+    public static TranspositionTable TableFor(int threads)
+    {
+        int log2 = TableLog2(threads);
+        lock (TableLock)
+        {
+            if (_kept == null || _kept.Capacity < 1 << log2)
+                _kept = new TranspositionTable(log2);
+            return _kept;
+        }
+    }
+
+    /// <summary>The kept table at the size of every core.</summary>
+    public static TranspositionTable Table => TableFor(AllCores);
 
     public static SearchLimits LimitsFor(int level, ulong seed, int threads) => SearchLimits.Timed(Milliseconds(level), Math.Max(1, threads), seed);
 

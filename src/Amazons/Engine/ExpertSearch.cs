@@ -19,7 +19,20 @@ public static class ExpertSearch
 
     /// <summary>The best turn for the side to move, or none when it has no turn, on a table of its own.</summary>
     public static SearchResult? Search(EngineBoard board, SearchLimits limits, TimeProvider? clock = null, CancellationToken token = default) =>
-        Search(board, limits, new TranspositionTable(limits.Threads > 1 ? 20 : 18), clock, token);
+        Search(board, limits, new TranspositionTable(TableLog2(limits)), clock, token);
+
+    /// <summary>
+    /// Entries (a power of two) of a search's own table, sized to what its budget can fill, so a short
+    /// search neither allocates nor touches megabytes it never uses: a position is stored for every
+    /// few hundred scored, and the table holds one for every sixteen at a million a second a thread.
+    /// </summary>
+    internal static int TableLog2(SearchLimits limits)
+    {
+        int threads = Math.Clamp(limits.Threads, 1, 64);
+        long work = limits.Nodes ?? (limits.Milliseconds is { } ms ? (long)ms * 1000 * threads : long.MaxValue / 2);
+        int log2 = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)Math.Max(1, work / 16));
+        return Math.Clamp(log2, 12, threads > 1 ? 20 : 18);
+    }
 
     /// <summary>The search on a table kept from earlier searches, whose entries it may use.</summary>
     public static SearchResult? Search(EngineBoard board, SearchLimits limits, TranspositionTable table, TimeProvider? clock = null,

@@ -44,7 +44,7 @@ public partial class GameManager
         var limits = expert_limits ?? Expert.LimitsFor(level, seed, Host.Services.ExpertThreads);
         return token =>
         {
-            var result = Expert.Think(board, limits, null, null, token);
+            var result = Expert.Think(board, limits, Expert.TableFor(limits.Threads), null, token);
             token.ThrowIfCancellationRequested();
             if (result == null)
                 return (null, null);

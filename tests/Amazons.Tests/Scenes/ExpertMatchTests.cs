@@ -165,4 +165,30 @@ public class ExpertMatchTests
         Assert.Null(gm.HintShown);
         Assert.False(game.Shown("Hint queen"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_experts_turn_and_the_hint_leave_what_they_searched_in_the_kept_table(bool hint)
+    {
+        // At its largest first, so no other test's search replaces it while this one reads it.
+        var table = Expert.TableFor(64);
+        var work = new HeldBackgroundWork();
+        var (game, d, gm) = Match(work, hint ? -10 : Expert.ExpertLevel);
+        gm.expert_limits = new SearchLimits { Nodes = 30_000, Threads = 1 };
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        if (hint)
+            game.PressButton("Hint button");
+        Assert.True(work.RunNext());
+        Assert.True(game.StepUntil(() => hint ? gm.HintShown != null : gm.turns == 2, maxFrames: 200));
+        var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+        if (hint)
+        {
+            var (queen, target, arrow) = gm.HintShown!.Value;
+            board.Make(new EngineTurn(EngineTurn.Square(queen), EngineTurn.Square(target), EngineTurn.Square(arrow)));
+        }
+        // The position after the turn chosen was searched, and the window's search stored it there.
+        Assert.Same(table, Expert.TableFor(1));
+        Assert.True(table.Probe(board.Hash, out _, out _, out _, out _));
+    }
 }
