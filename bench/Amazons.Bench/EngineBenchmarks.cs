@@ -1,5 +1,5 @@
+using Amazons.Records;
 using Amazons.Engine;
-using Amazons.Match;
 using BenchmarkDotNet.Attributes;
 
 namespace Amazons.Bench;
@@ -20,8 +20,7 @@ public class EngineBenchmarks
 
     public static EngineBoard Board(string record)
     {
-        var gm = RecordPlayer.Play(10, record);
-        return EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+        return EngineBoard.FromPosition(HistoryPlayer.Play(10, record).Position);
     }
 
     [Benchmark]
@@ -72,12 +71,13 @@ public static class EngineBudget
         var table = new TranspositionTable(20);
         for (int g = 0; g < games; g++)
         {
-            var gm = Amazons.Match.RecordPlayer.StartingPosition(10);
+            var game = HistoryPlayer.Starting(10);
+            var gm = game.Position;
             var record = new List<string>();
-            while (!gm.game_ended && record.Count < cap)
+            while (!gm.IsOver && record.Count < cap)
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                var r = Expert.Search(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, SearchLimits.Timed(ms, threads, (ulong)(g * 1000 + turns)), table);
+                var r = Expert.Search(gm.WhiteToMove, gm.Pieces(), gm.Fires(), gm.Dimensions, SearchLimits.Timed(ms, threads, (ulong)(g * 1000 + turns)), table);
                 double took = watch.Elapsed.TotalMilliseconds;
                 if (r == null)
                     break;
@@ -89,7 +89,7 @@ public static class EngineBudget
                     Console.WriteLine($"  turn {record.Count + 1} of game {g + 1}: {took:0.0} ms, depth {r.Depth}, {r.Nodes} positions");
                 }
                 record.Add(r.Turn.ToString());
-                gm = Amazons.Match.RecordPlayer.Play(10, string.Join(' ', record));
+                HistoryPlayer.PlayNext(game, new RecordedTurn(r.Turn.FromCell, r.Turn.ToCell, r.Turn.ArrowCell));
             }
         }
         Console.WriteLine($"{ms} ms on {threads} threads: {turns} turns, slowest {slowest:0.0} ms, {over} over {allowed:0} ms");

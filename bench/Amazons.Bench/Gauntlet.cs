@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Amazons.Match;
+using Amazons.Records;
 using Amazons.Rules;
 
 namespace Amazons.Bench;
@@ -126,11 +126,12 @@ public static class Gauntlet
     private static (bool whiteWon, int turns, string note, double slowest, string record) Play(Side white, Side black, int width, ulong seed)
     {
         var record = new List<string>();
-        var gm = RecordPlayer.StartingPosition(width);
+        var game = HistoryPlayer.Starting(width);
+        var gm = game.Position;
         double slowest = 0;
-        while (!gm.game_ended)
+        while (!gm.IsOver)
         {
-            var side = gm.whites_turn ? white : black;
+            var side = gm.WhiteToMove ? white : black;
             var args = new List<string> { side.Program };
             args.AddRange(side.Args);
             args.AddRange(new[] { "--width", width.ToString(CultureInfo.InvariantCulture), "--record", string.Join(' ', record),
@@ -140,20 +141,23 @@ public static class Gauntlet
             double ms = watch.Elapsed.TotalMilliseconds;
             slowest = Math.Max(slowest, ms);
             string turn = output.Trim();
-            string who = gm.whites_turn ? "white" : "black";
+            string who = gm.WhiteToMove ? "white" : "black";
             if (code != 0 || turn.Length == 0)
-                return (!gm.whites_turn, record.Count, $" ({who} {side.Name} gave no turn, exit {code}: {error.Trim()})", slowest, string.Join(' ', record));
+                return (!gm.WhiteToMove, record.Count, $" ({who} {side.Name} gave no turn, exit {code}: {error.Trim()})", slowest, string.Join(' ', record));
             try
             {
-                gm = RecordPlayer.Play(width, string.Join(' ', record.Append(turn)));
+                var parsed = PlainRecord.Parse(width, turn).Turns;
+                if (parsed.Count != 1)
+                    throw new RecordException(record.Count + 1, "not one turn");
+                HistoryPlayer.PlayNext(game, parsed[0]);
             }
             catch (RecordException e)
             {
-                return (!gm.whites_turn, record.Count, $" ({who} {side.Name} played '{turn}', refused: {e.Message})", slowest, string.Join(' ', record));
+                return (!gm.WhiteToMove, record.Count, $" ({who} {side.Name} played '{turn}', refused: {e.Message})", slowest, string.Join(' ', record));
             }
             record.Add(turn);
         }
-        return (gm.end_result == EndResult.WhiteWon, record.Count, "", slowest, string.Join(' ', record));
+        return (gm.Result == EndResult.WhiteWon, record.Count, "", slowest, string.Join(' ', record));
     }
 
     private static (int code, string output, string error) Exec(string program, IEnumerable<string> args, Dictionary<string, string> env)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Rules;
 using Amazons.Tests.Oracle;
@@ -20,11 +19,11 @@ public static class LevelTiming
         int level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : -1;
         int batches = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
         int calls = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20;
-        var gm = level >= 2 ? RecordPlayer.Play(10, SearchBenchmarks.MiddleGame) : RecordPlayer.StartingPosition(10);
+        var gm = BoardLists.Play(10, level >= 2 ? SearchBenchmarks.MiddleGame : "");
         AI.AI.PrepareSearch();
-        var game = Time(batches, calls, () => AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, level, new Pcg32(7)));
+        var game = Time(batches, calls, () => AI.AI.FindBestMoveAndShot(gm.WhiteToMove, gm.Pieces, gm.Fires, gm.Dimensions, level, new Pcg32(7)));
         var literal = Time(Math.Max(5, batches / 20), 1,
-            () => new LiteralSearch(new Pcg32(7)).FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, level));
+            () => new LiteralSearch(new Pcg32(7)).FindBestMoveAndShot(gm.WhiteToMove, gm.Pieces, gm.Fires, gm.Dimensions, level));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}: game fastest {game.min:0.0} us median {game.median:0.0} us; literal fastest {literal.min:0.0} us median {literal.median:0.0} us; ratio of the fastest {literal.min / game.min:0}x"));
         return 0;

@@ -20,7 +20,7 @@ public class SearchBenchmarks
         "h1-h9/j9 c10-c3/e1 c1-i7/j6 j8-g8/f7 j3-f3/c6 g8-g2/a2 a3-d6/d8 c3-d4/e3 f3-g4/e4 d4-e5/f5 " +
         "i7-i5/f2 h10-g9/g5 i5-i1/f4 g2-i2/i8 d6-b4/d2 e5-b2/h8";
 
-    private GameManager _start = null!, _middle = null!;
+    private BoardLists _start = null!, _middle = null!;
 
     [Params(-1, 0, 1, 2, 3)]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "The benchmark runner sets its parameters through public fields.")]
@@ -29,24 +29,24 @@ public class SearchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _start = RecordPlayer.StartingPosition(10);
-        _middle = RecordPlayer.Play(10, MiddleGame);
+        _start = BoardLists.Play(10, "");
+        _middle = BoardLists.Play(10, MiddleGame);
     }
 
-    private GameManager Position => Level >= 2 ? _middle : _start;
+    private BoardLists Position => Level >= 2 ? _middle : _start;
 
     [Benchmark(Baseline = true), BenchmarkCategory("search")]
     public PieceMove? Literal()
     {
         var gm = Position;
-        return new LiteralSearch(new Pcg32(7)).FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, Level);
+        return new LiteralSearch(new Pcg32(7)).FindBestMoveAndShot(gm.WhiteToMove, gm.Pieces, gm.Fires, gm.Dimensions, Level);
     }
 
     [Benchmark, BenchmarkCategory("search")]
     public PieceMove? Game()
     {
         var gm = Position;
-        return AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, Level, new Pcg32(7));
+        return AI.AI.FindBestMoveAndShot(gm.WhiteToMove, gm.Pieces, gm.Fires, gm.Dimensions, Level, new Pcg32(7));
     }
 }
 
@@ -60,7 +60,7 @@ public class SearchBenchmarks
 [CategoriesColumn]
 public class BoardBenchmarks
 {
-    private GameManager _gm = null!;
+    private BoardLists _gm = null!;
     private AI.Searcher _searcher = null!;
     private AI.SearchBoard _board = null!;
     private GridPos _arrow;
@@ -69,18 +69,18 @@ public class BoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _gm = RecordPlayer.Play(10, SearchBenchmarks.MiddleGame);
+        _gm = BoardLists.Play(10, SearchBenchmarks.MiddleGame);
         _searcher = new AI.Searcher(new Pcg32(7));
-        _searcher.Load(_gm.pieces, _gm.fires, _gm.dimensions);
+        _searcher.Load(_gm.Pieces, _gm.Fires, _gm.Dimensions);
         _board = _searcher.Board;
         // A trial arrow where it cuts lines: next to the first queen that can move.
-        var q = _gm.pieces.First(p => Queen.FindAllMoves(p, p.position, _gm.pieces, _gm.fires, p.is_white, _gm.dimensions).Count > 0);
-        _arrow = Queen.FindAllMoves(q, q.position, _gm.pieces, _gm.fires, q.is_white, _gm.dimensions)[0];
+        var q = _gm.Pieces.First(p => Queen.FindAllMoves(p, p.position, _gm.Pieces, _gm.Fires, p.is_white, _gm.Dimensions).Count > 0);
+        _arrow = Queen.FindAllMoves(q, q.position, _gm.Pieces, _gm.Fires, q.is_white, _gm.Dimensions)[0];
         _arrowSquare = _board.Index(_arrow);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("moves")]
-    public int CountMovesLiteral() => GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
+    public int CountMovesLiteral() => GameManager.FindAllAvailableMoves(_gm.Pieces, _gm.Fires, _gm.Dimensions).Length;
 
     [Benchmark, BenchmarkCategory("moves")]
     public int CountMovesSearchBoard() => CountAll(_board);
@@ -88,9 +88,9 @@ public class BoardBenchmarks
     [Benchmark(Baseline = true), BenchmarkCategory("moves with a trial arrow")]
     public int TrialArrowLiteral()
     {
-        _gm.fires.Add(new ImaginaryFire(_arrow));
-        int n = GameManager.FindAllAvailableMoves(_gm.pieces, _gm.fires, _gm.dimensions).Length;
-        _gm.fires.RemoveAt(_gm.fires.Count - 1);
+        _gm.Fires.Add(new ImaginaryFire(_arrow));
+        int n = GameManager.FindAllAvailableMoves(_gm.Pieces, _gm.Fires, _gm.Dimensions).Length;
+        _gm.Fires.RemoveAt(_gm.Fires.Count - 1);
         return n;
     }
 
@@ -104,7 +104,7 @@ public class BoardBenchmarks
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("evaluation")]
-    public int EvaluateLiteral() => LiteralSearch.Score(_gm.pieces, _gm.fires, _gm.dimensions, false, false);
+    public int EvaluateLiteral() => LiteralSearch.Score(_gm.Pieces, _gm.Fires, _gm.Dimensions, false, false);
 
     [Benchmark, BenchmarkCategory("evaluation")]
     public int EvaluateSearchBoard() => (int)_searcher.RawScore(false);
@@ -114,7 +114,7 @@ public class BoardBenchmarks
     public object LoadSearcher()
     {
         var s = new AI.Searcher(new Pcg32(7));
-        s.Load(_gm.pieces, _gm.fires, _gm.dimensions);
+        s.Load(_gm.Pieces, _gm.Fires, _gm.Dimensions);
         return s;
     }
 

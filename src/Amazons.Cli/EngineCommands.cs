@@ -2,7 +2,6 @@ using System.Globalization;
 using System.CommandLine;
 using Amazons.AI;
 using Amazons.Platform;
-using Amazons.Match;
 using Amazons.Records;
 using Amazons.Rules;
 
@@ -24,7 +23,7 @@ public static class EngineCommands
         var width = NumberOptions.Width(" (an SGF record gives its own)");
         var record = new Option<string>("--record").Help("turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"");
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
-        GameManager Position(ParseResult r) => RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile));
+        Position Position(ParseResult r) => RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile)).Position;
         var depth = NumberOptions.Whole("--depth", "number of whole turns", 0, int.MaxValue);
         depth.Required = true;
 
@@ -32,24 +31,24 @@ public static class EngineCommands
         perft.SetAction(r => Guard(error, () =>
         {
             int d = r.GetValue(depth)!.Value;
-            var gm = Position(r);
-            output.WriteLine(Perft.Count(gm.pieces, gm.fires, gm.width, gm.whites_turn, d));
+            var p = Position(r);
+            output.WriteLine(Perft.Count(p.Pieces(), p.Fires(), p.Width, p.WhiteToMove, d));
         }));
 
         var space = new Command("space", "print the space each side holds alone") { width, record, recordFile };
         space.SetAction(r => Guard(error, () =>
         {
-            var gm = Position(r);
-            gm.FindDeadPieces();
-            output.WriteLine($"white {gm.CalculateSizeOfForOneTeam(true)} black {gm.CalculateSizeOfForOneTeam(false)}");
+            var p = Position(r);
+            output.WriteLine($"white {p.Space(true)} black {p.Space(false)}");
         }));
 
         var moves = new Command("moves", "list the queen moves of the side to move, in listing order") { width, record, recordFile };
         moves.SetAction(r => Guard(error, () =>
         {
-            var gm = Position(r);
-            foreach (var m in GameManager.FindAllAvailableMovesForOneSide(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions))
-                output.WriteLine($"{Notation.Square(m.piece.position)}-{Notation.Square(m.to_pos)}");
+            var p = Position(r);
+            foreach (var from in p.Squares(p.WhiteToMove))
+                foreach (var to in p.Reach(from))
+                    output.WriteLine($"{Notation.Square(from)}-{Notation.Square(to)}");
         }));
 
         var level = new Option<string>("--level") { Required = true }.Help($"computer strength: {Player.Accepted}");
@@ -67,14 +66,14 @@ public static class EngineCommands
             var player = Player.Parse(r.GetValue(level)!, r.GetValue(ms), r.GetValue(nodes), r.GetValue(threads));
             // The expert's search compiles on another core while the record is read, so its budget buys positions.
             var compiled = player.IsExpert ? Task.Run(Amazons.Engine.Expert.Compile) : Task.CompletedTask;
-            var gm = Position(r);
+            var p = Position(r);
             if (player.IsExpert)
             {
                 compiled.Wait();
-                ExpertCommands.CheckCapacity(gm);
+                ExpertCommands.CheckCapacity(p);
             }
             ulong s = r.GetValue(seed) ?? 1;
-            var turn = (gm.game_ended ? null : player.Turn(gm, new Pcg32(s), s))
+            var turn = (p.IsOver ? null : player.Turn(p, new Pcg32(s), s))
                 ?? throw new RecordException(0, "the side to move has no move");
             output.WriteLine(turn);
         }));
@@ -84,7 +83,7 @@ public static class EngineCommands
         {
             int n = r.GetValue(games) ?? 1;
             int w = r.GetValue(width) ?? throw new RecordException(0, "option '--width' is required");
-            RecordPlayer.StartingPosition(w);
+            HistoryPlayer.CheckWidth(w);
             int whiteLevel = ClassicLevel(r.GetValue(level)!);
             int blackLevelValue = r.GetValue(blackLevel) is { } bl ? ClassicLevel(bl) : whiteLevel;
             var summary = SelfPlay.Run(w, whiteLevel, blackLevelValue, r.GetValue(seed) ?? 1, n, output);
@@ -95,8 +94,7 @@ public static class EngineCommands
         sgf.SetAction(r => Guard(error, () =>
         {
             var input = RecordInput.Read(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile));
-            var gm = RecordPlayer.Play(input);
-            var played = MatchRecord.From(gm, input.WhitePlayer, input.BlackPlayer, input.Date);
+            var played = MatchRecord.From(input, HistoryPlayer.Play(input));
             if (played.WhiteWon == null)
                 (played.WhiteWon, played.Reason) = (input.WhiteWon, input.Reason);
             output.Write(Sgf.Write(played));

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Amazons.Engine;
-using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Records;
 using Amazons.Rules;
@@ -33,7 +32,7 @@ public sealed class EngineProtocol
     // Kept from turn to turn, as the game's own player keeps its table.
     private readonly TranspositionTable _table = new(20);
     private GameRecord _record = GameRecord.Standard(10);
-    private GameManager _game = RecordPlayer.StartingPosition(10);
+    private MatchHistory _game = HistoryPlayer.Starting(10);
     // Seconds: the main time, the byo-yomi period and its turns; then what each side has left.
     private (double main, double period, int turns)? _time;
     private (double seconds, int turns)? _whiteLeft, _blackLeft;
@@ -210,10 +209,10 @@ public sealed class EngineProtocol
     /// <summary>The colour named must be the side to move of an open match.</summary>
     private void ToMove(bool white)
     {
-        if (_game.game_ended)
+        if (_game.Position.IsOver)
             throw new ProtocolException("the match is over");
-        if (white != _game.whites_turn)
-            throw new ProtocolException($"it is {Side(_game.whites_turn)}'s turn");
+        if (white != _game.Position.WhiteToMove)
+            throw new ProtocolException($"it is {Side(_game.Position.WhiteToMove)}'s turn");
     }
 
     private static GameRecord Copy(GameRecord r) => new()
@@ -228,8 +227,8 @@ public sealed class EngineProtocol
     /// <summary>The new position, played by the rules; on a bad turn the old one stays.</summary>
     private void SetRecord(GameRecord r)
     {
-        var game = RecordPlayer.Play(r);
-        if (Expert.CannotHold(game.pieces, game.dimensions) is { } why)
+        var game = HistoryPlayer.Play(r);
+        if (EngineBoard.CannotHold(game.Position) is { } why)
             throw new ProtocolException(why);
         _record = r;
         _game = game;
@@ -259,7 +258,7 @@ public sealed class EngineProtocol
     {
         bool white = Colour(args);
         ToMove(white);
-        var board = EngineBoard.FromLists(_game.pieces, _game.fires, _game.dimensions, white);
+        var board = EngineBoard.FromPosition(_game.Position);
         var limits = new SearchLimits { Milliseconds = Budget(white, board), Threads = _threads, Seed = (ulong)_record.Turns.Count + 1 };
         var result = Expert.Think(board, limits, _table);
         if (result == null)
@@ -289,10 +288,10 @@ public sealed class EngineProtocol
 
     private string FinalScore()
     {
-        if (!_game.game_ended)
+        if (!_game.Position.IsOver)
             throw new ProtocolException("the match is not over");
-        bool whiteWon = _game.end_result == EndResult.WhiteWon;
-        var board = EngineBoard.FromLists(_game.pieces, _game.fires, _game.dimensions, _game.whites_turn);
+        bool whiteWon = _game.Position.Result == EndResult.WhiteWon;
+        var board = EngineBoard.FromPosition(_game.Position);
         return $"{(whiteWon ? "W" : "B")}+{Endgame.TurnsLeft(board, whiteWon)}";
     }
 
@@ -315,13 +314,14 @@ public sealed class EngineProtocol
         if (stop is { } n && n >= 1 && n - 1 < r.Turns.Count)
             r.Turns.RemoveRange(n - 1, r.Turns.Count - (n - 1));
         SetRecord(r);
-        return Side(_game.whites_turn);
+        return Side(_game.Position.WhiteToMove);
     }
 
     /// <summary>The board from the top row down: W and B queens, # arrows, . empty squares.</summary>
-    public static string Board(GameManager gm)
+    public static string Board(MatchHistory game)
     {
-        int w = gm.width;
+        var p = game.Position;
+        int w = p.Width;
         var sb = new StringBuilder();
         sb.Append("   ");
         for (int x = 0; x < w; x++)
@@ -332,16 +332,16 @@ public sealed class EngineProtocol
             sb.Append(y.ToString(CultureInfo.InvariantCulture).PadLeft(3));
             for (int x = 1; x <= w; x++)
             {
-                var p = new GridPos(x, y);
-                var q = gm.pieces.Find(q => q.position == p);
-                char c = q != null ? (q.is_white ? 'W' : 'B') : gm.fires.Any(f => f.position == p) ? '#' : '.';
+                var square = new GridPos(x, y);
+                int q = p.QueenAt(square);
+                char c = q >= 0 ? (p.IsWhite(q) ? 'W' : 'B') : p.HasArrow(square) ? '#' : '.';
                 sb.Append(' ').Append(c);
             }
             sb.Append('\n');
         }
-        sb.Append(gm.game_ended
-            ? $"{(gm.end_result == EndResult.WhiteWon ? "white" : "black")} has won"
-            : $"{Side(gm.whites_turn)} to move, turn {gm.turns + 1}");
+        sb.Append(p.IsOver
+            ? $"{(p.Result == EndResult.WhiteWon ? "white" : "black")} has won"
+            : $"{Side(p.WhiteToMove)} to move, turn {game.Turns + 1}");
         return sb.ToString();
     }
 
@@ -368,7 +368,7 @@ public sealed class EngineProtocol
             _output.Write("=" + id + "\n");
             _output.Flush();
         }
-        var board = EngineBoard.FromLists(_game.pieces, _game.fires, _game.dimensions, _game.whites_turn);
+        var board = EngineBoard.FromPosition(_game.Position);
         using var stop = new CancellationTokenSource();
         SearchResult? latest = null;
         var search = new Thread(() =>

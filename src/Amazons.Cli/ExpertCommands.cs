@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Amazons.Analysis;
 using Amazons.Engine;
-using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Records;
 using Amazons.Rules;
@@ -33,7 +32,7 @@ public static class ExpertCommands
             if (r.GetValue(all))
             {
                 var input = RecordInput.Read(r.GetValue(positionWidth), r.GetValue(record), r.GetValue(recordFile));
-                RecordPlayer.Play(input);
+                HistoryPlayer.Play(input);
                 Expert.Prepare();
                 var analysed = WholeMatch.Analyse(input, r.GetValue(ms) ?? 1000, r.GetValue(threads) ?? Expert.AllCores);
                 if (r.GetValue(sgf))
@@ -50,18 +49,17 @@ public static class ExpertCommands
                 return;
             }
             var compiled = Task.Run(Expert.Compile);
-            var gm = RecordInput.Play(r.GetValue(positionWidth), r.GetValue(record), r.GetValue(recordFile));
+            var p = RecordInput.Play(r.GetValue(positionWidth), r.GetValue(record), r.GetValue(recordFile)).Position;
             var limits = SearchLimits.Timed(r.GetValue(ms) ?? 1000, r.GetValue(threads) ?? Expert.AllCores);
-            CheckCapacity(gm);
+            CheckCapacity(p);
             compiled.Wait();
-            var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
-            var result = gm.game_ended ? null : Expert.Think(board, limits);
+            var result = p.IsOver ? null : Expert.Think(EngineBoard.FromPosition(p), limits);
             if (result == null)
             {
-                output.WriteLine($"over: {(gm.whites_turn ? "black" : "white")} has won");
+                output.WriteLine($"over: {(p.WhiteToMove ? "black" : "white")} has won");
                 return;
             }
-            int white = gm.whites_turn ? result.Score : -result.Score;
+            int white = p.WhiteToMove ? result.Score : -result.Score;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"score {Describe(white)} depth {result.Depth} nodes {result.Nodes}"));
             output.WriteLine("line " + string.Join(' ', result.Line));
         }));
@@ -75,7 +73,7 @@ public static class ExpertCommands
         {
             int n = r.GetValue(games) ?? 2;
             int w = r.GetValue(width)!.Value;
-            RecordPlayer.StartingPosition(w);
+            HistoryPlayer.CheckWidth(w);
             int? t = r.GetValue(ms);
             var a = Player.ParseInMatch(r.GetValue(white)!, t);
             var b = Player.ParseInMatch(r.GetValue(black)!, t);
@@ -93,9 +91,9 @@ public static class ExpertCommands
     }
 
     /// <summary>A position the engine cannot hold is refused in one line, before any search.</summary>
-    public static void CheckCapacity(GameManager gm)
+    public static void CheckCapacity(Position position)
     {
-        if (Expert.CannotHold(gm.pieces, gm.dimensions) is { } why)
+        if (EngineBoard.CannotHold(position) is { } why)
             throw new RecordException(0, why);
     }
 
@@ -115,14 +113,15 @@ public static class ExpertCommands
             bool aWhite = g % 2 == 0;
             var (w, bl) = aWhite ? (a, b) : (b, a);
             var record = new List<string>();
-            var gm = RecordPlayer.StartingPosition(width);
+            var game = HistoryPlayer.Starting(width);
+            var p = game.Position;
             string? forfeit = null;
             bool? whiteWon = null;
-            foreach (var (p, white) in new[] { (w, true), (bl, false) })
+            foreach (var (player, white) in new[] { (w, true), (bl, false) })
             {
                 try
                 {
-                    p.Outside?.NewGame(width, p.Milliseconds);
+                    player.Outside?.NewGame(width, player.Milliseconds);
                 }
                 catch (OutsideEngine.EngineFailedException e)
                 {
@@ -130,42 +129,45 @@ public static class ExpertCommands
                     break;
                 }
             }
-            while (forfeit == null && !gm.game_ended)
+            while (forfeit == null && !p.IsOver)
             {
-                var p = gm.whites_turn ? w : bl;
-                string side = gm.whites_turn ? "white" : "black";
+                var player = p.WhiteToMove ? w : bl;
+                string side = p.WhiteToMove ? "white" : "black";
                 string? turn;
                 try
                 {
-                    turn = p.Outside is { } engine
-                        ? engine.Turn(record, gm.whites_turn, p.Milliseconds)
-                        : p.Turn(gm, random, seed + (ulong)(g * 1000 + record.Count));
+                    turn = player.Outside is { } engine
+                        ? engine.Turn(record, p.WhiteToMove, player.Milliseconds)
+                        : player.Turn(p, random, seed + (ulong)(g * 1000 + record.Count));
                 }
                 catch (OutsideEngine.EngineFailedException e)
                 {
-                    (whiteWon, forfeit) = (!gm.whites_turn, $"{side}'s engine failed: {e.Message}");
+                    (whiteWon, forfeit) = (!p.WhiteToMove, $"{side}'s engine failed: {e.Message}");
                     break;
                 }
                 if (turn == null)
                     break;
-                if (p.Outside != null && turn.Equals("resign", StringComparison.OrdinalIgnoreCase))
+                if (player.Outside != null && turn.Equals("resign", StringComparison.OrdinalIgnoreCase))
                 {
-                    (whiteWon, forfeit) = (!gm.whites_turn, $"{side} resigned");
+                    (whiteWon, forfeit) = (!p.WhiteToMove, $"{side} resigned");
                     break;
                 }
                 try
                 {
-                    gm = RecordPlayer.Play(width, string.Join(' ', record.Append(turn)));
+                    var parsed = PlainRecord.Parse(width, turn).Turns;
+                    if (parsed.Count != 1)
+                        throw new RecordException(record.Count + 1, "not one turn");
+                    HistoryPlayer.PlayNext(game, parsed[0]);
                 }
                 catch (RecordException e)
                 {
                     // Only an outside engine can give a turn the rules refuse.
-                    (whiteWon, forfeit) = (!gm.whites_turn, $"{side} played an illegal turn '{Printable.Escape(turn)}': {e.Message}");
+                    (whiteWon, forfeit) = (!p.WhiteToMove, $"{side} played an illegal turn '{Printable.Escape(turn)}': {e.Message}");
                     break;
                 }
                 record.Add(turn);
             }
-            bool won = whiteWon ?? gm.end_result == EndResult.WhiteWon;
+            bool won = whiteWon ?? p.Result == EndResult.WhiteWon;
             bool aWon = won == aWhite;
             if (aWon)
                 aWins++;

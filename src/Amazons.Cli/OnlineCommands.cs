@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
-using Amazons.Match;
 using Amazons.Online;
 using Amazons.Platform;
 using Amazons.Records;
@@ -147,7 +146,7 @@ public static class OnlineCommands
                 if (thinkingAt != session.Record.Count)
                 {
                     thinkingAt = session.Record.Count;
-                    var position = RecordPlayer.Play(session.Settings.Width, session.PlainRecord);
+                    var position = HistoryPlayer.Play(session.Settings.Width, session.PlainRecord).Position;
                     ulong turnSeed = seed + (ulong)session.Record.Count;
                     var turns = session.Record.Select(t => t.Turn.ToString()).ToList();
                     int game = session.Game;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Amazons.Engine;
-using Amazons.Match;
 using Amazons.Platform;
 using Amazons.Rules;
 
@@ -57,12 +56,12 @@ public sealed record Player(string Name, int Level, int Milliseconds, long? Node
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v > 0 && v <= max;
 
     /// <summary>This player's turn for the side to move, in notation; none when the side is stuck.</summary>
-    public string? Turn(GameManager gm, IRandom random, ulong seed)
+    public string? Turn(Position position, IRandom random, ulong seed)
     {
         if (!IsExpert)
-            return SelfPlay.BestTurn(gm, Level, random);
+            return SelfPlay.BestTurn(position, Level, random);
         var limits = new SearchLimits { Milliseconds = Nodes == null ? Milliseconds : null, Nodes = Nodes, Threads = Threads, Seed = seed };
         _table ??= new TranspositionTable(20);
-        return Expert.Search(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, limits, _table)?.Turn.ToString();
+        return Expert.Search(position.WhiteToMove, position.Pieces(), position.Fires(), position.Dimensions, limits, _table)?.Turn.ToString();
     }
 }

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using Amazons.Engine;
-using Amazons.Match;
 using Amazons.Rules;
 
 namespace Amazons.Cli;
@@ -28,22 +27,22 @@ public static class ProtocolCommands
         var solve = new Command("solve", "prove who wins the position: white wins, black wins, or unknown within T ms") { width, record, recordFile, solveMs };
         solve.SetAction(r => guard(() =>
         {
-            var gm = RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile));
+            var p = RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile)).Position;
             int limit = r.GetValue(solveMs) ?? 10_000;
-            if (gm.game_ended)
+            if (p.IsOver)
             {
-                output.WriteLine(gm.end_result == EndResult.WhiteWon ? "white wins" : "black wins");
+                output.WriteLine(p.Result == EndResult.WhiteWon ? "white wins" : "black wins");
                 return;
             }
-            ExpertCommands.CheckCapacity(gm);
-            var board = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+            ExpertCommands.CheckCapacity(p);
+            var board = EngineBoard.FromPosition(p);
             var proof = ProofSearch.Solve(board, TimeSpan.FromMilliseconds(limit));
             if (proof.MoverWins is not { } moverWins)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"unknown within {limit} ms"));
                 return;
             }
-            bool whiteWins = moverWins == gm.whites_turn;
+            bool whiteWins = moverWins == p.WhiteToMove;
             output.WriteLine(whiteWins ? "white wins" : "black wins");
             // The side to move has a winning turn only when it is the winner.
             if (proof.Turn is { } t)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Amazons.Match;
 using Amazons.Records;
 using Amazons.Rules;
 
@@ -10,7 +9,7 @@ public static class RecordInput
 {
     public const long MaxFileBytes = Sgf.MaxLength;
 
-    public static GameManager Play(int? width, string? record, string? file) => RecordPlayer.Play(Read(width, record, file));
+    public static MatchHistory Play(int? width, string? record, string? file) => HistoryPlayer.Play(Read(width, record, file));
 
     /// <summary>Plain turns or SGF, told apart by content; an SGF record brings its own width.</summary>
     public static GameRecord Read(int? width, string? record, string? file) => Read(width, record, file, ReadLimit);

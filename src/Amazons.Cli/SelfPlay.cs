@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Amazons.Match;
+using Amazons.Records;
 using Amazons.Platform;
 using Amazons.Rules;
 
@@ -9,10 +9,10 @@ namespace Amazons.Cli;
 /// <summary>Computer against computer by the rules alone, timing every turn.</summary>
 public static class SelfPlay
 {
-    /// <summary>The computer's turn in notation, played on the controller; none when the side is stuck.</summary>
-    public static string? BestTurn(GameManager gm, int level, IRandom random)
+    /// <summary>The computer's turn in notation for the side to move; none when the side is stuck.</summary>
+    public static string? BestTurn(Position position, int level, IRandom random)
     {
-        var m = AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, level, random);
+        var m = AI.AI.FindBestMoveAndShot(position.WhiteToMove, position.Pieces(), position.Fires(), position.Dimensions, level, random);
         if (m == null)
             return null;
         return Notation.Turn(m.piece.position, m.to_pos, m.from_pos);
@@ -28,18 +28,18 @@ public static class SelfPlay
         for (int g = 0; g < games; g++)
         {
             var record = new List<string>();
-            var gm = RecordPlayer.StartingPosition(width);
-            while (!gm.game_ended)
+            var game = HistoryPlayer.Starting(width);
+            while (!game.Position.IsOver)
             {
-                int level = gm.whites_turn ? whiteLevel : blackLevel;
+                int level = game.Position.WhiteToMove ? whiteLevel : blackLevel;
                 var clock = Stopwatch.StartNew();
-                string? turn = BestTurn(gm, level, random);
+                string? turn = BestTurn(game.Position, level, random);
                 double ms = clock.Elapsed.TotalMilliseconds;
                 if (turn == null)
                     break;
-                string side = gm.whites_turn ? "white" : "black";
+                string side = game.Position.WhiteToMove ? "white" : "black";
                 record.Add(turn);
-                gm = RecordPlayer.Play(width, string.Join(' ', record));
+                HistoryPlayer.PlayNext(game, PlainRecord.Parse(width, turn).Turns[0]);
                 times.Add(ms);
                 totalTurns++;
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"turn {record.Count} {side} {turn} ms {ms:0.0}"));

@@ -19,6 +19,25 @@ public static class MatchRecord
         return r;
     }
 
+    /// <summary>A record's setup and players with the turns and the result of a history played from it.</summary>
+    public static GameRecord From(GameRecord start, MatchHistory played)
+    {
+        var r = new GameRecord
+        {
+            Width = start.Width,
+            WhiteQueens = start.WhiteQueens.ToList(),
+            BlackQueens = start.BlackQueens.ToList(),
+            WhiteFirst = start.WhiteFirst,
+            WhitePlayer = start.WhitePlayer,
+            BlackPlayer = start.BlackPlayer,
+            Date = start.Date,
+        };
+        r.Turns.AddRange(played.Played.Select(t => new RecordedTurn(t.From, t.To, t.Arrow)));
+        if (played.Position.IsOver)
+            r.WhiteWon = played.Position.Result == EndResult.WhiteWon;
+        return r;
+    }
+
     /// <summary>The first n recorded whole turns, the redo tail included, from the starting squares.</summary>
     public static GameRecord Upto(GameManager gm, int count)
     {

@@ -202,7 +202,7 @@ public static class Sgf
     public static GameRecord Read(string text)
     {
         var record = Parse(text);
-        RecordPlayer.Play(record);
+        HistoryPlayer.Play(record);
         CheckVariations(record);
         return record;
     }
@@ -377,7 +377,7 @@ public static class Sgf
             var r = new GameRecord { Width = record.Width, WhiteQueens = record.WhiteQueens, BlackQueens = record.BlackQueens, WhiteFirst = record.WhiteFirst, Turns = line };
             try
             {
-                RecordPlayer.Play(r);
+                HistoryPlayer.Play(r);
             }
             catch (RecordException e)
             {
