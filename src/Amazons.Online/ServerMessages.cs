@@ -1,0 +1,76 @@
+namespace Amazons.Online;
+
+/// <summary>What a player asks for when opening a challenge.</summary>
+public sealed record ChallengeOptions
+{
+    public int Width { get; init; } = 10;
+
+    /// <summary>"clock" (a starting time and an increment) or "days" (days a turn and a reserve).</summary>
+    public string Kind { get; init; } = "clock";
+    public int Seconds { get; init; } = 600;
+    public int IncrementSeconds { get; init; }
+    public int Days { get; init; } = 1;
+    public int ReserveDays { get; init; } = 1;
+
+    /// <summary>The challenger's colour: "white", "black" or "random".</summary>
+    public string Colour { get; init; } = "random";
+
+    /// <summary>A private challenge is accepted only by its code and never listed.</summary>
+    public bool Private { get; init; }
+}
+
+public sealed record ChallengeInfo(string Code, string Owner, int Width, string Kind, int Seconds, int IncrementSeconds, int Days, int ReserveDays, string Colour, bool Private);
+
+/// <summary>A match as every client sees it; the same view goes to both players and to spectators.</summary>
+public sealed record MatchView
+{
+    public long Id { get; init; }
+    public int Width { get; init; }
+    public long WhiteId { get; init; }
+    public long BlackId { get; init; }
+    public string White { get; init; } = "";
+    public string Black { get; init; } = "";
+    public string Kind { get; init; } = "clock";
+    public long IncrementMs { get; init; }
+
+    /// <summary>In a match by days, the time of one turn before the reserve is used.</summary>
+    public long TurnMs { get; init; }
+    public IReadOnlyList<string> Turns { get; init; } = Array.Empty<string>();
+
+    /// <summary>Each side's time left (or reserve, by days) as of <see cref="LastAtMs"/>.</summary>
+    public long WhiteLeftMs { get; init; }
+    public long BlackLeftMs { get; init; }
+
+    /// <summary>Server time (Unix milliseconds) when the mover's time began to run.</summary>
+    public long LastAtMs { get; init; }
+    public long DeadlineMs { get; init; }
+    public long NowMs { get; init; }
+
+    /// <summary>"playing" or "over".</summary>
+    public string Status { get; init; } = "playing";
+
+    /// <summary>"white" or "black" once over.</summary>
+    public string Winner { get; init; } = "";
+
+    /// <summary>"no-move", "resignation" or "time" once over.</summary>
+    public string Reason { get; init; } = "";
+
+    public bool WhiteToMove => Turns.Count % 2 == 0;
+
+    /// <summary>The result as the command line prints it.</summary>
+    public string ResultLine => Status != "over" ? "no result"
+        : $"{Winner} won" + Reason switch
+        {
+            "resignation" => " by resignation",
+            "time" => " on time",
+            _ => $": {(Winner == "white" ? "black" : "white")} has no move",
+        };
+}
+
+/// <summary>One line of a list of matches: who plays whom, and whose turn it is.</summary>
+public sealed record MatchSummary(long Id, int Width, string White, string Black, long WhiteId, long BlackId, string Kind, int Turns, string Status, string Winner, long DeadlineMs);
+
+public sealed record HelloReply(long PlayerId, string Name);
+
+/// <summary>A chat line of one player of a match, relayed to the other.</summary>
+public sealed record ChatLine(long MatchId, long From, string Text);

@@ -1,0 +1,125 @@
+using Amazons.Online;
+using Amazons.Server;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Amazons.Server.Tests;
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualTime : TimeProvider
+{
+    private long _ms = 1_800_000_000_000;
+    public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeMilliseconds(Interlocked.Read(ref _ms));
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ms, (long)by.TotalMilliseconds);
+}
+
+/// <summary>
+/// The server in process on a SQLite file in a folder of its own; a second host on the same folder
+/// is the same server restarted.
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    public readonly string Folder;
+    public readonly ManualTime Time;
+    private readonly WebApplicationFactory<Program> _factory;
+    private readonly List<ServerClient> _clients = new();
+
+    public ServerHost(string? folder = null, ManualTime? time = null, int callsPerSecond = 1000)
+    {
+        Folder = folder ?? Directory.CreateTempSubdirectory("amazons-server-").FullName;
+        Time = time ?? new ManualTime();
+        _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
+        {
+            b.UseSetting("data", Folder);
+            b.UseSetting("sweep-ms", "20");
+            b.UseSetting("calls-per-second", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            b.UseSetting("call-burst", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            b.ConfigureServices(s => s.AddSingleton<TimeProvider>(Time));
+        });
+        _ = _factory.Server;
+    }
+
+    public MatchService Service => _factory.Services.GetRequiredService<MatchService>();
+
+    /// <summary>A player connected to this host, by a secret of their own (a new one unless given).</summary>
+    public async Task<ServerClient> Connect(string name, string? secret = null)
+    {
+        var server = _factory.Server;
+        var client = new ServerClient(new[] { server.BaseAddress }, secret ?? ServerClient.NewSecret(), name, o =>
+        {
+            o.HttpMessageHandlerFactory = _ => server.CreateHandler();
+            o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
+        });
+        await client.ConnectAsync();
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A raw connection for what a player's client would never send.</summary>
+    public HubConnection Raw()
+    {
+        var server = _factory.Server;
+        return new HubConnectionBuilder().WithUrl(new Uri(server.BaseAddress, ServerClient.HubPath), o =>
+        {
+            o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+            o.SkipNegotiation = true;
+            o.HttpMessageHandlerFactory = _ => server.CreateHandler();
+            o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
+        }).Build();
+    }
+
+    /// <summary>Stops the server; the folder stays for a restart.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var c in _clients)
+            await c.DisposeAsync();
+        await _factory.DisposeAsync();
+    }
+}
+
+/// <summary>Waits on a condition of what a client received, never on a guessed time.</summary>
+public sealed class Watcher
+{
+    private readonly object _gate = new();
+    private readonly List<MatchView> _seen = new();
+
+    public Watcher(ServerClient client)
+    {
+        client.MatchChanged += v =>
+        {
+            lock (_gate)
+            {
+                _seen.Add(v);
+                Monitor.PulseAll(_gate);
+            }
+        };
+        client.Started += v =>
+        {
+            lock (_gate)
+            {
+                _seen.Add(v);
+                Monitor.PulseAll(_gate);
+            }
+        };
+    }
+
+    /// <summary>The first view received that meets the condition; a long bound only so a broken server fails the test rather than hanging it.</summary>
+    public MatchView WaitFor(Func<MatchView, bool> condition)
+    {
+        var give_up = DateTime.UtcNow.AddSeconds(60);
+        lock (_gate)
+        {
+            while (true)
+            {
+                if (_seen.FirstOrDefault(condition) is { } v)
+                    return v;
+                var left = give_up - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                    throw new TimeoutException("the condition never held: " + string.Join(" | ", _seen.Select(s => $"{s.Turns.Count} {s.Status} {s.Reason}")));
+                Monitor.Wait(_gate, left);
+            }
+        }
+    }
+}
