@@ -18,7 +18,7 @@ if (builder.Configuration["urls"] is not { Length: > 0 })
 builder.Services.AddSingleton(sp => ServerSettings.From(sp.GetRequiredService<IConfiguration>()));
 builder.Services.AddSingleton(TimeProvider.System);
 builder.Services.AddSingleton(sp => MatchStore.From(sp.GetRequiredService<ServerSettings>().Database));
-builder.Services.AddSingleton<IRules, EngineRules>();
+builder.Services.AddSingleton<IRules, PositionRules>();
 builder.Services.AddSingleton<LagBook>();
 builder.Services.AddSingleton<MatchService>();
 builder.Services.AddSingleton<IMatchEvents, HubEvents>();

@@ -1,5 +1,4 @@
 using Amazons.Online;
-using Amazons.Engine;
 using Amazons.Rules;
 
 namespace Amazons.Server;
@@ -17,8 +16,8 @@ public interface IRules
     bool SideToMoveCanMove(int width, IReadOnlyList<string> record);
 }
 
-/// <summary>The rules on the engine's board, which needs no scene.</summary>
-public sealed class EngineRules : IRules
+/// <summary>The rules of the plain position.</summary>
+public sealed class PositionRules : IRules
 {
     public bool TryPlay(int width, IReadOnlyList<string> record, string turn, out string normalized, out bool moverStuckAfter, out string why)
     {
@@ -29,57 +28,52 @@ public sealed class EngineRules : IRules
             why = "the board's width is not playable";
             return false;
         }
-        var board = Replay(width, record);
-        if (board == null)
+        if (Replay(width, record) is not { } position)
         {
             why = "the stored record does not replay";
             return false;
         }
-        if (!Parse(board, turn, out var t, out why))
+        if (!Parse(position, turn, out var t, out why))
             return false;
-        if (!board.SideCanMove(board.WhiteToMove) || !board.IsLegal(t))
+        if (position.WhyIllegal(t) is { } illegal)
         {
-            why = "the turn breaks the rules";
+            why = $"the turn breaks the rules ({illegal})";
             return false;
         }
-        board.Make(t);
+        position.Make(t);
         normalized = t.ToString();
-        moverStuckAfter = !board.SideCanMove(board.WhiteToMove);
+        moverStuckAfter = position.IsOver;
         return true;
     }
 
-    public bool SideToMoveCanMove(int width, IReadOnlyList<string> record) =>
-        Replay(width, record) is { } board && board.SideCanMove(board.WhiteToMove);
+    public bool SideToMoveCanMove(int width, IReadOnlyList<string> record) => Replay(width, record) is { IsOver: false };
 
-    private static EngineBoard? Replay(int width, IReadOnlyList<string> record)
+    private static Position? Replay(int width, IReadOnlyList<string> record)
     {
-        var board = EngineBoard.Starting(width);
+        var position = Position.Starting(width);
         foreach (var text in record)
         {
-            if (!Parse(board, text, out var t, out _) || !board.IsLegal(t))
+            if (!Parse(position, text, out var t, out _) || !position.IsLegal(t))
                 return null;
-            board.Make(t);
+            position.Make(t);
         }
-        return board;
+        return position;
     }
 
-    private static bool Parse(EngineBoard board, string text, out EngineTurn turn, out string why)
+    private static bool Parse(Position position, string text, out Turn turn, out string why)
     {
         turn = default;
-        if (text.Length > 16 || !Notation.TryParseTurn(text, out var from, out var to, out var arrow, out var error))
+        if (text.Length > 16 || !Notation.TryParseTurn(text, out var from, out var to, out var arrow, out _))
         {
             why = "the turn is not in the game's notation";
             return false;
         }
-        foreach (var p in new[] { from, to, arrow })
+        if (!position.OnBoard(from) || !position.OnBoard(to) || !position.OnBoard(arrow))
         {
-            if (p.x < 1 || p.y < 1 || p.x > board.Width || p.y > board.Width)
-            {
-                why = "the turn leaves the board";
-                return false;
-            }
+            why = "the turn leaves the board";
+            return false;
         }
-        turn = new EngineTurn(EngineTurn.Square(from), EngineTurn.Square(to), EngineTurn.Square(arrow));
+        turn = new Turn(from, to, arrow);
         why = "";
         return true;
     }
