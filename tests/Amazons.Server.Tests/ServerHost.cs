@@ -26,7 +26,10 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly WebApplicationFactory<Program> _factory;
     private readonly List<ServerClient> _clients = new();
 
-    public ServerHost(string? folder = null, ManualTime? time = null, int callsPerSecond = 1000)
+    /// <summary>Set when the host listens on a real loopback port (for programs outside the test).</summary>
+    public readonly Uri? Address;
+
+    public ServerHost(string? folder = null, ManualTime? time = null, int callsPerSecond = 1000, bool kestrel = false)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("amazons-server-").FullName;
         Time = time ?? new ManualTime();
@@ -38,7 +41,14 @@ public sealed class ServerHost : IAsyncDisposable
             b.UseSetting("call-burst", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.ConfigureServices(s => s.AddSingleton<TimeProvider>(Time));
         });
-        _ = _factory.Server;
+        if (kestrel)
+        {
+            _factory.UseKestrel(0);
+            _factory.StartServer();
+            Address = _factory.ClientOptions.BaseAddress;
+        }
+        else
+            _ = _factory.Server;
     }
 
     public MatchService Service => _factory.Services.GetRequiredService<MatchService>();

@@ -1,0 +1,213 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Amazons.Online;
+using Amazons.Platform;
+using Amazons.Records;
+using Amazons.Rules;
+using Microsoft.AspNetCore.SignalR;
+
+namespace Amazons.Cli;
+
+/// <summary>
+/// `server-host` and `server-join`: one match through a match server, played headless by a
+/// computer player. The host's private challenge code is the first line of standard error; standard
+/// output gets the whole record on one line, then "white won" or "black won" with the reason.
+/// </summary>
+public static class ServerCommands
+{
+    public static IEnumerable<Command> Create(TextWriter output, TextWriter error, Func<Func<int>, int> guard)
+    {
+        Option<string[]> Server() => new Option<string[]>("--server") { Required = true, AllowMultipleArgumentsPerToken = true }
+            .Help("the server's address (http://HOST:PORT); more than one are instances tried in turn when the link drops");
+        Option<string> Player() => new Option<string>("--player") { Required = true }.Help($"who plays this end: {Cli.Player.Accepted}");
+        Option<string> Name() => new Option<string>("--name") { DefaultValueFactory = _ => "amazons-cli" }.Help("the display name the opponent sees");
+        Option<int?> Wait()
+        {
+            var wait = NumberOptions.Whole("--wait", "seconds to wait for the opponent, or for a lost server to return", 1, NumberOptions.MaxSeconds);
+            wait.DefaultValueFactory = _ => 300;
+            return wait;
+        }
+
+        var width = NumberOptions.Width();
+        width.DefaultValueFactory = _ => 10;
+        var time = NumberOptions.Whole("--time", "each clock's starting time in seconds", 10, NumberOptions.MaxSeconds);
+        time.DefaultValueFactory = _ => 600;
+        var increment = NumberOptions.Whole("--increment", "seconds added after each turn", 0, 600);
+        increment.DefaultValueFactory = _ => 0;
+        var days = NumberOptions.Whole("--days", "a match by correspondence: days a turn (1, 3 or 7) in place of a clock", 1, 7);
+        var reserve = NumberOptions.Whole("--reserve-days", "with --days, the days each side may run over in all", 0, 30);
+        reserve.DefaultValueFactory = _ => 1;
+        var white = new Option<string>("--white") { DefaultValueFactory = _ => "host" }.Help("who plays white: host, join or random");
+        var (hs, hp, hn, hw, hseed) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed());
+        var host = new Command("server-host", "open a private challenge on a match server, print its code and play the match") { hs, width, time, increment, days, reserve, white, hp, hn, hw, hseed };
+        host.SetAction(r => guard(() =>
+        {
+            var options = new ChallengeOptions
+            {
+                Width = r.GetValue(width) ?? 10,
+                Kind = r.GetValue(days) is null ? "clock" : "days",
+                Seconds = r.GetValue(time) ?? 600,
+                IncrementSeconds = r.GetValue(increment) ?? 0,
+                Days = r.GetValue(days) ?? 1,
+                ReserveDays = r.GetValue(reserve) ?? 1,
+                Colour = r.GetValue(white) switch
+                {
+                    "host" => "white",
+                    "join" => "black",
+                    "random" => "random",
+                    var other => throw new RecordException(0, $"--white '{other}' is not host, join or random"),
+                },
+                Private = true,
+            };
+            if (options.Kind == "days" && options.Days is not (1 or 3 or 7))
+                throw new RecordException(0, "--days is 1, 3 or 7");
+            var player = Cli.Player.Parse(r.GetValue(hp)!);
+            return Run(Servers(r.GetValue(hs)), r.GetValue(hn)!, player, r.GetValue(hw) ?? 300, r.GetValue(hseed) ?? 1, output, error, async (client, started) =>
+            {
+                var challenge = await client.ChallengeAsync(options);
+                error.WriteLine($"challenge code {challenge.Code} on {client.Server}");
+                error.Flush();
+                return await started;
+            });
+        }));
+
+        var code = new Option<string>("--code") { Required = true }.Help("the challenge's six-character code");
+        var (js, jp, jn, jw, jseed) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed());
+        var join = new Command("server-join", "accept a challenge on a match server by its code and play the match") { js, code, jp, jn, jw, jseed };
+        join.SetAction(r => guard(() =>
+        {
+            string c = JoinCode.Normalize(r.GetValue(code)) ?? throw new RecordException(0, $"--code must be {JoinCode.Length} of {JoinCode.Alphabet}");
+            var player = Cli.Player.Parse(r.GetValue(jp)!);
+            return Run(Servers(r.GetValue(js)), r.GetValue(jn)!, player, r.GetValue(jw) ?? 300, r.GetValue(jseed) ?? 1, output, error,
+                async (client, _) => await client.AcceptAsync(c));
+        }));
+        return new[] { host, join };
+    }
+
+    private static List<Uri> Servers(string[]? typed)
+    {
+        var list = new List<Uri>();
+        foreach (var t in (typed ?? Array.Empty<string>()).SelectMany(s => s.Split(',', StringSplitOptions.RemoveEmptyEntries)))
+            list.Add(ServerClient.TryParseServer(t, out var uri, out string why) ? uri : throw new RecordException(0, why));
+        return list.Count > 0 ? list : throw new RecordException(0, "--server needs an address");
+    }
+
+    private static int Run(List<Uri> servers, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
+        Func<ServerClient, Task<MatchView>, Task<MatchView>> begin)
+    {
+        try
+        {
+            CheckName(name);
+            return Play(servers, name, player, waitSeconds, seed, output, error, begin).GetAwaiter().GetResult();
+        }
+        catch (HubException e)
+        {
+            return Stop(error, ServerClient.Refusal(e));
+        }
+        catch (IOException e)
+        {
+            return Stop(error, e.Message);
+        }
+    }
+
+    private static void CheckName(string name)
+    {
+        name = name.Trim();
+        if (name.Length is 0 or > 24 || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\''))
+            throw new RecordException(0, "--name is 1 to 24 letters, digits, spaces or - _ . '");
+    }
+
+    private static async Task<int> Play(List<Uri> servers, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
+        Func<ServerClient, Task<MatchView>, Task<MatchView>> begin)
+    {
+        await using var client = new ServerClient(servers, ServerClient.NewSecret(), name);
+        var gate = new object();
+        MatchView? latest = null;
+        var started = new TaskCompletionSource<MatchView>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Take(MatchView v)
+        {
+            lock (gate)
+            {
+                // Changes can arrive out of order (a reply and a broadcast): the longer record, or the end, holds.
+                if (latest == null || (v.Id == latest.Id && (v.Turns.Count > latest.Turns.Count || (v.Status == "over" && latest.Status != "over"))))
+                    latest = v;
+            }
+        }
+        client.Started += v => started.TrySetResult(v);
+        client.MatchChanged += Take;
+        client.Notice += n =>
+        {
+            lock (error)
+            {
+                error.WriteLine(Printable.Escape(n));
+                error.Flush();
+            }
+        };
+        await client.ConnectAsync();
+        var waiting = begin(client, started.Task);
+        if (await Task.WhenAny(waiting, Task.Delay(TimeSpan.FromSeconds(waitSeconds))) != waiting)
+            return Stop(error, "nobody accepted the challenge");
+        var first = await waiting;
+        Take(first);
+        await client.OpenAsync(first.Id);
+        long id = first.Id;
+        bool white = first.WhiteId == client.PlayerId;
+        error.WriteLine(Printable.Escape($"playing {(white ? "white" : "black")} against {(white ? first.Black : first.White)}"));
+        error.Flush();
+
+        AI.AI.PrepareSearch();
+        if (player.IsExpert)
+            Engine.Expert.Prepare();
+        var random = new Pcg32(seed);
+        var away = Stopwatch.StartNew();
+        int sentAt = -1;
+        while (true)
+        {
+            MatchView view;
+            lock (gate)
+                view = latest!;
+            if (view.Status == "over")
+                break;
+            if (client.Connected)
+                away.Restart();
+            else if (away.Elapsed.TotalSeconds > waitSeconds)
+                return Stop(error, "the server did not come back");
+            if (client.Connected && view.WhiteToMove == white && sentAt != view.Turns.Count)
+            {
+                var position = HistoryPlayer.Play(view.Width, string.Join(' ', view.Turns)).Position;
+                string? turn = await Task.Run(() => player.Turn(position, random, seed + (ulong)view.Turns.Count));
+                try
+                {
+                    Take(turn == null ? await client.ResignAsync(id) : await client.TurnAsync(id, view.Turns.Count, turn));
+                    sentAt = view.Turns.Count;
+                }
+                catch (HubException e)
+                {
+                    // Refused: the server's record is the match; look again before trying anything more.
+                    error.WriteLine($"turn {view.Turns.Count + 1} not played: {ServerClient.Refusal(e)}");
+                    sentAt = view.Turns.Count;
+                    Take(await client.OpenAsync(id));
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or TaskCanceledException)
+                {
+                    // The link dropped with the turn on its way: the reconnection reads the match again,
+                    // and the turn is sent again only if it did not land.
+                }
+            }
+            await Task.Delay(10);
+        }
+        MatchView end;
+        lock (gate)
+            end = latest!;
+        output.WriteLine(string.Join(' ', end.Turns));
+        output.WriteLine(end.ResultLine);
+        return 0;
+    }
+
+    private static int Stop(TextWriter error, string why)
+    {
+        error.WriteLine(Printable.Escape($"error: {why}"));
+        error.Flush();
+        return OnlineCommands.NoMatch;
+    }
+}

@@ -1,0 +1,66 @@
+using Amazons.Cli;
+
+namespace Amazons.Server.Tests;
+
+public class ServerCliTests
+{
+    private static (int code, string output, string error) Cli(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = EngineCommands.Run(args, TextReader.Null, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public async Task Server_host_prints_its_code_first_and_both_ends_print_the_same_record_and_result()
+    {
+        await using var host = new ServerHost(kestrel: true);
+        string server = host.Address!.ToString();
+        var hostError = new BlockingWriter();
+        var hostOutput = new StringWriter();
+        var hosting = Task.Run(() => EngineCommands.Run(new[] { "server-host", "--server", server, "--player", "1", "--width", "6", "--white", "join", "--wait", "60" }, TextReader.Null, hostOutput, hostError));
+        string first = hostError.FirstLine();
+        Assert.Matches("^challenge code [A-Z2-9]{6} on ", first);
+        string code = first.Split(' ')[2];
+        var (joinCode, joinOutput, joinError) = await Task.Run(() => Cli("server-join", "--server", server, "--code", code, "--player", "2", "--wait", "60"));
+        Assert.True(joinCode == 0, joinError);
+        Assert.Equal(0, await hosting);
+        var lines = joinOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(lines, hostOutput.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("^(white|black) won: (white|black) has no move$", lines[1]);
+        Assert.Contains("playing white", joinError);
+    }
+
+    [Theory]
+    [InlineData("server-join --server ftp://x --code ABCDEF --player 1", "not a server address")]
+    [InlineData("server-join --server http://127.0.0.1:1 --code AB --player 1", "--code must be")]
+    [InlineData("server-host --server http://127.0.0.1:1 --player 9", "level '9'")]
+    [InlineData("server-host --server http://127.0.0.1:1 --player 1 --name ../x", "--name")]
+    [InlineData("server-host --server http://127.0.0.1:1 --player 1 --days 2", "1, 3 or 7")]
+    [InlineData("server-join --server http://127.0.0.1:1 --code ABCDEF --player 1 --wait 1", "no server answered")]
+    public void A_bad_argument_or_an_absent_server_gives_one_line_and_no_record(string args, string message)
+    {
+        var (code, output, error) = Cli(args.Split(' '));
+        Assert.NotEqual(0, code);
+        Assert.Equal("", output);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, error);
+    }
+
+    /// <summary>Standard error that a test can read its first line from while the command runs.</summary>
+    private sealed class BlockingWriter : StringWriter
+    {
+        private readonly TaskCompletionSource<string> _first = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void WriteLine(string? value)
+        {
+            lock (this)
+                base.WriteLine(value);
+            _first.TrySetResult(value ?? "");
+        }
+
+        public string FirstLine() => _first.Task.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+    }
+}
