@@ -191,13 +191,40 @@ public sealed class UIManager : Component
 
     public void ChangeToPauseIcon() => pause_renderer.Picture = pause_icon;
 
-    /// <summary>Shows both clock labels with the times the match holds; the match runs the clocks.</summary>
-    public void ShowClocks(float whites_time, float blacks_time, bool clocks_descending)
+    /// <summary>
+    /// Runs one clock by one step (the frame's duration unless a step is given) and redraws it;
+    /// returns that clock's new time. A zero step only redraws both labels and returns 1. The two
+    /// point counts change nothing.
+    /// </summary>
+    public float ManageClocks(bool whites_turn, float whites_time, float blacks_time, int blacks_points, int whites_points, bool clocks_descending, float? time_step = null)
     {
         black_clock.gameObject.SetActive(true);
         white_clock.gameObject.SetActive(true);
-        DrawClock(white_clock, whites_time, clocks_descending);
-        DrawClock(black_clock, blacks_time, clocks_descending);
+        float step = time_step ?? Host.Time.DeltaTime;
+        if (step == 0 || whites_turn)
+        {
+            float s = Match.GameManager.Charged(whites_time, step, clocks_descending);
+            DrawClock(white_clock, s, clocks_descending);
+            if (step != 0)
+                return s;
+        }
+        float b = Match.GameManager.Charged(blacks_time, step, clocks_descending);
+        DrawClock(black_clock, b, clocks_descending);
+        return step == 0 ? 1f : b;
+    }
+
+    /// <summary>Both clock labels with the times the match holds, nothing run.</summary>
+    public void ShowClocks(float whites_time, float blacks_time, bool clocks_descending) =>
+        ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
+
+    /// <summary>d to the given number of significant digits, halves to the even digit: 537 to 540, 125 to 120.</summary>
+    internal static float Round(float d, int digits)
+    {
+        if (d == 0)
+            return 0;
+        float scale = (float)Math.Pow(10, Math.Floor(Math.Log10(Math.Abs(d))) + 1);
+        float q = d / scale;
+        return scale * (float)Math.Round((double)q, digits, MidpointRounding.ToEven);
     }
 
     private void DrawClock(Label label, float seconds, bool clocks_descending)

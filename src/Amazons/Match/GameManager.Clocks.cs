@@ -30,11 +30,16 @@ public partial class GameManager
             step = 0;
         if (clocks_on)
         {
+            // A zero step only redraws (and would answer 1): the clock keeps its time then.
+            float t = ui_manager != null && step > 0
+                ? ui_manager.ManageClocks(whites_turn, whites_time, blacks_time, 0, 0, clocks_descending, step)
+                : Charged(whites_turn ? whites_time : blacks_time, step, clocks_descending);
             if (whites_turn)
-                whites_time = Charged(whites_time, step, clocks_descending);
+                whites_time = t;
             else
-                blacks_time = Charged(blacks_time, step, clocks_descending);
-            ui_manager?.ShowClocks(whites_time, blacks_time, clocks_descending);
+                blacks_time = t;
+            if (step == 0)
+                ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
         }
         time_spent_on_this_move += step;
     }

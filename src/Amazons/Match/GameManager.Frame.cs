@@ -31,9 +31,10 @@ public partial class GameManager
             tileHighlighter?.StopFireHighlighter(); // a final arrow dragged into place leaves no aim square over the end
         ShowMarks();
 
-        // Play time counts seconds of play: each frame adds its own duration.
+        // The play-time counter grows at the end of every step by the time since the application
+        // started, not by the frame's duration; it only decides when a video advert may be offered.
         var prefs = Host.Preferences;
-        Persistence.Prefs.TimeSpent.Set(prefs, Persistence.Prefs.TimeSpent.Get(prefs) + Host.Time.DeltaTime);
+        Persistence.Prefs.TimeSpent.Set(prefs, Persistence.Prefs.TimeSpent.Get(prefs) + (float)Host.Time.Now);
         Pressing();
     }
 

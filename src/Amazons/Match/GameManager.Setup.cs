@@ -57,7 +57,7 @@ public partial class GameManager
         }
         past_moves = new List<PieceMove>();
         whites_time = blacks_time = starting_time;
-        ui_manager?.ShowClocks(starting_time, starting_time, clocks_descending);
+        ui_manager?.ManageClocks(false, starting_time, starting_time, 0, 0, clocks_descending, 0);
         turns = 0;
         whites_turn = true;
         whites_points = blacks_points = 0;

@@ -52,11 +52,12 @@ public partial class GameManager
         fire_spawner.SpawnAFire(cord);
         _shotFlight = (piece.position, cord);
         moved_an_amazon = false;
-        EndTurn(piece.last_position, piece.position, cord);
+        EndTurn(piece.last_position, piece.position, null, cord);
         return true;
     }
 
-    private void EndTurn(GridPos old_pos, GridPos new_pos, GridPos fire_pos)
+    // piece_moved is not consulted: the selected queen is the one that moved.
+    private void EndTurn(GridPos old_pos, GridPos new_pos, Piece? piece_moved, GridPos fire_pos)
     {
         if (piece_selected != null)
             piece_selected.num_of_moves_made++;
@@ -152,6 +153,9 @@ public partial class GameManager
         if (game_ended)
             ui_manager?.ShowEndScreen(string_end_result);
     }
+
+    /// <summary>Passes the move to the other side and nothing else; no operation calls it, a control may.</summary>
+    public void FlipATurn() => whites_turn = !whites_turn;
 
     public void FlipBoard(bool is_flipped)
     {

@@ -15,6 +15,10 @@ public partial class GameManager : Component
     /// <summary>Template of a queen's scene object.</summary>
     public Template default_piece = null!;
     public int turns;
+    /// <summary>Queen pictures of the match screen's side panels.</summary>
+    public Picture black_queen_sprite = Picture.BlackQueen;
+    public Picture white_queen_sprite = Picture.WhiteQueen;
+    /// <summary>Queen pictures on the board.</summary>
     public Picture black_sprite = Picture.BlackQueen;
     public Picture white_sprite = Picture.WhiteQueen;
     public SoundsManager? sound_manager;

@@ -16,6 +16,8 @@ public sealed class NewGameModeHandler : Component, IOptionScreen
 
     protected internal override void Tick() => just_changed_rule = false;
 
+    public void GoBack() => Host.LoadScene("Home");
+
     public void NextStage()
     {
         void StartOver()

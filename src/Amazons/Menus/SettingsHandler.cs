@@ -47,25 +47,11 @@ public sealed class SettingsHandler : SettingsScreen
         Prefs.TimeIncrement.Set(p, time_inc);
         Prefs.SizeBig.Set(p, size_big ? 1 : 0);
         Prefs.BoardOption.Set(p, board_after_move.ToString());
-        Prefs.ChosenBoardOption.Set(p, board_after_move.ToString());
         Prefs.MapSize.Set(p, map_size);
         Prefs.ClockZeroLoses.Set(p, clock_zero_loses ? 1 : 0);
     }
 
     protected override bool WritesKeysEachFrame => false;
-
-    /// <summary>Takes the choices the player last went on with, where the screen still offers them.</summary>
-    public void OpenAsLastChosen(LastChoices offered)
-    {
-        var p = Host.Preferences;
-        start_time = offered.Clock(p, start_time);
-        time_inc = offered.Increment(p, time_inc);
-        map_size = offered.Size(p, map_size);
-        size_big = LastChoices.Marker(p, size_big);
-        clock_zero_loses = LastChoices.ClockZero(p, clock_zero_loses);
-        if (Enum.TryParse<ChangeBoardAfterMove>(Prefs.ChosenBoardOption.Get(p), out var after) && Enum.IsDefined(after))
-            board_after_move = after;
-    }
 
     public void NextStage() => NewMatch.GoOn(this, () => GoOn("GameScene"));
 

@@ -46,7 +46,6 @@ public sealed class VsComputerSettings : SettingsScreen
     {
         var p = Host.Preferences;
         Prefs.CompDifficulty.Set(p, computer_difficulty);
-        Prefs.ChosenStrength.Set(p, computer_difficulty);
         Prefs.SizeBig.Set(p, size_big ? 1 : 0);
         Prefs.BoardOption.Set(p, "None");
         Prefs.MapSize.Set(p, map_size);
@@ -58,21 +57,6 @@ public sealed class VsComputerSettings : SettingsScreen
     }
 
     protected override bool WritesKeysEachFrame => false;
-
-    /// <summary>Takes the choices the player last went on with, where the screen still offers them.</summary>
-    public void OpenAsLastChosen(LastChoices offered)
-    {
-        var p = Host.Preferences;
-        if (Prefs.ChosenStrength.Exists(p) && offered.Strengths.Contains(Prefs.ChosenStrength.Get(p)))
-            computer_difficulty = Prefs.ChosenStrength.Get(p);
-        if (Prefs.ComputerPlaysWhite.Exists(p))
-            player_white = Prefs.ComputerPlaysWhite.Get(p) == 0;
-        start_time = offered.Clock(p, start_time);
-        time_inc = offered.Increment(p, time_inc);
-        map_size = offered.Size(p, map_size);
-        size_big = LastChoices.Marker(p, size_big);
-        clock_zero_loses = LastChoices.ClockZero(p, clock_zero_loses);
-    }
 
     public void NextStage() => NewMatch.GoOn(this, () => GoOn("GameScene"));
 

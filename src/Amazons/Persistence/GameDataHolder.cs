@@ -54,12 +54,12 @@ public class GameDataHolder
     public static GameDataHolder FromController(GameManager manager)
     {
         var record = new GameDataHolder();
-        record.CopyFromController(manager);
+        record.CopyData(manager);
         return record;
     }
 
     /// <summary>Record from controller. Used on a newly made record only, since the lists are appended to.</summary>
-    public void CopyFromController(GameManager manager)
+    public void CopyData(GameManager manager)
     {
         pieces_data = manager.pieces.Select(PieceDataHolder.FromQueen).ToArray();
         turns = manager.turns;

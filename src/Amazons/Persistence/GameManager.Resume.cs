@@ -23,7 +23,7 @@ public partial class GameManager
             return;
         }
         ResetData();
-        CopyFromRecord(data);
+        CopyData(data);
         RestoreEndReason();
         if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
             pieces_rotated = turns % 2 == 1;
@@ -33,19 +33,19 @@ public partial class GameManager
         {
             var q = Spawn(entry.is_white, entry.position, entry.width);
             pieces.Add(q);
-            q.CopyFromRecord(entry);
+            q.CopyData(entry);
         }
         foreach (var q in pieces)
             (q.is_white ? white_pieces : black_pieces).Add(q);
-        CopyPastMovesFromRecord(data);
+        CopyPastMovesData(data);
         if (data.piece_selected_id >= 0 && pieces.FirstOrDefault(p => p.id == data.piece_selected_id) is { } selected)
         {
             SelectAPiece(selected);
             moved_an_amazon = data.moved_an_amazon;
             selected.waiting_to_shoot = data.moved_an_amazon;
         }
-        ui_manager?.ShowClocks(whites_time, blacks_time, clocks_descending);
-        // CopyFromRecord has set the board size already, and UpdateUI turns the new arrows with the rest.
+        ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
+        // CopyData has set the board size already, and UpdateUI turns the new arrows with the rest.
         foreach (var cell in data.fires_pos)
             fire_spawner.SpawnAFire(cell);
         foreach (var q in pieces)
@@ -58,7 +58,7 @@ public partial class GameManager
     }
 
     /// <summary>Controller from record: the match's own fields; the queens and arrows are placed by the resume.</summary>
-    public void CopyFromRecord(GameDataHolder data)
+    public void CopyData(GameDataHolder data)
     {
         turns = data.turns;
         whites_turn = data.whites_turn;
@@ -83,7 +83,7 @@ public partial class GameManager
     }
 
     /// <summary>Controller from record: the match history, each move naming its restored queen by id.</summary>
-    public void CopyPastMovesFromRecord(GameDataHolder data)
+    public void CopyPastMovesData(GameDataHolder data)
     {
         foreach (var m in data.past_moves_data)
         {

@@ -5,7 +5,7 @@ namespace Amazons.Rules;
 public partial class Piece
 {
     /// <summary>Queen from record: restores the saved fields and a copy of the saved history.</summary>
-    public void CopyFromRecord(PieceDataHolder piece_copied)
+    public void CopyData(PieceDataHolder piece_copied)
     {
         position = piece_copied.position;
         num_of_moves_made = piece_copied.num_of_moves_made;

@@ -23,12 +23,12 @@ public class PieceDataHolder
     public static PieceDataHolder FromQueen(Piece piece)
     {
         var d = new PieceDataHolder();
-        d.CopyFromQueen(piece);
+        d.CopyData(piece);
         return d;
     }
 
     /// <summary>Record from queen: the saved fields, and a copy of its own history.</summary>
-    public void CopyFromQueen(Piece piece)
+    public void CopyData(Piece piece)
     {
         position = piece.position;
         num_of_moves_made = piece.num_of_moves_made;

@@ -31,14 +31,6 @@ public static class Prefs
     /// <summary>1 when a countdown clock at zero loses the match for its side; 0 (the default) plays on.</summary>
     public static readonly IntPreference ClockZeroLoses = new("clock_zero_loses", 0, 0, 1);
 
-    /// <summary>
-    /// The strength last chosen against the computer, so its screen opens on it: "comp_difficulty"
-    /// itself is cleared by every two-player match.
-    /// </summary>
-    public static readonly FloatPreference ChosenStrength = new("chosen_strength", 1, -1, 1000);
-    /// <summary>What the two-player screen last chose after each turn; a match against the computer stores "None" as "board_option".</summary>
-    public static readonly StringPreference ChosenBoardOption = new("chosen_board_option");
-
     /// <summary>The longest starting time or increment read back: a day.</summary>
     public const float MaxSeconds = 86400;
 

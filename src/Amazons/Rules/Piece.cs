@@ -21,8 +21,8 @@ public partial class Piece : Component
     public int width;
     public bool waiting_to_shoot;
 
-    /// <summary>Legality from the queen's own square; returns cords when legal, else position.</summary>
-    public GridPos Move(GridPos cords, List<Piece> pieces, List<Fire> fires, GridPos dimensions) =>
+    /// <summary>Legality from the queen's own square; returns cords when legal, else position. hypothetical is not consulted.</summary>
+    public GridPos Move(GridPos cords, List<Piece> pieces, List<Fire> fires, GridPos dimensions, bool hypothetical = false) =>
         Queen.Move(position, cords, pieces, fires, is_white, dimensions);
 
     /// <summary>True when the queen (or its arrow) may go to pos on its own board.</summary>

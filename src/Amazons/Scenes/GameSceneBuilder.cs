@@ -47,7 +47,7 @@ public static class GameSceneBuilder
         BuildSounds(scene);
         // After the controller, so each frame it sees where play has already put the pieces.
         scene.CreateObject("Move animation").AddComponent<MoveAnimation>();
-        HudBuilder.Build(scene);
+        HudBuilder.Build(scene, manager);
         AnalysisHudBuilder.Build(scene, lesson: tutorial);
         var ads = scene.CreateObject("Adverts");
         ads.AddComponent<Amazons.Ads.AdsManager>();

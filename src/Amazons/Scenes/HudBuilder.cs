@@ -19,14 +19,15 @@ internal static class HudBuilder
 
     public const float ButtonRowY = -875;
 
-    public static UIManager Build(Scene scene)
+    /// <summary>The match screen; the side panels show the controller's queen pictures.</summary>
+    public static UIManager Build(Scene scene, GameManager manager)
     {
         var ui = new UIManager { clock_color = Theme.Text, warning_color = Theme.Warning, turn_border = Theme.Accent };
         var root = scene.CreateObject("HUD");
         var buttons = scene.CreateObject("Buttons").AddComponent<ButtonHandler>();
 
-        var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, out ui.black_clock, out ui.black_space, out ui.black_prompt, out ui.black_clock_caption);
-        var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, out ui.white_clock, out ui.white_space, out ui.white_prompt, out ui.white_clock_caption);
+        var black = SidePanel(scene, "Black panel", new Vec2(0, PanelY), false, manager.black_queen_sprite, out ui.black_clock, out ui.black_space, out ui.black_prompt, out ui.black_clock_caption);
+        var white = SidePanel(scene, "White panel", new Vec2(0, -PanelY), true, manager.white_queen_sprite, out ui.white_clock, out ui.white_space, out ui.white_prompt, out ui.white_clock_caption);
         ui.black = black;
         ui.white = white;
         ui.black_original_pos = new Vec2(0, PanelY);
@@ -100,11 +101,11 @@ internal static class HudBuilder
         return ui;
     }
 
-    private static GameObject SidePanel(Scene scene, string name, Vec2 position, bool whiteSide, out Label clock, out Label space, out Label prompt, out Label clockCaption)
+    private static GameObject SidePanel(Scene scene, string name, Vec2 position, bool whiteSide, Picture queen, out Label clock, out Label space, out Label prompt, out Label clockCaption)
     {
         var panel = Panel(scene, name, null, position, PanelSize, Theme.PanelFill, 36);
         string side = whiteSide ? "White" : "Black";
-        Image(scene, side + " queen icon", panel, default, new Vec2(130, 130), whiteSide ? Picture.WhiteQueen : Picture.BlackQueen);
+        Image(scene, side + " queen icon", panel, default, new Vec2(130, 130), queen);
         Label(scene, side + " name", panel, default, new Vec2(220, 64), side, 54, Theme.Text, TextAlign.Left);
         prompt = Label(scene, side + " prompt", panel, default, new Vec2(220, 44), "", 36, Theme.Accent, TextAlign.Left);
         var spaceCaption = Label(scene, side + " space caption", panel, default, new Vec2(110, 44), "Space", 34, Theme.TextDim, TextAlign.Left);

@@ -117,10 +117,6 @@ internal static class MenuScenes
 
     private static readonly float[] BoardSides = { 6, 8, 10, 12 };
 
-    /// <summary>The values the new-match screens offer, which they may open on.</summary>
-    private static readonly LastChoices Offered = new(StartingTimes.Select(t => t.seconds).ToArray(), Increments.Select(t => t.seconds).ToArray(),
-        BoardSides, Strength.Offered.Select(s => (float)s.level).ToArray());
-
     private static readonly (string text, ChangeBoardAfterMove value)[] AfterTurn =
     {
         ("Turn the board", ChangeBoardAfterMove.FlipBoard), ("Turn the queens", ChangeBoardAfterMove.FlipPiecesRotation), ("Keep as is", ChangeBoardAfterMove.None),
@@ -128,8 +124,8 @@ internal static class MenuScenes
 
     public static void TwoPlayer(Scene scene)
     {
+        // A new-match screen starts from its handler's defaults every time; it never reads the stored keys back.
         var h = scene.CreateObject("Two-player settings").AddComponent<SettingsHandler>();
-        h.OpenAsLastChosen(Offered);
         Title(scene, "Two players", "One device, passed across the table");
         h.starting_time_holder = OptionRow<FloatOption>(scene, "Starting time", 560, "Clock for each side",
             StartingTimes.Select(t => (t.text, (Action<FloatOption>)(o => { o.value = t.seconds; o.type = FloatOption.Type.StartingTime; }), t.seconds == h.start_time)).ToArray());
@@ -155,7 +151,6 @@ internal static class MenuScenes
     public static void VsComputer(Scene scene)
     {
         var h = scene.CreateObject("Computer settings").AddComponent<VsComputerSettings>();
-        h.OpenAsLastChosen(Offered);
         Title(scene, "Against the computer", "Choose the strength, your side and the clocks");
         h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 600, "Strength",
             Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOption.Type.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray());

@@ -39,6 +39,13 @@ public sealed class HelpManager : Component
         }
     }
 
+    /// <summary>Does nothing: the tutorial moves on when a step's goal is met, not on a press.</summary>
+#pragma warning disable CA1822 // bound to a forward button like its neighbours, so an instance operation
+    public void GoForward()
+    {
+    }
+#pragma warning restore CA1822
+
     public void GoBack()
     {
         if (!CanGoBack)

@@ -24,15 +24,15 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void Computer_screen_left_untouched_stores_its_defaults_and_the_clocks_it_opened_on()
+    public void Computer_screen_left_untouched_stores_its_defaults_whatever_the_stored_keys_say()
     {
         var install = new Installation();
-        var game = install.Run("NewGameComputer", p => { p.SetFloat("start_time", 300); p.SetFloat("time_inc", 2); });
+        var game = install.Run("NewGameComputer", p => { p.SetFloat("start_time", 300); p.SetFloat("time_inc", 2); p.SetFloat("chosen_strength", 3); });
         game.Step();
-        Assert.True(On(game, "Starting time: 5 min") && On(game, "Increment: +2 s"));
+        Assert.True(On(game, "Starting time: None") && On(game, "Increment: None"));
         game.PressButton("Start button");
         var p = game.Host.Preferences;
-        Assert.Equal((1f, 1, "None", 10f, 300f, 2f),
+        Assert.Equal((1f, 1, "None", 10f, -10f, 0f),
             (p.GetFloat("comp_difficulty"), p.GetInt("size_big"), p.GetString("board_option"), p.GetFloat("map_size"), p.GetFloat("start_time"), p.GetFloat("time_inc")));
         Assert.Equal((0, 0), (p.GetInt("computer_white"), p.GetInt("clock_zero_loses")));
         Assert.True(install.Config.Exists("prefs.json"));
@@ -47,7 +47,7 @@ public class SettingsScreenTests
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void A_new_match_screen_opens_as_last_chosen_there_even_after_a_match_of_the_other_kind(string screen, string[] choices)
+    public void A_new_match_screen_opens_on_its_defaults_again_after_choices_were_made_there(string screen, string[] choices)
     {
         var install = new Installation();
         var game = install.Run(screen);
@@ -58,16 +58,11 @@ public class SettingsScreenTests
             Assert.True(On(game, option), option);
         }
         game.PressButton("Start button");
-        // A match of the other kind, set up with that screen as it opens, comes between.
-        foreach (var next in new[] { screen == "NewGameComputer" ? "NewGameSettings" : "NewGameComputer", screen })
-        {
-            game.Host.LoadScene(next);
-            game.Step();
-            if (next != screen)
-                game.PressButton("Start button");
-        }
+        game.Host.LoadScene(screen);
+        game.Step();
         foreach (var option in choices)
-            Assert.True(On(game, option), option);
+            Assert.False(On(game, option), option);
+        Assert.True(On(game, "Marker: Big marker") && On(game, "Board size: 10 × 10") && On(game, "Starting time: None"));
     }
 
     [Fact]

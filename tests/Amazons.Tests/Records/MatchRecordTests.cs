@@ -77,7 +77,7 @@ public class MatchRecordTests
         Assert.Equal((1, false), (d.Gm.turns, d.Gm.moved_an_amazon));
         d.Game.Wait(1);
         Assert.Equal(Amazons.Match.GameManager.BlackResignedText, d.Gm.string_end_result);
-        Assert.Equal(("White won", "Black resigned"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
+        Assert.Equal(("White Won!", "Black resigned"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
         Assert.Contains("RE[W+R]", Sgf.Write(MatchRecord.From(d.Gm)));
         d.Gm.RevertAMove();
         Assert.True(d.Gm.game_ended);

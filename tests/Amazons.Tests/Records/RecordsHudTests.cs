@@ -135,7 +135,7 @@ public class RecordsHudTests
         d.Game.PressButton("Confirm button");
         d.Game.Wait(1);
         Assert.True(d.Game.Shown("End screen"));
-        Assert.Equal(("White won", "Black resigned"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
+        Assert.Equal(("White Won!", "Black resigned"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
         foreach (var name in new[] { "Undo button", "Redo button", "Pause button", "Hint button" })
             Assert.False(d.Game.Object(name).GetComponent<Amazons.Platform.Ui.Button>()!.Interactable, $"{name} usable after a resignation");
         d.Game.PressButton("End copy record button");

@@ -148,12 +148,42 @@ public class ClockTests
         Assert.NotEqual(black, gm.blacks_time);
     }
 
-    [Fact]
-    public void Play_time_grows_by_each_frames_duration()
+    [Theory]
+    [InlineData(60f, 10)]
+    [InlineData(0.5f, 4)]
+    public void Every_step_adds_the_time_since_the_application_started_to_the_play_time_not_the_frames_duration(float delta, int steps)
     {
         var d = new MatchDriver();
-        float before = d.Game.Host.Preferences.GetFloat("time_spent");
-        d.Game.Step(10, 0.5f);
-        Assert.Equal(before + 5f, d.Game.Host.Preferences.GetFloat("time_spent"), 3);
+        var prefs = d.Game.Host.Preferences;
+        prefs.SetFloat("time_spent", 0);
+        double expected = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            d.Game.Step(1, delta);
+            expected += d.Game.Host.Time.Now;
+        }
+        Assert.Equal(expected, prefs.GetFloat("time_spent"), 0.001 * expected);
+    }
+
+    [Theory]
+    [InlineData(537f, 540f)]
+    [InlineData(995f, 1000f)]
+    [InlineData(125f, 120f)]
+    [InlineData(165f, 170f)]
+    [InlineData(0f, 0f)]
+    public void Round_keeps_two_significant_digits_halves_to_even(float d, float rounded) =>
+        Assert.Equal(rounded, UIManager.Round(d, 2));
+
+    // An empty text is a label the step leaves alone.
+    [Theory]
+    [InlineData(true, 1f, 599f, "09:59", "")]
+    [InlineData(false, 1f, 300f, "", "05:00")]
+    [InlineData(false, 0f, 1f, "10:00", "05:01")]
+    public void A_clock_step_runs_only_the_side_to_move_and_a_zero_step_redraws_both(bool whiteToMove, float step, float returned, string whiteText, string blackText)
+    {
+        var ui = new MatchDriver().Game.Find<UIManager>();
+        ui.white_clock.Text = ui.black_clock.Text = "";
+        Assert.Equal(returned, ui.ManageClocks(whiteToMove, 600, 301, 0, 0, true, step));
+        Assert.Equal((whiteText, blackText), (ui.white_clock.Text, ui.black_clock.Text));
     }
 }

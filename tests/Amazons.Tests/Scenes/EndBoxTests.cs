@@ -14,14 +14,14 @@ public class EndBoxTests
 {
     public static TheoryData<bool, bool, EndResult, EndReason, string, string> Results => new()
     {
-        { false, false, EndResult.WhiteWon, EndReason.Board, "White won", "No black queen can move" },
-        { false, false, EndResult.BlackWon, EndReason.Resignation, "Black won", "White resigned" },
-        { false, false, EndResult.WhiteWon, EndReason.Time, "White won", "Black's clock ran out" },
-        { false, true, EndResult.WhiteWon, EndReason.Board, "You won", "No black queen can move" },
-        { false, true, EndResult.BlackWon, EndReason.Board, "You lost", "No white queen can move" },
-        { false, true, EndResult.BlackWon, EndReason.Resignation, "You lost", "You resigned" },
-        { true, false, EndResult.WhiteWon, EndReason.Time, "You lost", "Your clock ran out" },
-        { true, false, EndResult.BlackWon, EndReason.Time, "You won", "The computer's clock ran out" },
+        { false, false, EndResult.WhiteWon, EndReason.Board, "White Won!", "No black queen can move" },
+        { false, false, EndResult.BlackWon, EndReason.Resignation, "Black Won!", "White resigned" },
+        { false, false, EndResult.WhiteWon, EndReason.Time, "White Won!", "Black's clock ran out" },
+        { false, true, EndResult.WhiteWon, EndReason.Board, "White Won!", "You won. No black queen can move" },
+        { false, true, EndResult.BlackWon, EndReason.Board, "Black Won!", "You lost. No white queen can move" },
+        { false, true, EndResult.BlackWon, EndReason.Resignation, "Black Won!", "You lost. You resigned" },
+        { true, false, EndResult.WhiteWon, EndReason.Time, "White Won!", "You lost. Your clock ran out" },
+        { true, false, EndResult.BlackWon, EndReason.Time, "Black Won!", "You won. The computer's clock ran out" },
     };
 
     [Theory]
@@ -67,6 +67,7 @@ public class EndBoxTests
     {
         var d = Ended(w, h, interfaceSize: interfaceSize);
         var game = d.Game;
+        Assert.Equal(d.Gm.end_result == EndResult.WhiteWon ? "White Won!" : "Black Won!", game.LabelText("Result text"));
         int n = d.Gm.width;
         var low = game.ScreenOfWorld(0.5f - MatchLayout.FrameBand, 0.5f - MatchLayout.FrameBand);
         var high = game.ScreenOfWorld(n + 0.5f + MatchLayout.FrameBand, n + 0.5f + MatchLayout.FrameBand);
@@ -147,7 +148,7 @@ public class EndBoxTests
         d.Gm.ai_difficulty = 0;
         d.TapTurn(turn.from, turn.to, turn.arrow);
         d.Game.Wait(0.6f);
-        Assert.Equal(("You won", "No black queen can move"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
+        Assert.Equal(("White Won!", "You won. No black queen can move"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
         d.Game.PressButton("End swap button");
         Assert.Equal((true, false), (d.Gm.ai_white, d.Gm.ai_black));
         Assert.Equal(1, d.Game.Host.Preferences.GetInt("computer_white"));

@@ -109,7 +109,7 @@ public class SteppedPositionTests
         Assert.Equal((true, EndResult.WhiteWon), (d.Gm.game_ended, d.Gm.end_result));
         d.Game.Wait(0.6f);
         Assert.True(d.Game.Shown("End screen"));
-        Assert.Equal("White won", d.Game.LabelText("Result text"));
+        Assert.Equal("White Won!", d.Game.LabelText("Result text"));
         Assert.Null(d.Gm.piece_selected);
         Assert.Equal(0, d.DotCount);
     }

@@ -154,7 +154,7 @@ public class TurnTests
         Assert.False(d.Game.Shown("End screen"));
         d.Game.Wait(0.55f);
         Assert.True(d.Game.Shown("End screen"));
-        Assert.Equal(("White won", "No black queen can move"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
+        Assert.Equal(("White Won!", "No black queen can move"), (d.Game.LabelText("Result text"), d.Game.LabelText("Result reason")));
         // Over: the cursor hides and presses do nothing.
         Assert.Equal(new Vec3(-100, -100, 0), d.Gm.tileHighlighter!.cur_highlighter.Position);
         int turns = gm.turns;

@@ -22,7 +22,7 @@ public class WholeMatchTests
         // The side to move has no live queen; the other side won.
         var toMove = gm.whites_turn ? gm.white_pieces : gm.black_pieces;
         Assert.All(toMove, q => Assert.False(q.alive));
-        var expected = gm.whites_turn ? "Black won" : "White won";
+        var expected = gm.whites_turn ? "Black Won!" : "White Won!";
         d.Game.Wait(0.6f);
         Assert.Equal(expected, d.Game.LabelText("Result text"));
         Assert.Equal(gm.whites_turn ? "No white queen can move" : "No black queen can move", d.Game.LabelText("Result reason"));
