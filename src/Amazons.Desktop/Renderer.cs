@@ -115,7 +115,7 @@ public sealed class Renderer : IDisposable
         float s = host.UiScale;
         float screenH = host.ScreenHeight;
         var order = host.UiDrawOrder().ToList();
-        GroupSizes(host, order, s, host.TextSize);
+        LabelFit.GroupSizes(host, order, Width, _groupPixels);
         foreach (var go in order)
         {
             var rect = go.GetComponent<UiRect>()!;
@@ -127,7 +127,7 @@ public sealed class Renderer : IDisposable
             if (go.GetComponent<UiImage>() is { } image && image.Picture != Picture.None)
                 DrawImage(r, image, InteractableOf(go.Parent));
             if (go.GetComponent<Label>() is { } label && label.Text.Length > 0)
-                DrawLabel(r, label, s, host.TextSize, InteractableOf(go.Parent));
+                DrawLabel(host, r, label, InteractableOf(go.Parent));
             if (go.GetComponent<Slider>() is { } slider)
                 DrawSlider(r, slider, s);
             if (go.GetComponent<Toggle>() is { } toggle)
@@ -211,39 +211,16 @@ public sealed class Renderer : IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, ToColor(color));
     }
 
-    private void DrawLabel(Rectangle r, Label label, float s, float textSize, bool enabled)
+    private void DrawLabel(Host host, Rectangle r, Label label, bool enabled)
     {
         var color = enabled ? label.Color : label.Color.WithAlpha(label.Color.A * 0.4f);
-        float size = GrownSize(label.FontSize * s, textSize, r.Height);
-        if (label.SizeGroup is { } g && _groupPixels.TryGetValue(g, out float shared))
-            size = Math.Min(size, shared);
-        DrawFitted(_font, label.Text, TextBox(r, label, textSize), size, label.Align, ToColor(color), label.Wrap);
+        float size = LabelFit.Size(host, label, r.Height, _groupPixels);
+        var (x, y, w, h) = LabelFit.TextBox((r.X, r.Y, r.Width, r.Height), label, host.TextSize, Width);
+        DrawFitted(_font, label.Text, new Rectangle(x, y, w, h), size, label.Align, ToColor(color), label.Wrap);
     }
 
-    private const float GrownMargin = 0.05f;
-
-    /// <summary>The box a label's text is fitted to: a grown, centred text keeps a margin inside its box, so a button's caption never meets its edges.</summary>
-    private static Rectangle TextBox(Rectangle r, Label label, float textSize) =>
-        textSize > 1 && label.Align == TextAlign.Center ? new Rectangle(r.X + r.Width * GrownMargin, r.Y, r.Width * (1 - 2 * GrownMargin), r.Height) : r;
-
-    /// <summary>A larger text grows up to its box's height, so it never reaches into the row above.</summary>
-    private static float GrownSize(float laidOut, float textSize, float boxHeight) =>
-        textSize > 1 ? Math.Min(laidOut * textSize, Math.Max(laidOut, boxHeight)) : laidOut * textSize;
-
-    /// <summary>The size each group of labels shares this frame: the smallest at which its members fit on one line.</summary>
-    private void GroupSizes(Host host, IEnumerable<GameObject> order, float s, float textSize)
-    {
-        _groupPixels.Clear();
-        foreach (var go in order)
-        {
-            if (go.GetComponent<Label>() is not { SizeGroup: { } g } label || label.Text.Length == 0)
-                continue;
-            var (_, _, w, h) = go.GetComponent<UiRect>()!.ScreenRect(host);
-            float at = GrownSize(label.FontSize * s, textSize, h);
-            float fits = TextFit.Pixels(at, Raylib.MeasureTextEx(_font, label.Text, at, 0).X, TextBox(new Rectangle(0, 0, w, h), label, textSize).Width);
-            _groupPixels[g] = _groupPixels.TryGetValue(g, out float other) ? Math.Min(other, fits) : fits;
-        }
-    }
+    /// <summary>The width of a text at a size in the game's font, its widest line for one of several.</summary>
+    private float Width(string text, float at) => text.Split('\n').Max(l => Raylib.MeasureTextEx(_font, l, at, 0).X);
 
     /// <summary>
     /// Draws a text in its box, shrunk to fit rather than spilling over its neighbours, never below a

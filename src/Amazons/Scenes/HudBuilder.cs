@@ -63,10 +63,8 @@ internal static class HudBuilder
         paused.SetActive(false);
         ui.paused_card = paused;
 
-        // The move list's place; the records fill it.
-        var moves = Panel(scene, MoveListArea, null, new Vec2(0, 0), new Vec2(600, 200), Theme.PanelFill.WithAlpha(0.6f), 28);
-        Label(scene, "Move list title", moves, new Vec2(0, 0), new Vec2(560, 40), "Moves", 30, Theme.TextDim, TextAlign.Left).gameObject
-            .GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 1);
+        // The move list's place; the records fill it, with their own heading.
+        Panel(scene, MoveListArea, null, new Vec2(0, 0), new Vec2(600, 200), Theme.PanelFill.WithAlpha(0.6f), 28);
 
         // Each button's tooltip names its key.
         var row = new (string name, Picture icon, string caption, Action action, string tooltip)[]
@@ -123,7 +121,7 @@ internal static class HudBuilder
     public const string SpaceTooltip = "Empty squares in the areas this side's queens can still reach (an area both sides reach counts for both)";
 
     /// <summary>Resizes an icon button made by <see cref="UiFactory.IconButton"/>, its icon and caption with it.</summary>
-    internal static void ResizeIconButton(Scene scene, string name, float size, float captionFont, float captionWidth = 0)
+    internal static void ResizeIconButton(Scene scene, string name, float size, float captionFont, float captionWidth = 0, float captionHeight = 40)
     {
         if (scene.Find(name)?.GetComponent<UiRect>() is not { } r)
             return;
@@ -136,7 +134,7 @@ internal static class HudBuilder
         {
             caption.Position = new Vec2(0, -size * 0.5f - 26);
             // In a row the caption keeps to its own slot, so neighbours' captions never meet.
-            caption.Size = new Vec2(captionWidth > 0 ? captionWidth : size + 60, 40);
+            caption.Size = new Vec2(captionWidth > 0 ? captionWidth : size + 60, captionHeight);
             if (caption.gameObject.GetComponent<Label>() is { } label)
                 label.FontSize = captionFont;
         }

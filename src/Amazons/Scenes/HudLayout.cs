@@ -135,7 +135,7 @@ public sealed class HudLayout : Component
             HudBuilder.ResizeIconButton(scene, "Settings button", 96, 28);
             float panelH = MatchLayout.PanelHeightLandscape;
             float upperY = top - MatchLayout.TopRowHeight - MatchLayout.Gap - panelH / 2;
-            float lowerY = col.Y + MatchLayout.ButtonRowHeight + MatchLayout.Gap + panelH / 2;
+            float lowerY = col.Y + l.ButtonRowsHeight + MatchLayout.Gap + panelH / 2;
             blackPos = new Vec2(col.CentreX, upperY);
             whitePos = new Vec2(col.CentreX, lowerY);
             foreach (var side in new[] { "White", "Black" })
@@ -156,11 +156,16 @@ public sealed class HudLayout : Component
             analysis = (col.CentreX, lowerY + 4, col.W, panelH + 2 * MatchLayout.Gap - 4);
             // A screen without a move list (the tutorial) leaves its area empty, not framed.
             moves?.SetActive(scene.FindObjectOfType<RecordsHud>()?.offered ?? true);
-            float spacing = col.W / buttons.Length;
+            // A column too narrow for every caption in one row takes two, the first half above.
+            int perRow = (buttons.Length + l.ButtonRows - 1) / l.ButtonRows;
+            float spacing = col.W / Math.Max(1, perRow);
             for (int i = 0; i < buttons.Length; i++)
             {
-                Put(buttons[i], col.X + spacing * (i + 0.5f), col.Y + 100);
-                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(100, spacing - 22), 24, spacing - 6);
+                int row = i / perRow, slot = i % perRow;
+                float y = l.ButtonRows == 1 ? col.Y + 100 : col.Y + (row == 0 ? 206 : 84);
+                Put(buttons[i], col.X + spacing * (slot + 0.5f), y);
+                // One row's captions have the height for two lines ("New match" over a narrow slot).
+                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(l.ButtonRows == 1 ? 100 : 72, spacing - 22), 24, spacing - 6, l.ButtonRows == 1 ? 48 : 40);
             }
             scene.Host.BannerSlot = new CanvasBox(col.X + 110, top - 74, col.W - 220, 62);
         }
@@ -193,7 +198,8 @@ public sealed class HudLayout : Component
             analysis = (cx, Y(-HudBuilder.PanelY + 15), W(AnalysisHudBuilder.PanelPortrait.x), AnalysisHudBuilder.PanelPortrait.y);
             // No room for a move list between the board and the panels of a portrait screen.
             moves?.SetActive(false);
-            float spacing = Math.Min(180, W(1040) / Math.Max(1, buttons.Length));
+            // The row may spread past the board's width to the canvas's, so a small interface keeps its captions' room.
+            float spacing = Math.Min(180, W(Math.Max(1040, l.CanvasWidth)) / Math.Max(1, buttons.Length));
             for (int i = 0; i < buttons.Length; i++)
             {
                 Put(buttons[i], cx + spacing * (i - (buttons.Length - 1) / 2f), Y(HudBuilder.ButtonRowY + 20));
@@ -210,11 +216,6 @@ public sealed class HudLayout : Component
         foreach (var name in buttons)
             if (scene.Find(name + " caption")?.GetComponent<Label>() is { } caption)
                 caption.SizeGroup = "Match buttons";
-        if (scene.Find("Move list title")?.GetComponent<UiRect>() is { } title && moves?.GetComponent<UiRect>() is { } area)
-        {
-            title.Position = new Vec2(0, -28);
-            title.Size = new Vec2(area.Size.x - 48, 40);
-        }
         AnalysisHudBuilder.Arrange(scene, l, (n, x, y, s) => Put(n, x, y, s), analysis.x, analysis.y, analysis.w, analysis.h);
         Put("End screen", endBox.x, endBox.y, new Vec2(endBox.w, endBox.h));
         // Beside a landscape board the move list right below has the record buttons already.

@@ -52,7 +52,9 @@ internal static class LibraryScene
         float pageY = 320 - Rows * 112 + 20;
         screen.newer_button = TextButton(scene, "Newer records button", null, new Vec2(-380, pageY), new Vec2(220, 80), "Newer", screen.Newer, Theme.ButtonFill, 34);
         screen.older_button = TextButton(scene, "Older records button", null, new Vec2(380, pageY), new Vec2(220, 80), "Older", screen.Older, Theme.ButtonFill, 34);
-        screen.page_label = Label(scene, "Library page", null, new Vec2(0, pageY), new Vec2(500, 60), "", 32, Theme.TextDim);
+        screen.page_label = Label(scene, "Library page", null, new Vec2(0, pageY), new Vec2(500, 90), "", 32, Theme.TextDim);
+        // A long line ("No records yet: ...") takes two lines in a small window rather than spill past the buttons.
+        screen.page_label.Wrap = true;
 
         float actions = pageY - 115;
         float aw = (Width - 2 * 14) / 3;

@@ -38,6 +38,17 @@ public sealed class MatchLayout
     public const float ListLeast = 48 + 3 * 32 + 4;
     /// <summary>The fixed rows of the landscape column: top row, both panels, round row, button row and the gaps.</summary>
     public const float ColumnRows = TopRowHeight + 2 * PanelHeightLandscape + 70 + ButtonRowHeight + 5 * Gap;
+    /// <summary>The match buttons in the row, and the least width on screen each needs for its longest word at the least text size (a caption of two words takes two lines).</summary>
+    public const int RowButtons = 8;
+    public const float SlotLeastPixels = 48;
+    /// <summary>The height two rows of match buttons take in a landscape column too narrow for one.</summary>
+    public const float TwoButtonRowsHeight = 252;
+
+    /// <summary>How many rows the landscape column's match buttons take: two where one would squeeze the captions.</summary>
+    public int ButtonRows { get; private init; } = 1;
+
+    /// <summary>The height the landscape column's match buttons take.</summary>
+    public float ButtonRowsHeight => ButtonRows == 2 ? TwoButtonRowsHeight : ButtonRowHeight;
     /// <summary>A larger interface never takes the board below this share of its normal size on screen.</summary>
     public const float BoardLeast = 0.75f;
     /// <summary>Nor below this share of a landscape window's width.</summary>
@@ -73,7 +84,7 @@ public sealed class MatchLayout
             var l = Make(screenWidth, screenHeight, landscape, size, normal.Column.W);
             bool room = l.Board.W * size >= least
                 && (landscape
-                    ? l.CanvasHeight - 2 * Margin - ColumnRows >= ListLeast && l.Board.W >= share * l.CanvasWidth
+                    ? l.CanvasHeight - 2 * Margin - ColumnRows - (l.ButtonRowsHeight - ButtonRowHeight) >= ListLeast && l.Board.W >= share * l.CanvasWidth
                     : l.CanvasWidth >= WidestQuestion);
             if (room)
                 return l;
@@ -104,6 +115,7 @@ public sealed class MatchLayout
                 CanvasHeight = canvasH,
                 Board = new CanvasBox(left, Margin + (tall - side) / 2, side, side),
                 Column = new CanvasBox(columnX, Margin, columnW, canvasH - 2 * Margin),
+                ButtonRows = columnW * screenHeight / canvasH / RowButtons < SlotLeastPixels ? 2 : 1,
             };
         }
         // The portrait scale rule: narrower than 9:16 matches the width, else the height.

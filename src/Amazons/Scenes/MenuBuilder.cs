@@ -18,23 +18,32 @@ internal static class MenuBuilder
             Label(scene, "Subtitle", null, new Vec2(0, 735), new Vec2(Width, 50), subtitle, 38, Theme.TextDim);
     }
 
-    /// <summary>A captioned row of options; returns the holder whose direct children are the options.</summary>
-    public static GameObject OptionRow<T>(Scene scene, string name, float y, string caption, (string text, Action<T> set, bool on)[] options)
+    /// <summary>
+    /// A captioned row of options; returns the holder whose direct children are the options. Given two
+    /// lines, the options share them, the first half above (a row of many options keeps its text legible).
+    /// </summary>
+    public static GameObject OptionRow<T>(Scene scene, string name, float y, string caption, (string text, Action<T> set, bool on)[] options, int lines = 1)
         where T : Component, new()
     {
-        Label(scene, name + " caption", null, new Vec2(0, y + 78), new Vec2(Width, 48), caption, 38, Theme.TextDim, TextAlign.Left);
-        var holder = Rect(scene, name, null, new Vec2(0, y), new Vec2(Width, 100));
+        const float lineH = 84, pitch = 92;
+        float tall = lines == 1 ? 100 : (lines - 1) * pitch + lineH;
+        Label(scene, name + " caption", null, new Vec2(0, y + tall / 2 + 28), new Vec2(Width, 48), caption, 38, Theme.TextDim, TextAlign.Left);
+        var holder = Rect(scene, name, null, new Vec2(0, y), new Vec2(Width, tall));
         float gap = 14;
-        float w = (Width - gap * (options.Length - 1)) / options.Length;
+        int per = (options.Length + lines - 1) / lines;
+        float w = (Width - gap * (per - 1)) / per;
+        float h = lines == 1 ? 96 : lineH;
         for (int i = 0; i < options.Length; i++)
         {
             var (text, set, on) = options[i];
-            float x = -Width / 2 + w / 2 + i * (w + gap);
-            var go = Panel(scene, $"{name}: {text}", holder, new Vec2(x, 0), new Vec2(w, 96), Theme.PanelFill, 24);
+            int line = i / per, slot = i % per;
+            float x = -Width / 2 + w / 2 + slot * (w + gap);
+            float ly = lines == 1 ? 0 : (lines - 1) * pitch / 2 - line * pitch;
+            var go = Panel(scene, $"{name}: {text}", holder, new Vec2(x, ly), new Vec2(w, h), Theme.PanelFill, 24);
             var toggle = go.AddComponent<Toggle>();
             toggle.SetIsOnWithoutNotify(on);
             // A row's options read at one size, however long each is.
-            Label(scene, $"{name}: {text} text", go, new Vec2(0, 0), new Vec2(w - 16, 90), text, options.Length > 6 ? 28 : options.Length > 4 ? 34 : 40).SizeGroup = name;
+            Label(scene, $"{name}: {text} text", go, new Vec2(0, 0), new Vec2(w - 16, h - 6), text, per > 6 ? 28 : per > 4 ? 34 : 40).SizeGroup = name;
             set(go.AddComponent<T>());
         }
         return holder;

@@ -152,25 +152,26 @@ internal static class MenuScenes
     {
         var h = scene.CreateObject("Computer settings").AddComponent<VsComputerSettings>();
         Title(scene, "Against the computer", "Choose the strength, your side and the clocks");
-        h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 600, "Strength",
-            Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOption.Type.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray());
-        Label(scene, "Strength help", null, new Vec2(0, 522), new Vec2(980, 44), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim);
+        h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 560, "Strength",
+            Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOption.Type.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray(), lines: 2);
+        // The chosen strength's words stand on the caption's line, right of "Strength".
+        Label(scene, "Strength help", null, new Vec2(150, 676), new Vec2(680, 48), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Right);
         scene.CreateObject("Strength help writer").AddComponent(new StrengthCaption { handler = h });
-        h.side_holder = OptionRow<AiSideOption>(scene, "You play", 400, "You play",
+        h.side_holder = OptionRow<AiSideOption>(scene, "You play", 360, "You play",
             new[] { ("White, moving first", (Action<AiSideOption>)(o => o.player_white = true), h.player_white), ("Black", o => o.player_white = false, !h.player_white) });
-        h.starting_time_holder = OptionRow<AiFloatOption>(scene, "Starting time", 240, "Clock for each side",
+        h.starting_time_holder = OptionRow<AiFloatOption>(scene, "Starting time", 200, "Clock for each side",
             StartingTimes.Select(t => (t.text, (Action<AiFloatOption>)(o => { o.value = t.seconds; o.type = AiFloatOption.Type.StartingTime; }), t.seconds == h.start_time)).ToArray());
-        h.increment_time_holder = OptionRow<AiFloatOption>(scene, "Increment", 80, "Time added after each move",
+        h.increment_time_holder = OptionRow<AiFloatOption>(scene, "Increment", 40, "Time added after each move",
             Increments.Select(t => (t.text, (Action<AiFloatOption>)(o => { o.value = t.seconds; o.type = AiFloatOption.Type.TimeIncrement; }), t.seconds == h.time_inc)).ToArray());
-        h.clock_zero_holder = OptionRow<AiClockZeroOption>(scene, "Clock at zero", -80, ClockZeroCaption,
+        h.clock_zero_holder = OptionRow<AiClockZeroOption>(scene, "Clock at zero", -120, ClockZeroCaption,
             ClockZero.Select(c => (c.text, (Action<AiClockZeroOption>)(o => o.loses = c.loses), c.loses == h.clock_zero_loses)).ToArray());
-        h.map_size_holder = OptionRow<AiFloatOption>(scene, "Board size", -240, "Board",
+        h.map_size_holder = OptionRow<AiFloatOption>(scene, "Board size", -280, "Board",
             BoardSides.Select(n => ($"{n} × {n}", (Action<AiFloatOption>)(o => { o.value = n; o.type = AiFloatOption.Type.MapSize; }), n == h.map_size)).ToArray());
-        h.highlighter_size_holder = OptionRow<AiBoolOption>(scene, "Marker", -400, "Square under the pointer",
+        h.highlighter_size_holder = OptionRow<AiBoolOption>(scene, "Marker", -440, "Square under the pointer",
             new[] { ("Small marker", (Action<AiBoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
-        h.volume_slider = VolumeSlider(scene, -545, h.ChangeVolume);
-        Primary(scene, "Start button", -690, "Start match", h.NextStage);
-        Secondary(scene, "Back button", -830, "Back", h.GoBack).Tooltip = "Back (Escape)";
+        h.volume_slider = VolumeSlider(scene, -585, h.ChangeVolume);
+        Primary(scene, "Start button", -720, "Start match", h.NextStage);
+        Secondary(scene, "Back button", -850, "Back", h.GoBack).Tooltip = "Back (Escape)";
     }
 
     public static void DuringGame(Scene scene)

@@ -1,0 +1,126 @@
+using Amazons.Platform;
+using Amazons.Platform.Headless;
+using Amazons.Platform.Ui;
+using Amazons.Scenes;
+using Amazons.Tests.Persistence;
+
+namespace Amazons.Tests.Scenes;
+
+/// <summary>
+/// Every screen at every window shape from the least window up to 3:1 and 1:3, at the smallest and
+/// largest interface size: nothing off screen, no text over another text or another control, and
+/// every text at least 12 pixels and inside its own box, measured in the game's font.
+/// </summary>
+[Collection(SceneCollection.Name)]
+public class ScreenSweepTests
+{
+    private static readonly string[] Screens =
+    {
+        "Home", "NewGameSettings", "NewGameComputer", "Settings", "DuringGameSettings", MenuScenes.GeneralFromMatchScene,
+        MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, GameSceneBuilder.Name, GameScenes.Tutorial,
+    };
+
+    private static readonly (float w, float h)[] Shapes =
+    {
+        (800, 600), (600, 800), (800, 800), (1024, 768), (1280, 800), (1920, 1080), (1080, 1920), (1800, 600), (600, 1800), (2400, 800), (800, 2400),
+    };
+
+    public static TheoryData<string, float, float, float> Cases()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        foreach (var scene in Screens)
+            foreach (var (w, h) in Shapes)
+                foreach (var size in new[] { 0.8f, 1.5f })
+                    data.Add(scene, w, h, size);
+        return data;
+    }
+
+    internal readonly record struct Box(float x, float y, float w, float h)
+    {
+        public bool Meets(Box o) => x < o.x + o.w - 0.5f && o.x < x + w - 0.5f && y < o.y + o.h - 0.5f && o.y < y + h - 0.5f;
+        public override string ToString() => $"({x:0},{y:0} {w:0}x{h:0})";
+    }
+
+    /// <summary>Where a label's text stands on screen and the size it is drawn at, as the renderer fits it.</summary>
+    internal static (Box text, Box box, float pixels, string lines) TextOf(Host host, GameObject go, Label label, IReadOnlyDictionary<string, float> groups)
+    {
+        var r = go.GetComponent<UiRect>()!.ScreenRect(host);
+        var b = LabelFit.TextBox(r, label, host.TextSize, FontWidths.Game.Width);
+        float size = LabelFit.Size(host, label, r.h, groups);
+        var (lines, pixels) = TextFit.Lines(label.Text, size, b.w, b.h, FontWidths.Game.Width, label.Wrap);
+        float width = FontWidths.Game.Width(lines, pixels);
+        float height = pixels + pixels * TextFit.LineStep * (lines.Split('\n').Length - 1);
+        float x = label.Align switch { TextAlign.Left => b.x, TextAlign.Right => b.x + b.w - width, _ => b.x + (b.w - width) / 2 };
+        return (new Box(x, b.y + (b.h - height) / 2, width, height), new Box(b.x, b.y, b.w, b.h), pixels, lines);
+    }
+
+    private static bool Within(GameObject go, GameObject other)
+    {
+        for (var p = go; p != null; p = p.Parent)
+            if (p == other)
+                return true;
+        return false;
+    }
+
+    private const float InkGap = 0.18f;
+
+    internal static HeadlessHost Open(string scene, float w, float h, float size)
+    {
+        var install = new Installation();
+        var game = new HeadlessHost(GameScenes.Library(), scene, w, h, dataFolder: install.Data, configFolder: install.Config,
+            configure: host => { Installation.TwoPlayer(host.Preferences); host.InterfaceSize = size; });
+        game.Step(3);
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_text_is_legible_inside_its_box_on_screen_and_clear_of_the_others(string scene, float w, float h, float size)
+    {
+        var game = Open(scene, w, h, size);
+        var host = game.Host;
+        var groups = new Dictionary<string, float>();
+        var order = host.UiDrawOrder().ToList();
+        LabelFit.GroupSizes(host, order, FontWidths.Game.Width, groups);
+        var texts = new List<(GameObject go, Box text)>();
+        var controls = new List<(GameObject go, Box rect)>();
+        var faults = new List<string>();
+        var screen = new Box(0, 0, w, h);
+        foreach (var go in order)
+        {
+            var r = go.GetComponent<UiRect>()!.ScreenRect(host);
+            // A control that draws nothing of its own (a click catcher over a list) is not seen.
+            bool drawn = go.GetComponent<Panel>() is { Color.A: > 0 } || go.GetComponent<UiImage>() != null || go.GetComponent<Slider>() != null;
+            if (drawn && go.Components.Any(c => c is Button or Toggle or Slider))
+                controls.Add((go, new Box(r.x, r.y, r.w, r.h)));
+            if (go.GetComponent<Label>() is not { } label || label.Text.Trim().Length == 0 || label.Color.A <= 0)
+                continue;
+            var (text, box, pixels, lines) = TextOf(host, go, label, groups);
+            if (pixels < TextFit.MinPixels)
+                faults.Add($"'{go.Name}' at {pixels:0.0} px");
+            if (text.w > box.w + 1)
+                faults.Add($"'{go.Name}' ({lines.Replace('\n', '/')}) is {text.w:0} px wide in a box of {box.w:0}");
+            if (text.x < -0.5f || text.y < -0.5f || text.x + text.w > w + 0.5f || text.y + text.h > h + 0.5f)
+                faults.Add($"'{go.Name}' {text} is off the screen");
+            // Overlaps are judged on the ink: the top of a line above its capitals stays empty (a fifth of the size in the game's font).
+            texts.Add((go, text with { h = text.h - InkGap * pixels }));
+        }
+        foreach (var c in controls)
+            if (c.rect.x < -0.5f || c.rect.y < -0.5f || c.rect.x + c.rect.w > w + 0.5f || c.rect.y + c.rect.h > h + 0.5f)
+                faults.Add($"'{c.go.Name}' {c.rect} is off the screen");
+        for (int i = 0; i < texts.Count; i++)
+        {
+            for (int j = i + 1; j < texts.Count; j++)
+                if (texts[i].text.Meets(texts[j].text))
+                    faults.Add($"'{texts[i].go.Name}' {texts[i].text} meets '{texts[j].go.Name}' {texts[j].text}");
+            foreach (var c in controls)
+                if (!Within(texts[i].go, c.go) && !Within(c.go, texts[i].go) && texts[i].text.Meets(c.rect))
+                    faults.Add($"'{texts[i].go.Name}' {texts[i].text} lies on '{c.go.Name}' {c.rect}");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+                if (!Within(controls[i].go, controls[j].go) && !Within(controls[j].go, controls[i].go) && controls[i].rect.Meets(controls[j].rect))
+                    faults.Add($"'{controls[i].go.Name}' {controls[i].rect} meets '{controls[j].go.Name}' {controls[j].rect}");
+        Assert.True(faults.Count == 0, $"{scene} on {w}x{h} at size {size}:\n" + string.Join("\n", faults.Distinct().Take(40)));
+    }
+}
