@@ -71,10 +71,10 @@ public sealed class ReviewBoard : Component
         foreach (var go in _drawn)
             go.Destroy();
         _drawn.Clear();
-        GameManager position;
+        MatchHistory reviewed;
         try
         {
-            position = RecordPlayer.Play(MatchRecord.Upto(gm, gm.review_turn));
+            reviewed = HistoryPlayer.Play(MatchRecord.Upto(gm, gm.review_turn));
         }
         catch (RecordException e)
         {
@@ -99,24 +99,26 @@ public sealed class ReviewBoard : Component
             }
         }
         // The reviewed position's own last turn: where its queen came from and went, and its arrow.
-        if (gm.review_turn > 0 && position.past_moves.Count >= gm.review_turn)
+        var position = reviewed.Position;
+        if (gm.review_turn > 0 && reviewed.Recorded.Count >= gm.review_turn)
         {
-            var last = position.past_moves[gm.review_turn - 1];
-            Add("Review last move from", Picture.FromMarker, At(Drawn(last.from_pos)), squares_layer + 4, Rgba.White, 1f);
-            Add("Review last move to", Picture.ToMarker, At(Drawn(last.to_pos)), squares_layer + 4, Rgba.White, 1f);
+            var last = reviewed.Recorded[gm.review_turn - 1];
+            Add("Review last move from", Picture.FromMarker, At(Drawn(last.From)), squares_layer + 4, Rgba.White, 1f);
+            Add("Review last move to", Picture.ToMarker, At(Drawn(last.To)), squares_layer + 4, Rgba.White, 1f);
         }
-        foreach (var f in position.fires)
-            Add("Review arrow", Picture.Arrow, At(Drawn(f.position)), squares_layer + 5, Rgba.White, 0.9f);
-        if (position.fires.Count > 0)
-            Add("Review last arrow", Picture.LastArrow, At(Drawn(position.fires[^1].position)), squares_layer + 6, Rgba.White, 1f);
+        foreach (var a in position.Arrows)
+            Add("Review arrow", Picture.Arrow, At(Drawn(a)), squares_layer + 5, Rgba.White, 0.9f);
+        if (position.Arrows.Count > 0)
+            Add("Review last arrow", Picture.LastArrow, At(Drawn(position.Arrows[^1])), squares_layer + 6, Rgba.White, 1f);
         if (Preferred(gm) is { } verdict)
             DrawPreferred(gm, verdict, Drawn);
-        foreach (var q in position.pieces)
+        for (int q = 0; q < position.QueenCount; q++)
         {
-            var d = Drawn(q.position);
-            Add("Review queen", q.is_white ? gm.white_sprite : gm.black_sprite, At(d), squares_layer + 7,
-                Rgba.White.WithAlpha(q.alive ? 1f : 0.5f), 1f);
-            if (!q.alive)
+            var d = Drawn(position.QueenSquare(q));
+            bool alive = position.IsAlive(q);
+            Add("Review queen", position.IsWhite(q) ? gm.white_sprite : gm.black_sprite, At(d), squares_layer + 7,
+                Rgba.White.WithAlpha(alive ? 1f : 0.5f), 1f);
+            if (!alive)
                 Add("Review dead mark", Picture.DeadMark, new Vec3(d.x + 0.3f, d.y + 0.3f, Depth), squares_layer + 8, Rgba.White, 0.34f);
         }
     }
