@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == "gauntlet")
     return Gauntlet.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "analysis")
     return AnalysisReport.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "marks")
+    return MarkNoise.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "engine-budget")
     return EngineBudget.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "engine-probe")

@@ -351,11 +351,14 @@ public sealed class EngineProtocol
     /// </summary>
     private string? Analyze(string id, string[] args)
     {
-        int centis;
+        int centis, multipv = 0;
         try
         {
             ToMove(Colour(args));
             centis = args.Length > 1 ? Count(args, 1) : 100;
+            if (args.Length > 2)
+                multipv = args.Length == 4 && args[2] == "multipv" && Count(args, 3) is >= 1 and <= 20 and var n ? n
+                    : throw new ProtocolException("after the interval only 'multipv N' (1 to 20) may follow");
         }
         catch (ProtocolException e)
         {
@@ -371,8 +374,21 @@ public sealed class EngineProtocol
         var board = EngineBoard.FromPosition(_game.Position);
         using var stop = new CancellationTokenSource();
         SearchResult? latest = null;
+        Analysis.CandidateDepth? candidates = null;
         var search = new Thread(() =>
         {
+            if (multipv > 0)
+            {
+                try
+                {
+                    Analysis.CandidateSearch.Run(board, Array.Empty<EngineTurn>(), 3, new SearchLimits { Threads = _threads },
+                        d => Volatile.Write(ref candidates, d), Math.Max(multipv, Analysis.CandidateSearch.Width), _table, stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                return;
+            }
             for (int depth = 2; depth <= 40 && !stop.IsCancellationRequested; depth++)
             {
                 var r = Expert.Think(board.Clone(), new SearchLimits { MaxDepth = depth, Threads = _threads }, _table, null, stop.Token);
@@ -390,7 +406,7 @@ public sealed class EngineProtocol
         var printer = new Thread(() =>
         {
             while (!stop.Token.WaitHandle.WaitOne(Math.Max(1, centis) * 10))
-                if (Volatile.Read(ref latest) is { } r && Info(r))
+                if (multipv > 0 ? Volatile.Read(ref candidates) is { } d && Infos(d, multipv) : Volatile.Read(ref latest) is { } r && Info(r))
                     printed++;
         })
         { IsBackground = true, Name = "analysis output" };
@@ -405,6 +421,8 @@ public sealed class EngineProtocol
         search.Join();
         if (printed == 0 && Volatile.Read(ref latest) is { } last)
             Info(last);
+        if (printed == 0 && Volatile.Read(ref candidates) is { } deepest)
+            Infos(deepest, multipv);
         lock (_write)
         {
             _output.Write("\n");
@@ -413,15 +431,29 @@ public sealed class EngineProtocol
         return next;
     }
 
+    private static string ScoreText(int score) => Math.Abs(score) >= Evaluator.MateBound
+        ? $"{(score > 0 ? "win" : "loss")} {Evaluator.Mate - Math.Abs(score)}"
+        : string.Create(CultureInfo.InvariantCulture, $"{score / 100.0:+0.00;-0.00;0.00}");
+
     private bool Info(SearchResult r)
     {
-        string score = Math.Abs(r.Score) >= Evaluator.MateBound
-            ? $"{(r.Score > 0 ? "win" : "loss")} {Evaluator.Mate - Math.Abs(r.Score)}"
-            : string.Create(CultureInfo.InvariantCulture, $"{r.Score / 100.0:+0.00;-0.00;0.00}");
         lock (_write)
         {
             _output.Write(string.Create(CultureInfo.InvariantCulture,
-                $"info depth {r.Depth} score {score} nodes {r.Nodes} line {string.Join(' ', r.Line)}\n"));
+                $"info depth {r.Depth} score {ScoreText(r.Score)} nodes {r.Nodes} line {string.Join(' ', r.Line)}\n"));
+            _output.Flush();
+        }
+        return true;
+    }
+
+    /// <summary>One info line per candidate of the deepest finished depth, best first, numbered by <c>multipv K</c>.</summary>
+    private bool Infos(Analysis.CandidateDepth d, int count)
+    {
+        lock (_write)
+        {
+            foreach (var (c, k) in d.Ranked.Take(count).Select((c, k) => (c, k + 1)))
+                _output.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"info multipv {k} depth {d.Depth} score {ScoreText(c.Score)} nodes {d.Nodes} line {string.Join(' ', c.Line)}\n"));
             _output.Flush();
         }
         return true;

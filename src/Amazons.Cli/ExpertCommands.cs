@@ -24,11 +24,14 @@ public static class ExpertCommands
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
         var all = new Option<bool>("--all").Help("every turn of the record: the estimate before and after, the preferred turn and a mark");
         var sgf = new Option<bool>("--sgf").Help("with --all: print the record as SGF with the engine's notes");
-        var analyse = new Command("analyse", "the expert's estimate from white's side and its expected line") { positionWidth, record, recordFile, ms, threads, all, sgf };
+        var multipv = NumberOptions.Whole("--multipv", "the best N turns side by side, each with its score and line", 1, 20);
+        var analyse = new Command("analyse", "the expert's estimate from white's side and its expected line") { positionWidth, record, recordFile, ms, threads, all, sgf, multipv };
         analyse.SetAction(r => guard(() =>
         {
             if (r.GetValue(sgf) && !r.GetValue(all))
                 throw new RecordException(0, "--sgf goes with --all");
+            if (r.GetValue(multipv) != null && r.GetValue(all))
+                throw new RecordException(0, "--multipv is for one position, not with --all");
             if (r.GetValue(all))
             {
                 var input = RecordInput.Read(r.GetValue(positionWidth), r.GetValue(record), r.GetValue(recordFile));
@@ -53,6 +56,19 @@ public static class ExpertCommands
             var limits = SearchLimits.Timed(r.GetValue(ms) ?? 1000, r.GetValue(threads) ?? Expert.AllCores);
             CheckCapacity(p);
             compiled.Wait();
+            if (r.GetValue(multipv) is { } n)
+            {
+                var found = p.IsOver ? null : CandidateSearch.Run(EngineBoard.FromPosition(p), Array.Empty<EngineTurn>(),
+                    PositionAnalyser.FirstDepth(p.TurnsMade), limits, width: Math.Max(n, CandidateSearch.Width));
+                if (found == null)
+                {
+                    output.WriteLine($"over: {(p.WhiteToMove ? "black" : "white")} has won");
+                    return;
+                }
+                foreach (var line in CandidateLines(found, p.WhiteToMove, n))
+                    output.WriteLine(line);
+                return;
+            }
             var result = p.IsOver ? null : Expert.Think(EngineBoard.FromPosition(p), limits);
             if (result == null)
             {
@@ -96,6 +112,11 @@ public static class ExpertCommands
         if (EngineBoard.CannotHold(position) is { } why)
             throw new RecordException(0, why);
     }
+
+    /// <summary>One line per candidate, best first: "multipv K score S depth D nodes N line T...", scores from white's side.</summary>
+    public static IEnumerable<string> CandidateLines(CandidateDepth found, bool whiteToMove, int count) =>
+        found.Ranked.Take(count).Select((c, k) => string.Create(CultureInfo.InvariantCulture,
+            $"multipv {k + 1} score {Describe(whiteToMove ? c.Score : -c.Score)} depth {found.Depth} nodes {found.Nodes} line {string.Join(' ', c.Line)}"));
 
     /// <summary>A score in squares, or who wins when a side runs out of moves.</summary>
     public static string Describe(int white) => Scores.Text(white);

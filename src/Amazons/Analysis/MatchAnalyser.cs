@@ -175,7 +175,11 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         {
             // A turn played or taken back meanwhile may have changed the position searched.
             if (Analysis != null && Analysis.Holds(current.record, current.index))
+            {
                 Analysis.Add(current.task.Result);
+                // Kept after every turn, so a run cut short keeps what it found.
+                Save();
+            }
             Done++;
         }
         else if (current.task.Exception is { } failed)

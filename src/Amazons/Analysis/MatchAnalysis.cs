@@ -23,10 +23,27 @@ public sealed class PositionEval
     public MoveMark? played_mark;
     /// <summary>The estimate came with a record opened (its notes): an analysis, though not one of this run.</summary>
     public bool from_record;
+    /// <summary>The turn the record plays from here, searched beside the best in the same search; empty when none was.</summary>
+    public string played = "";
+    /// <summary>The played turn's score in that search, from white's side.</summary>
+    public int? played_eval;
+    /// <summary>Every turn the search scored, best first (this run's; not kept in the file).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public List<CandidateLine> candidates = new();
 }
 
-/// <summary>One turn seen by the engine: the estimate before and after it, what it preferred and the mark.</summary>
-public readonly record struct TurnVerdict(int Index, string Played, int Before, int After, string Best, IReadOnlyList<string> Line, MoveMark Mark);
+/// <summary>A turn searched at the root: its score from white's side and the line it leads into.</summary>
+public sealed record CandidateLine(string Turn, int Eval, IReadOnlyList<string> Line);
+
+/// <summary>
+/// One turn seen by the engine: the estimate before it, the played turn's score in the same search
+/// (or the estimate after it where none was searched), what it preferred, its line, and the mark.
+/// </summary>
+public readonly record struct TurnVerdict(int Index, string Played, int Before, int After, string Best, IReadOnlyList<string> Line, MoveMark Mark)
+{
+    /// <summary>What the turn cost its mover, in hundredths of a square; 0 when it was the preferred turn.</summary>
+    public int Loss(bool whiteMoved) => Mark == MoveMark.None && Played == Best ? 0 : Math.Max(0, MoveMarks.Loss(Before, After, whiteMoved));
+}
 
 /// <summary>
 /// The engine's view of every position of a match, keyed by the turns that lead there, so the
@@ -114,18 +131,25 @@ public sealed class MatchAnalysis
     /// <summary>True when white plays the turn with this 0-based index.</summary>
     public bool WhiteMoves(int index) => (index % 2 == 0) == white_first;
 
-    /// <summary>Turn t (0-based) once both the position before and after it are known.</summary>
+    /// <summary>
+    /// Turn t (0-based) once the position before it is searched with it, or a record marked it. Its
+    /// mark is its loss in that one search: the best turn's score less its own, from its mover's side.
+    /// </summary>
     public TurnVerdict? Turn(int t)
     {
-        if (t < 0 || t >= turns.Count || At(t) is not { } before || At(t + 1) is not { } after)
+        if (t < 0 || t >= turns.Count || At(t) is not { } before)
             return null;
-        // Playing the preferred turn costs nothing, whatever two searches of different depth say; the
-        // bar's quick estimates (a static look, or one turn ahead) lean to the side to move, so they
-        // mark nothing: a live match would read as a blunder a turn.
-        var mark = before.played_mark ?? (turns[t] == before.best || !Searched(before) || !Searched(after)
-            ? MoveMark.None : MoveMarks.For(before.eval, after.eval, WhiteMoves(t)));
-        return new TurnVerdict(t, turns[t], before.eval, after.eval, before.best, before.line, mark);
+        int? after = At(t + 1)?.eval;
+        if (before.played_mark is { } given)
+            return after is { } a ? new TurnVerdict(t, turns[t], before.eval, a, before.best, before.line, given) : null;
+        if (before.played != turns[t] || before.played_eval is not { } played)
+            return null;
+        var mark = turns[t] == before.best ? MoveMark.None : MoveMarks.For(before.eval, played, WhiteMoves(t));
+        return new TurnVerdict(t, turns[t], before.eval, played, before.best, before.line, mark);
     }
+
+    /// <summary>How many turns have a verdict: the count the screen shows before, during and after a run.</summary>
+    public int TurnsAnalysed() => Enumerable.Range(0, turns.Count).Count(t => Turn(t) != null);
 
     /// <summary>A result of a search (timed, or two turns deep and more), or a decided end; not a quick estimate.</summary>
     public static bool Searched(PositionEval p) => p.ms > 0 || p.depth >= 2 || p.from_record || Scores.Decided(p.eval);
@@ -183,7 +207,9 @@ public sealed class MatchAnalysis
     /// <summary>Positions still to analyse at the given time per turn, in the order asked for.</summary>
     public List<int> Missing(int ms, bool newestFirst)
     {
-        var list = Enumerable.Range(0, turns.Count + 1).Where(i => At(i) is not { } e || e.ms < ms).ToList();
+        // A position whose turn changed since it was searched is searched again with the new one.
+        var list = Enumerable.Range(0, turns.Count + 1).Where(i => At(i) is not { } e || e.ms < ms
+            || (i < turns.Count && !e.from_record && e.played != turns[i])).ToList();
         if (newestFirst)
             list.Reverse();
         return list;
@@ -192,36 +218,51 @@ public sealed class MatchAnalysis
     public string ToJson() => Json.Serialize(this);
 
     /// <summary>The analysis in a file's text, or none when it is damaged or belongs to no playable board.</summary>
-    public static MatchAnalysis? FromJson(string text)
+    public static MatchAnalysis? FromJson(string text) => Parse(text).analysis;
+
+    /// <summary>The analysis in a file's text, or why it is damaged.</summary>
+    public static (MatchAnalysis? analysis, string why) Parse(string text)
     {
         try
         {
             var a = Json.Deserialize<MatchAnalysis>(text);
-            if (a == null || !StartingLayout.IsPlayableWidth(a.width) || a.turns == null || a.positions == null
-                || a.white_queens == null || a.black_queens == null)
-                return null;
-            a.positions.RemoveAll(p => p == null || p.index < 0 || p.index > a.turns.Count || p.best == null || p.line == null);
+            if (a == null || a.turns == null || a.positions == null || a.white_queens == null || a.black_queens == null)
+                return (null, "it is not an analysis");
+            if (!StartingLayout.IsPlayableWidth(a.width))
+                return (null, $"its board is {a.width} by {a.width}");
+            a.positions.RemoveAll(p => p == null || p.index < 0 || p.index > a.turns.Count || p.best == null || p.line == null || p.played == null);
             a.positions = a.positions.GroupBy(p => p.index).Select(g => g.First()).OrderBy(p => p.index).ToList();
-            return a;
+            return (a, "");
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException
                                       or ArgumentException or FormatException or OverflowException)
         {
-            return null;
+            return (null, "it is not valid JSON");
         }
     }
 
-    /// <summary>The analysis beside the saved match, or none.</summary>
-    public static MatchAnalysis? Load(IDataFolder folder)
+    /// <summary>The analysis beside the saved match, or none (also when it is damaged).</summary>
+    public static MatchAnalysis? Load(IDataFolder folder) => Read(folder).analysis;
+
+    /// <summary>
+    /// The file beside the saved match sorted as every saved file is: absent, intact, damaged (with
+    /// why) or unreadable (the folder refused it: left as it is).
+    /// </summary>
+    public static (SavedFileState state, MatchAnalysis? analysis, string why) Read(IDataFolder folder)
     {
+        string text;
         try
         {
-            return folder.Exists(FileName) ? FromJson(folder.ReadAllText(FileName)) : null;
+            if (!folder.Exists(FileName))
+                return (SavedFileState.Absent, null, "");
+            text = folder.ReadAllText(FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return (SavedFileState.Unreadable, null, FileProblem.Describe(e));
         }
+        var (a, why) = Parse(text);
+        return a == null ? (SavedFileState.Damaged, null, why) : (SavedFileState.Intact, a, "");
     }
 
     /// <summary>Writes the analysis beside the saved match, whole (the folder writes a new file and renames it).</summary>
@@ -232,6 +273,15 @@ public sealed class MatchAnalysis
         if (folder.Exists(FileName))
             folder.Delete(FileName);
     }
+}
+
+/// <summary>What a saved file turned out to be when read.</summary>
+public enum SavedFileState
+{
+    Absent,
+    Intact,
+    Damaged,
+    Unreadable,
 }
 
 /// <summary>Scores as players read them.</summary>

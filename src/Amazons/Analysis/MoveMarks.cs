@@ -17,8 +17,10 @@ public enum MoveMark
 }
 
 /// <summary>
-/// Marks a turn by what it cost the side that played it: the evaluation before the turn less the
-/// evaluation after it, both from that side, in hundredths of a square.
+/// Marks a turn by what it cost the side that played it: in one search of the position before it,
+/// the best turn's score less the played turn's, from that side, in hundredths of a square. The
+/// thresholds lie above the engine's own noise at the analysis time: the expert's own turns reach
+/// them rarely (bench/README.md has the figures).
 /// </summary>
 public static class MoveMarks
 {
@@ -28,12 +30,12 @@ public static class MoveMarks
     /// <summary>The least loss for each mark, worst first.</summary>
     public static readonly IReadOnlyList<(MoveMark mark, int loss)> Thresholds = new[]
     {
-        (MoveMark.Blunder, 800),
-        (MoveMark.Mistake, 400),
-        (MoveMark.Dubious, 200),
+        (MoveMark.Blunder, 1600),
+        (MoveMark.Mistake, 1000),
+        (MoveMark.Dubious, 600),
     };
 
-    /// <summary>The loss of a turn for its mover, from evaluations on white's side.</summary>
+    /// <summary>The loss of a turn for its mover, from the best score and the played turn's, both on white's side.</summary>
     public static int Loss(int before, int after, bool whiteMoved)
     {
         int b = Math.Clamp(before, -Cap, Cap), a = Math.Clamp(after, -Cap, Cap);

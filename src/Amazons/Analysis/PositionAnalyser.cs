@@ -35,54 +35,72 @@ public static class PositionAnalyser
 
     /// <summary>
     /// The first depth of a position's search. The evaluation leans towards the side to move in the
-    /// positions it scores, by several squares early in a match, so estimates only compare when their
-    /// searches end with the same side to move: every search ends an even number of turns into the
-    /// match, and deeper searches go two turns at a time.
+    /// positions it scores, by several squares early in a match, so estimates of different positions
+    /// only compare when their searches end with the same side to move: every search ends an even
+    /// number of turns into the match, and deeper searches go two turns at a time. The turns of one
+    /// position are searched to one depth less after each is made, so the first depth is 3 or 4.
     /// </summary>
-    public static int FirstDepth(int index) => index % 2 == 0 ? 2 : 3;
+    public static int FirstDepth(int index) => index % 2 == 0 ? 4 : 3;
+
+    /// <summary>The record's turn as the engine writes it.</summary>
+    public static EngineTurn ToEngine(RecordedTurn t) => new(EngineTurn.Square(t.From), EngineTurn.Square(t.To), EngineTurn.Square(t.Arrow));
 
     /// <summary>
-    /// Searches one position of a record from <see cref="FirstDepth"/> two turns deeper at a time
-    /// while the time per turn allows the next (each takes several times the last), keeping the
-    /// deepest search that finished. A node budget searches the first depth only. Throws
+    /// Searches one position of a record: its best few turns and the turn the record plays from it,
+    /// side by side in one search (<see cref="CandidateSearch"/>), from <see cref="FirstDepth"/> two
+    /// turns deeper at a time while the time per turn allows, keeping the deepest that finished. So
+    /// the played turn's loss is the difference of two scores of one search. A node budget searches
+    /// the first depth only. <paramref name="deeper"/> hears every finished depth. Throws
     /// <see cref="OperationCanceledException"/> once the token is cancelled.
     /// </summary>
     public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, CancellationToken token = default) =>
         Evaluate(r, index, limits, null, token);
 
     /// <summary>The same on a kept table, which the searches read and add to.</summary>
-    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, TranspositionTable? table, CancellationToken token = default)
+    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, TranspositionTable? table, CancellationToken token = default) =>
+        Evaluate(r, index, limits, table, null, CandidateSearch.Width, token);
+
+    /// <summary>The same, with <paramref name="width"/> turns besides the played one and a report of every finished depth.</summary>
+    public static PositionEval Evaluate(GameRecord r, int index, SearchLimits limits, TranspositionTable? table, Action<PositionEval>? deeper, int width,
+        CancellationToken token = default)
     {
         var board = Board(r, index);
         var e = new PositionEval { index = index, ms = limits.Milliseconds ?? 0 };
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        SearchResult? result = null;
-        for (int depth = FirstDepth(index); ; depth += 2)
+        EngineTurn? played = index < r.Turns.Count ? ToEngine(r.Turns[index]) : null;
+        var asked = played is { } p ? new[] { p } : Array.Empty<EngineTurn>();
+        var found = CandidateSearch.Run(board, asked, FirstDepth(index), limits,
+            deeper == null ? null : d => deeper(Fill(new PositionEval { index = index, ms = e.ms }, board, d, played)), width, table, token);
+        token.ThrowIfCancellationRequested();
+        if (found == null)
         {
-            double before = clock.Elapsed.TotalMilliseconds;
-            // The first depth always finishes (four times the time as a guard); a deeper one that
-            // runs out of time is dropped.
-            int? budget = limits.Milliseconds is { } t ? (result == null ? 4 * t : Math.Max(1, (int)(t - before))) : null;
-            var deeper = limits with { MaxDepth = depth, Milliseconds = budget };
-            var found = table == null ? ExpertSearch.Search(board, deeper, null, token) : ExpertSearch.Search(board, deeper, table, null, token);
-            token.ThrowIfCancellationRequested();
-            if (found == null)
+            if (board.AllTurns().Count == 0)
                 return Lost(e, board);
-            bool decided = Math.Abs(found.Score) >= Evaluator.MateBound;
-            if (result == null || found.Depth >= depth || decided)
-                result = found;
-            else
-                break;
-            double took = clock.Elapsed.TotalMilliseconds - before;
-            if (decided || limits.Milliseconds is not { } ms || clock.Elapsed.TotalMilliseconds + 4 * took > ms || depth >= limits.MaxDepth)
-                break;
+            // Not even the first depth finished in time: the engine's own search serves, without a mark.
+            var result = (table == null ? ExpertSearch.Search(board, limits, null, token) : ExpertSearch.Search(board, limits, table, null, token))
+                ?? throw new OperationCanceledException();
+            token.ThrowIfCancellationRequested();
+            e.eval = board.WhiteToMove ? result.Score : -result.Score;
+            e.best = result.Turn.ToString();
+            e.line = result.Line.Select(x => x.ToString()).ToList();
+            e.depth = result.Depth;
+            return e;
         }
-        e.eval = board.WhiteToMove ? result.Score : -result.Score;
-        e.best = result.Turn.ToString();
-        e.line = result.Line.Select(x => x.ToString()).ToList();
-        if (e.line.Count == 0 || e.line[0] != e.best)
-            e.line.Insert(0, e.best);
-        e.depth = result.Depth;
+        return Fill(e, board, found, played);
+    }
+
+    private static PositionEval Fill(PositionEval e, EngineBoard board, CandidateDepth found, EngineTurn? played)
+    {
+        int White(int score) => board.WhiteToMove ? score : -score;
+        e.eval = White(found.Best.Score);
+        e.best = found.Best.Turn.ToString();
+        e.line = found.Best.Line.Select(x => x.ToString()).ToList();
+        e.depth = found.Depth;
+        e.candidates = found.Ranked.Select(c => new CandidateLine(c.Turn.ToString(), White(c.Score), c.Line.Select(x => x.ToString()).ToList())).ToList();
+        if (played is { } p && found.Of(p) is { } c)
+        {
+            e.played = p.ToString();
+            e.played_eval = White(c.Score);
+        }
         return e;
     }
 

@@ -39,18 +39,16 @@ public sealed class AnalysisPanel : Component
         string seconds = string.Create(CultureInfo.InvariantCulture, $"{analyser.ms_per_turn / 1000.0:0.#} s");
         time_text.Text = compact ? seconds : seconds + " a turn";
         order_text.Text = (analyser.newest_first ? "Newest" : "Oldest") + (compact ? "" : " first");
-        float fraction = analyser.Running && analyser.Total > 0 ? (float)analyser.Done / analyser.Total : 0;
+        var a = analyser.Analysis;
+        // One count before, during and after a run: turns with a verdict (the bar's quick estimates give none).
+        int known = a?.TurnsAnalysed() ?? 0, total = a?.turns.Count ?? 0;
+        float fraction = analyser.Running && total > 0 ? (float)known / total : 0;
         var track = progress_track.Size;
         progress_fill.Size = new Vec2(Math.Max(0, track.x * fraction), track.y);
         progress_fill.Position = new Vec2(-track.x / 2 + progress_fill.Size.x / 2, 0);
         progress_fill.gameObject.SetActive(analyser.Running);
-        var a = analyser.Analysis;
-        // The bar's quick estimates are no analysis: only turns searched on both sides count.
-        int known = a == null ? 0 : Enumerable.Range(0, a.turns.Count)
-            .Count(t => a.At(t) is { } before && a.At(t + 1) is { } after && MatchAnalysis.Searched(before) && MatchAnalysis.Searched(after));
-        progress_text.Text = analyser.Running
-            ? $"{analyser.Done} of {analyser.Total}{(compact ? "" : " positions")} · {Math.Ceiling(analyser.SecondsLeft):0} s left"
-            : a == null ? "" : $"{known} of {a.turns.Count}{(compact ? "" : " turns")} analysed";
+        string count = a == null ? "" : $"{known} of {total}{(compact ? "" : " turns")} analysed";
+        progress_text.Text = analyser.Running ? $"{count} · {Math.Ceiling(analyser.SecondsLeft):0} s left" : count;
     }
 
     public void Toggle() => FindObjectOfType<MatchAnalyser>()?.ToggleAnalysis();

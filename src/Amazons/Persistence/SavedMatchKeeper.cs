@@ -258,7 +258,8 @@ public sealed class SavedMatchKeeper
         try
         {
             SaveGame.Clear(Folder);
-            MatchAnalysis.Delete(Folder);
+            if (!_analysisLeftAlone)
+                MatchAnalysis.Delete(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,13 +267,47 @@ public sealed class SavedMatchKeeper
         }
     }
 
-    /// <summary>The engine's analysis kept beside the saved match, or none (also when it is damaged).</summary>
-    public MatchAnalysis? LoadAnalysis() => MatchAnalysis.Load(Folder);
+    // An analysis file this run could not read is not this run's to write over or delete.
+    private bool _analysisLeftAlone;
+
+    /// <summary>
+    /// The engine's analysis kept beside the saved match, or none. A damaged file is kept aside and
+    /// the player told; one that cannot be read is left as it is, told, and never written this run.
+    /// </summary>
+    public MatchAnalysis? LoadAnalysis()
+    {
+        var (state, analysis, why) = MatchAnalysis.Read(Folder);
+        string where = Printable.Escape(Path.Combine(Folder.Location, MatchAnalysis.FileName));
+        if (state == SavedFileState.Unreadable)
+            LeaveAnalysisAlone($"The analysis {where} could not be read ({Printable.Escape(why)}); it is left as it is and this run does not write it");
+        else if (state == SavedFileState.Damaged && !_analysisLeftAlone && !Saves.MatchWritesOff)
+        {
+            try
+            {
+                string aside = Folder.KeepAside(MatchAnalysis.FileName);
+                string line = $"The analysis {where} could not be used: {Printable.Escape(why)}; kept aside as {Printable.Escape(aside)}";
+                _services.App.Log(line);
+                Saves.Note(MatchAnalysis.FileName, line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LeaveAnalysisAlone($"The analysis {where} could not be used ({Printable.Escape(why)}) nor kept aside ({FileProblem.Describe(e)}); this run does not write it");
+            }
+        }
+        return analysis;
+    }
+
+    private void LeaveAnalysisAlone(string line)
+    {
+        _analysisLeftAlone = true;
+        _services.App.Log(line);
+        Saves.Note(MatchAnalysis.FileName, line);
+    }
 
     /// <summary>Writes the analysis beside the saved match, whole; a failure is logged and play goes on.</summary>
     public void SaveAnalysis(MatchAnalysis analysis)
     {
-        if (Saves.MatchFolderGone())
+        if (_analysisLeftAlone || Saves.MatchWritesOff || Saves.MatchFolderGone())
             return;
         try
         {
@@ -286,6 +321,8 @@ public sealed class SavedMatchKeeper
 
     private void DeleteAnalysis()
     {
+        if (_analysisLeftAlone)
+            return;
         try
         {
             MatchAnalysis.Delete(Folder);

@@ -123,4 +123,83 @@ public class EngineProtocolTests
         }
         Assert.Equal("= 2", answers[3]);
     }
+
+    /// <summary>Output the test can wait on: the text so far, and a signal at every write.</summary>
+    private sealed class WatchedOutput : StringWriter
+    {
+        private readonly object _gate = new();
+
+        public override void Write(string? value)
+        {
+            lock (_gate)
+            {
+                base.Write(value);
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        public bool WaitFor(Func<string, bool> holds, TimeSpan limit)
+        {
+            var end = DateTime.UtcNow + limit;
+            lock (_gate)
+            {
+                while (!holds(ToString()))
+                    if (!Monitor.Wait(_gate, end - DateTime.UtcNow > TimeSpan.Zero ? end - DateTime.UtcNow : TimeSpan.Zero) && DateTime.UtcNow >= end)
+                        return holds(ToString());
+                return true;
+            }
+        }
+    }
+
+    /// <summary>Lines handed over one at a time; after the marker line the next waits until the output shows what is asked.</summary>
+    private sealed class InputAfter(WatchedOutput output, Func<string, bool> ready, params string[] lines) : TextReader
+    {
+        private readonly Queue<string> _lines = new(lines);
+
+        public override string? ReadLine()
+        {
+            if (_lines.Count == 0)
+                return null;
+            var line = _lines.Dequeue();
+            if (line != "wait")
+                return line;
+            Assert.True(output.WaitFor(ready, TimeSpan.FromMinutes(2)), "no candidates came");
+            return _lines.Count > 0 ? _lines.Dequeue() : null;
+        }
+    }
+
+    [Fact]
+    public void Analyze_with_multipv_gives_one_info_line_per_candidate_best_first()
+    {
+        var output = new WatchedOutput();
+        bool Ready(string text) => text.Contains("info multipv 3 ", StringComparison.Ordinal);
+        new EngineProtocol(new InputAfter(output, Ready, "boardsize 6", "play w c1-c4/d3", "analyze black 1 multipv 3", "wait", "protocol_version"), output, 50).Run();
+        var answers = output.ToString()[..^2].Split("\n\n");
+        var infos = answers[2].Split('\n').Skip(1).ToList();
+        Assert.True(infos.Count >= 3);
+        var first = infos.Take(3).Select(info => System.Text.RegularExpressions.Regex.Match(info,
+            @"^info multipv (\d) depth (\d+) score ([+-]?\d+\.\d\d|win \d+|loss \d+) nodes \d+ line (.+)$")).ToList();
+        Assert.All(first, m => Assert.True(m.Success, m.Value));
+        Assert.Equal(new[] { "1", "2", "3" }, first.Select(m => m.Groups[1].Value));
+        Assert.Single(first.Select(m => m.Groups[2].Value).Distinct());
+        // Different turns, each line legal from the position, scores for black from best to worst.
+        Assert.Equal(3, first.Select(m => m.Groups[4].Value.Split(' ')[0]).Distinct().Count());
+        foreach (var m in first)
+            RecordPlayer.Play(6, "c1-c4/d3 " + m.Groups[4].Value);
+        var scores = first.Select(m => m.Groups[3].Value).Where(v => !v.StartsWith('w') && !v.StartsWith('l'))
+            .Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(scores.OrderByDescending(v => v), scores);
+        Assert.Equal("= 2", answers[3]);
+    }
+
+    [Theory]
+    [InlineData("analyze black 10 multipv 0")]
+    [InlineData("analyze black 10 multipv 21")]
+    [InlineData("analyze black 10 lines 3")]
+    [InlineData("analyze black 10 multipv")]
+    public void Analyze_refuses_a_bad_multipv(string line)
+    {
+        var answers = Session("boardsize 6", "play w c1-c4/d3", line);
+        Assert.StartsWith("? ", answers[2]);
+    }
 }

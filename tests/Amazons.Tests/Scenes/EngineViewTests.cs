@@ -300,7 +300,8 @@ public class EngineViewTests
         Assert.Equal(2, analyser.Done);
         // Newest first: the last two positions are done.
         Assert.Equal(new[] { 2, 3 }, analyser.Analysis!.positions.Select(p => p.index));
-        Assert.Contains("2 of 4", game.LabelText("Analysis progress text"));
+        // Counted in turns, as before and after: the position after the last turn has none.
+        Assert.StartsWith("1 of 3 turns analysed · ", game.LabelText("Analysis progress text"));
         var running = work.Tokens[^1];
         game.PressButton("Analyse match button");
         Assert.True(running.IsCancellationRequested);
@@ -314,6 +315,8 @@ public class EngineViewTests
         Assert.False(analyser.Running);
         Assert.Equal(new[] { 0, 1, 2, 3 }, analyser.Analysis.positions.Select(p => p.index));
         Assert.All(Enumerable.Range(0, 3), t => Assert.NotNull(analyser.Analysis.Turn(t)));
+        game.Step();
+        Assert.Equal("3 of 3 turns analysed", game.LabelText("Analysis progress text"));
     }
 
     [Fact]
@@ -354,13 +357,22 @@ public class EngineViewTests
         Assert.Equal(3, gm.turns);
     }
 
-    /// <summary>The three turns above with a fixed analysis: black's c6-b5/b2 loses 4.5 squares.</summary>
+    /// <summary>The three turns above with a fixed analysis: black's c6-b5/b2 loses 11.4 squares.</summary>
     private static MatchAnalysis FixedAnalysis(GameRecord record)
     {
         var a = MatchAnalysis.For(record);
-        int[] evals = { 0, 60, 500, 450 };
+        int[] evals = { 0, 60, 1200, 1150 };
         for (int i = 0; i < evals.Length; i++)
-            a.Add(new PositionEval { index = i, eval = evals[i], best = i == 1 ? "d6-d3/d2" : "x", line = new() { i == 1 ? "d6-d3/d2" : "x", "a3-a4/a5" }, ms = 500 });
+            a.Add(new PositionEval
+            {
+                index = i,
+                eval = evals[i],
+                best = i == 1 ? "d6-d3/d2" : "x",
+                line = new() { i == 1 ? "d6-d3/d2" : "x", "a3-a4/a5" },
+                ms = 500,
+                played = i < record.Turns.Count ? record.Turns[i].ToString() : "",
+                played_eval = evals[Math.Min(i + 1, 3)],
+            });
         return a;
     }
 
@@ -404,14 +416,82 @@ public class EngineViewTests
         again.PressButton("Copy record button");
         string sgf = again.App.Clipboard!;
         Assert.Contains("BM[1]", sgf);
-        Assert.Contains("V[-5]", sgf);
+        Assert.Contains("V[-12]", sgf);
         var (saved, problem) = RecordOpener.Prepare(sgf);
         Assert.Null(problem);
         Assert.Null(SavedMatchKeeper.Of(again.Host).Replace(saved!, MatchAnalysis.FromNotes(Sgf.Parse(sgf))));
         var back = SavedMatchKeeper.Of(again.Host).LoadAnalysis()!;
-        Assert.Equal(new[] { 0, 60, 500, 450 }, back.positions.Select(p => p.eval));
+        Assert.Equal(new[] { 0, 60, 1200, 1150 }, back.positions.Select(p => p.eval));
         Assert.Equal(MoveMark.Mistake, back.Turn(1)!.Value.Mark);
         // What the record carries counts as analysed: every turn of it, not only the decided ones.
         Assert.All(back.positions, p => Assert.True(MatchAnalysis.Searched(p), $"position {p.index} is not counted"));
+    }
+
+    /// <summary>Three turns saved, then the match resumed over the analysis file given.</summary>
+    private static (HeadlessHost game, GameManager gm, MatchAnalyser analyser, HeldBackgroundWork work) ResumedOver(Installation install, string analysisText)
+    {
+        var (game, _, _, _, _) = ThreeTurns(install);
+        game.PressButton("Home button");
+        install.Data.WriteAllText(MatchAnalysis.FileName, analysisText);
+        var work = new HeldBackgroundWork();
+        var (again, _, gm, analyser) = Match(work, install, bar: false);
+        again.Step(2);
+        return (again, gm, analyser, work);
+    }
+
+    public static TheoryData<string, string> DamagedAnalyses => new()
+    {
+        { "cut short", "{\"width\": 6, \"turns\": [" },
+        { "not an analysis", "[1, 2, 3]" },
+        { "a board no match is played on", "{\"width\": 99, \"turns\": [], \"positions\": [], \"white_queens\": [], \"black_queens\": []}" },
+        { "nothing", "" },
+    };
+
+    [Theory, MemberData(nameof(DamagedAnalyses))]
+    public void A_damaged_analysis_is_kept_aside_and_said_and_a_fresh_one_is_written(string what, string text)
+    {
+        var install = new Installation();
+        var (game, _, analyser, work) = ResumedOver(install, text);
+        var aside = install.Data.Files.Keys.Where(k => k.StartsWith(MatchAnalysis.FileName + ".corrupt", StringComparison.Ordinal)).ToList();
+        Assert.True(aside.Count == 1, what);
+        Assert.Equal(text, install.Data.Files[aside[0]]);
+        Assert.Contains("kept aside", game.Host.Saves.Text);
+        analyser.StartAnalysis();
+        Assert.True(work.RunNext());
+        game.Step();
+        Assert.Single(MatchAnalysis.Load(install.Data)!.positions);
+    }
+
+    [Fact]
+    public void An_analysis_the_game_may_not_read_is_left_alone_said_and_never_written_over()
+    {
+        var install = new Installation();
+        // Larger than any file the game reads: the folder refuses it.
+        string text = new('x', DataFiles.MaxBytes + 1);
+        var (game, _, analyser, work) = ResumedOver(install, text);
+        Assert.Contains("left as it is", game.Host.Saves.Text);
+        analyser.StartAnalysis();
+        RunAll(work, game);
+        Assert.Equal(4, analyser.Analysis!.positions.Count);
+        game.PressButton("Home button");
+        Assert.Same(text, install.Data.Files[MatchAnalysis.FileName]);
+        Assert.DoesNotContain(install.Data.Files.Keys, k => k.Contains(".corrupt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_analysed_turn_is_on_disk_at_once_so_a_kill_keeps_what_was_done()
+    {
+        var install = new Installation();
+        var (game, _, _, analyser, work) = ThreeTurns(install);
+        analyser.StartAnalysis();
+        for (int done = 1; done <= 3; done++)
+        {
+            Assert.True(work.RunNext());
+            game.Step();
+            // Read back as the next run would after a kill here.
+            var kept = MatchAnalysis.Load(install.Data)!;
+            Assert.Equal(done, kept.positions.Count);
+            Assert.True(kept.Matches(analyser.Record!));
+        }
     }
 }
