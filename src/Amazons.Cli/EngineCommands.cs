@@ -16,11 +16,18 @@ public static class EngineCommands
     public const int UsageError = 2;
     public const int OutputError = 1;
 
+    /// <summary>When this process started, where the program knows it; commands run in-process start their own count.</summary>
+    public static DateTime? ProcessStarted { get; set; }
+
+    /// <summary>Time since the process started (zero when unknown), for budgets that count start-up.</summary>
+    public static TimeSpan SinceStart =>
+        ProcessStarted is { } t && DateTime.UtcNow - t is { } d && d > TimeSpan.Zero && d < TimeSpan.FromMinutes(1) ? d : TimeSpan.Zero;
+
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, Console.In, output, error);
 
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
-        var width = NumberOptions.Width(" (an SGF record gives its own)");
+        var width = NumberOptions.RecordWidth();
         var record = new Option<string>("--record").Help("turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"");
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
         Position Position(ParseResult r) => RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile)).Position;

@@ -24,7 +24,8 @@ public sealed class EngineProtocol
     /// <summary>The longest line read; longer input is refused, not held.</summary>
     public const int MaxLine = 4096;
 
-    private readonly TextReader _input;
+    private readonly LineReader _input;
+    private bool _overlong;
     private readonly TextWriter _output;
     private readonly object _write = new();
     private readonly int _defaultMs;
@@ -39,7 +40,7 @@ public sealed class EngineProtocol
 
     public EngineProtocol(TextReader input, TextWriter output, int defaultMs = 1000, int threads = 1)
     {
-        _input = input;
+        _input = new LineReader(input, MaxLine);
         _output = output;
         _defaultMs = defaultMs;
         _threads = threads;
@@ -56,6 +57,11 @@ public sealed class EngineProtocol
             if (line == null)
                 return;
             var (id, name, args) = Split(line);
+            if (_overlong)
+            {
+                Respond(id, null, $"a line is at most {MaxLine} characters");
+                continue;
+            }
             if (name == null)
                 continue;
             if (name == "analyze")
@@ -86,13 +92,8 @@ public sealed class EngineProtocol
 
     private sealed class ProtocolException(string message) : Exception(message);
 
-    private string? ReadLine()
-    {
-        var text = _input.ReadLine();
-        if (text == null)
-            return null;
-        return text.Length > MaxLine ? text[..MaxLine] : text;
-    }
+    // A line ends at LF alone; CR characters are removed, so one line is always one command.
+    private string? ReadLine() => _input.ReadLine(out _overlong);
 
     /// <summary>The id, the command and its arguments; no command for an empty or comment line.</summary>
     private static (string id, string? name, string[] args) Split(string line)

@@ -20,7 +20,7 @@ public static class ExpertCommands
         var seed = NumberOptions.Seed();
 
         var threads = NumberOptions.Whole("--threads", "threads (every core unless given)", 1, NumberOptions.MaxThreads);
-        var positionWidth = NumberOptions.Width(" (an SGF record gives its own)");
+        var positionWidth = NumberOptions.RecordWidth();
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
         var all = new Option<bool>("--all").Help("every turn of the record: the estimate before and after, the preferred turn and a mark");
         var sgf = new Option<bool>("--sgf").Help("with --all: print the record as SGF with the engine's notes");

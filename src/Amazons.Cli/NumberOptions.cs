@@ -22,6 +22,11 @@ public static class NumberOptions
         Make<int?>("--width", "", BoardSides, s => TryWhole(s, 4, 16, out int v) && StartingLayout.IsPlayableWidth(v) ? v : null,
             help: "board side: 4, or 6 to 16" + note);
 
+    /// <summary>The width of a position read from a record: 5 too, whose queens only a set-up can place.</summary>
+    public static Option<int?> RecordWidth() =>
+        Make<int?>("--width", "", "a board side from 4 to 16", s => TryWhole(s, 4, 16, out int v) ? v : null,
+            help: "board side: from 4 to 16, 5 only with an SGF record's set-up (an SGF record gives its own)");
+
     public static Option<int?> Whole(string name, string meaning, int min, int max) =>
         Make<int?>(name, meaning, WholeRange(min, max), s => TryWhole(s, min, max, out int v) ? v : null);
 

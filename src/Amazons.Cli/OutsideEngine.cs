@@ -25,7 +25,17 @@ public sealed class OutsideEngine : IDisposable
     private Process? _process;
     // Lines of its standard output, read by a thread of its own so an answer is seen in time even
     // when the thread pool is busy; null once the output ends.
-    private BlockingCollection<string?>? _lines;
+    private BlockingCollection<Line>? _lines;
+    private CancellationTokenSource? _stop;
+
+    /// <summary>The longest line of its output that is read; a longer one loses the game.</summary>
+    public const int MaxLine = 8192;
+    /// <summary>The most lines one answer may have.</summary>
+    public const int MaxAnswerLines = 64;
+    private const int MaxQueuedLines = 256;
+
+    /// <summary>A line of its output; no text once the output ended.</summary>
+    private readonly record struct Line(string? Text, bool Overlong);
     private int _sent;
 
     public OutsideEngine(string command)
@@ -98,23 +108,36 @@ public sealed class OutsideEngine : IDisposable
             throw new RecordException(0, $"engine:{_command}: could not be started ({e.Message})");
         }
         _process.StandardInput.NewLine = "\n";
-        // What it writes on its standard error is not ours to show; it is read so it never blocks.
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginErrorReadLine();
-        var lines = _lines = new BlockingCollection<string?>();
-        var output = _process.StandardOutput;
+        // What it writes on its standard error is not ours to show; it is drained so it never blocks,
+        // a block at a time, so no endless line is ever held.
+        var error = _process.StandardError.BaseStream;
+        new Thread(() =>
+        {
+            var sink = new byte[4096];
+            try
+            {
+                while (error.Read(sink, 0, sink.Length) > 0) { }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        })
+        { IsBackground = true, Name = "engine errors" }.Start();
+        // Lines of its standard output, a bounded queue: a program that floods its output waits on
+        // its pipe instead of filling this one's memory.
+        var stop = _stop = new CancellationTokenSource();
+        var lines = _lines = new BlockingCollection<Line>(MaxQueuedLines);
+        var output = new LineReader(_process.StandardOutput, MaxLine);
         new Thread(() =>
         {
             try
             {
-                while (output.ReadLine() is { } line)
-                    lines.Add(line);
+                while (output.ReadLine(out bool overlong) is { } line)
+                    lines.Add(new Line(line, overlong), stop.Token);
+                lines.Add(new Line(null, false), stop.Token);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
             {
-                // Closed while reading: the same as an ended output.
+                // Stopped or closed while reading: nobody waits for more.
             }
-            lines.Add(null);
         })
         { IsBackground = true, Name = "engine output" }.Start();
         _sent = 0;
@@ -161,50 +184,62 @@ public sealed class OutsideEngine : IDisposable
             Stop();
             throw new EngineFailedException($"it stopped before '{command}'");
         }
-        var answer = ReadAnswer(_lines!, DateTime.UtcNow + limit, out bool late);
-        if (late)
+        var answer = ReadAnswer(_lines!, command, limit, out string? fault);
+        if (fault != null)
         {
             Stop();
-            throw new EngineFailedException($"no answer to '{command}' within {limit.TotalSeconds:0.#} s");
+            throw new EngineFailedException(fault);
         }
-        if (answer == null)
-        {
-            Stop();
-            throw new EngineFailedException($"it stopped on '{command}'");
-        }
-        string first = answer[0];
+        string first = answer![0];
         if (first.StartsWith('?'))
             throw new EngineFailedException($"'{command}' was refused: {Printable.Escape(first[1..].Trim())}");
-        if (!first.StartsWith('='))
-        {
-            Stop();
-            throw new EngineFailedException($"'{Printable.Escape(first)}' is no answer to '{command}'");
-        }
         return string.Join('\n', answer).TrimStart('=').Trim();
     }
 
-    /// <summary>The lines up to the empty line that ends an answer; null when the output ended.</summary>
-    private static List<string>? ReadAnswer(BlockingCollection<string?> output, DateTime deadline, out bool late)
+    /// <summary>
+    /// The lines up to the empty line that ends an answer, or why there is none: the output ended, no
+    /// answer in time, a line too long, a first line that is no answer, or an answer without end.
+    /// </summary>
+    private static List<string>? ReadAnswer(BlockingCollection<Line> output, string command, TimeSpan limit, out string? fault)
     {
-        late = false;
+        fault = null;
+        var deadline = DateTime.UtcNow + limit;
         var lines = new List<string>();
         while (true)
         {
             var left = deadline - DateTime.UtcNow;
             if (left < TimeSpan.Zero || !output.TryTake(out var line, left))
             {
-                late = true;
+                fault = $"no answer to '{command}' within {limit.TotalSeconds:0.#} s";
                 return null;
             }
-            if (line == null)
+            if (line.Text == null)
+            {
+                fault = $"it stopped on '{command}'";
                 return null;
-            if (line.Length == 0)
+            }
+            if (line.Overlong)
+            {
+                fault = $"a line of its output is longer than {MaxLine} characters (after '{command}')";
+                return null;
+            }
+            if (line.Text.Length == 0)
             {
                 if (lines.Count > 0)
                     return lines;
                 continue;
             }
-            lines.Add(line);
+            if (lines.Count == 0 && !line.Text.StartsWith('=') && !line.Text.StartsWith('?'))
+            {
+                fault = $"'{Printable.Escape(line.Text)}' is no answer to '{command}'";
+                return null;
+            }
+            if (lines.Count == MaxAnswerLines)
+            {
+                fault = $"its answer to '{command}' runs past {MaxAnswerLines} lines";
+                return null;
+            }
+            lines.Add(line.Text);
         }
     }
 
@@ -222,9 +257,11 @@ public sealed class OutsideEngine : IDisposable
         {
             // Gone already.
         }
+        _stop?.Cancel();
         _process.Dispose();
         _process = null;
         _lines = null;
+        _stop = null;
     }
 
     /// <summary>Says quit, waits a moment for the program to end, and ends it if it does not.</summary>

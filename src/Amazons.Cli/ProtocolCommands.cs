@@ -20,15 +20,19 @@ public static class ProtocolCommands
             Expert.Prepare();
             new EngineProtocol(input, output, t, n).Run();
         }));
-        var width = NumberOptions.Width(" (an SGF record gives its own)");
+        var width = NumberOptions.RecordWidth();
         var record = new Option<string>("--record").Help("turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"");
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
         var solveMs = NumberOptions.Whole("--ms", "time to prove it in, in milliseconds (10000)", 1, NumberOptions.MaxMilliseconds);
-        var solve = new Command("solve", "prove who wins the position: white wins, black wins, or unknown within T ms") { width, record, recordFile, solveMs };
+        var memory = NumberOptions.Whole("--memory", $"memory for the proof's tables, in megabytes ({ProofSearch.DefaultMegabytes})",
+            ProofSearch.MinMegabytes, ProofSearch.MaxMegabytes);
+        var solve = new Command("solve", "prove who wins the position: white wins, black wins, or unknown within T ms") { width, record, recordFile, solveMs, memory };
         solve.SetAction(r => guard(() =>
         {
             var p = RecordInput.Play(r.GetValue(width), r.GetValue(record), r.GetValue(recordFile)).Position;
             int limit = r.GetValue(solveMs) ?? 10_000;
+            // The time counts from the command's start, so reading the record and starting up are in it.
+            var left = TimeSpan.FromMilliseconds(limit) - EngineCommands.SinceStart;
             if (p.IsOver)
             {
                 output.WriteLine(p.Result == EndResult.WhiteWon ? "white wins" : "black wins");
@@ -36,7 +40,7 @@ public static class ProtocolCommands
             }
             ExpertCommands.CheckCapacity(p);
             var board = EngineBoard.FromPosition(p);
-            var proof = ProofSearch.Solve(board, TimeSpan.FromMilliseconds(limit));
+            var proof = ProofSearch.Solve(board, left, megabytes: r.GetValue(memory) ?? ProofSearch.DefaultMegabytes);
             if (proof.MoverWins is not { } moverWins)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"unknown within {limit} ms"));

@@ -29,7 +29,7 @@ public static class RecordInput
         if (width is not { } given)
             throw new RecordException(0, "option '--width' is required");
         if (!StartingLayout.IsPlayableWidth(given))
-            throw new RecordException(0, $"width {given} is not playable (use 4 or 6 to 16)");
+            throw new RecordException(0, $"width {given} has no starting layout: give its set-up in an SGF record (--record-file)");
         return PlainRecord.Parse(given, text);
     }
 

@@ -27,6 +27,7 @@ public sealed class Endgame
     public const int MaxRemembered = 1 << 20;
 
     private readonly EngineBoard _b;
+    private readonly int _maxRemembered;
     private readonly Dictionary<(Bits256 queens, Bits256 empty), int> _solved = new();
     private long _left;
     private long _deadline;
@@ -36,7 +37,11 @@ public sealed class Endgame
     public long Nodes { get; private set; }
 
     /// <summary>A solver for boards of this board's width; it remembers what it proves.</summary>
-    public Endgame(EngineBoard widthOf) => _b = widthOf;
+    public Endgame(EngineBoard widthOf, int maxRemembered = MaxRemembered)
+    {
+        _b = widthOf;
+        _maxRemembered = Math.Max(1024, maxRemembered);
+    }
 
     /// <summary>The closed regions of the board that hold queens, or none while any region holds both sides.</summary>
     public static List<Region>? Regions(EngineBoard b)
@@ -267,7 +272,7 @@ public sealed class Endgame
         // when full it starts again (what it forgets is proved again when needed).
         if (!_out)
         {
-            if (_solved.Count >= MaxRemembered)
+            if (_solved.Count >= _maxRemembered)
                 _solved.Clear();
             _solved[(queens, empty)] = best;
         }

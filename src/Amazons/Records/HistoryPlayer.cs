@@ -29,9 +29,11 @@ public static class HistoryPlayer
         h.Play(t);
     }
 
-    public static int CheckWidth(int width) => StartingLayout.IsPlayableWidth(width)
+    // A record brings its queens, so any width the board holds is played; only a plain record
+    // needs a width whose starting squares are all distinct, and its parser checks that.
+    public static int CheckWidth(int width) => width is >= 4 and <= 16
         ? width
-        : throw new RecordException(0, $"width {width} is not playable (use 4 or 6 to 16)");
+        : throw new RecordException(0, $"width {width} is not playable (use 4 to 16)");
 
     private static MatchHistory SetUp(GameRecord record)
     {

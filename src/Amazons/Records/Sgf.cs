@@ -405,8 +405,9 @@ public static class Sgf
         int w = int.Parse(parts[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
         if (parts.Length == 2 && int.Parse(parts[1].Trim(), System.Globalization.CultureInfo.InvariantCulture) != w)
             throw new RecordException(0, $"SZ[{sz}]: only square boards are played here");
-        if (!StartingLayout.IsPlayableWidth(w))
-            throw new RecordException(0, $"a {w} by {w} board cannot be played here (use 4 or 6 to 16)");
+        // A set-up gives the queens of any size from 4 to 16; a record without one needs a known start.
+        if (w < 4 || w > 16)
+            throw new RecordException(0, $"a {w} by {w} board cannot be played here (use 4 to 16)");
         return w;
     }
 

@@ -54,6 +54,43 @@ public class EngineProtocolTests
         Assert.Equal(new[] { answer, "= 2" }, answers);
     }
 
+    [Theory]
+    // A line ends at LF alone: a CR is removed wherever it stands, so one line gets one answer.
+    [InlineData("protocol_version\r\nname\r\n", new[] { "= 2", "= amazons-cli" })]
+    [InlineData("name\rversion\nprotocol_version\n", new[] { "? unknown command 'nameversion'", "= 2" })]
+    [InlineData("\r\r\nprotocol_version", new[] { "= 2" })]
+    // Binary: control bytes are dropped from the command, the engine goes on.
+    [InlineData("\u0000\u0001name\u0007\n\u00ff\nprotocol_version\n", new[] { "= amazons-cli", "? unknown command '\u00ff'", "= 2" })]
+    public void Carriage_returns_and_control_bytes_never_split_or_break_a_command(string input, string[] answers) =>
+        Assert.Equal(answers, Session(new StringReader(input)));
+
+    [Fact]
+    public void A_line_past_the_limit_is_refused_whole_and_the_next_line_is_answered()
+    {
+        // Long enough to need several reads; the part past the limit is never taken as a command.
+        string longLine = "play white " + new string('x', EngineProtocol.MaxLine * 3) + " name";
+        var answers = Session(new StringReader(longLine + "\nprotocol_version\n"));
+        Assert.Equal(new[] { $"? a line is at most {EngineProtocol.MaxLine} characters", "= 2" }, answers);
+    }
+
+    [Fact]
+    public void An_endless_line_is_handed_on_cut_without_being_held()
+    {
+        // The reader would never return if it waited for the end of this line.
+        var reader = new LineReader(new EndlessReader(), 100);
+        Assert.Equal(new string('y', 100), reader.ReadLine(out bool overlong));
+        Assert.True(overlong);
+    }
+
+    private sealed class EndlessReader : TextReader
+    {
+        public override int Read(char[] buffer, int index, int count)
+        {
+            Array.Fill(buffer, 'y', index, count);
+            return count;
+        }
+    }
+
     [Fact]
     public void Played_and_generated_turns_follow_the_rules_and_undo_takes_them_back()
     {
@@ -94,16 +131,28 @@ public class EngineProtocolTests
     private sealed class SlowInput(params string[] lines) : TextReader
     {
         private readonly Queue<string> _lines = new(lines);
+        private string _rest = "";
 
-        public override string? ReadLine()
+        public override int Read(char[] buffer, int index, int count)
         {
-            if (_lines.Count == 0)
-                return null;
-            var line = _lines.Dequeue();
-            if (line != "pause")
-                return line;
-            Thread.Sleep(400);
-            return _lines.Count > 0 ? _lines.Dequeue() : null;
+            if (_rest.Length == 0)
+            {
+                if (_lines.Count == 0)
+                    return 0;
+                var line = _lines.Dequeue();
+                if (line == "pause")
+                {
+                    Thread.Sleep(400);
+                    if (_lines.Count == 0)
+                        return 0;
+                    line = _lines.Dequeue();
+                }
+                _rest = line + "\n";
+            }
+            int n = Math.Min(count, _rest.Length);
+            _rest.CopyTo(0, buffer, index, n);
+            _rest = _rest[n..];
+            return n;
         }
     }
 

@@ -130,6 +130,25 @@ public class ExpertCliTests
     }
 
     [Fact]
+    public void Solve_proves_a_five_by_five_set_up_with_a_winning_turn()
+    {
+        // Two queens a side (a2 d1 against b5 e4) and six turns played: white to move wins.
+        string file = Path.GetTempFileName();
+        File.WriteAllText(file, "(;FF[4]GM[18]SZ[5]AW[ad][de]AB[ba][eb]PL[W];W[adabcb];B[babdac];W[abaaea];B[bdaece];W[aababd];B[aeadbc])");
+        try
+        {
+            var (code, lines, error) = Run("solve", "--record-file", file, "--width", "5", "--ms", "60000", "--memory", "4");
+            Assert.Equal((0, ""), (code, error));
+            Assert.Equal(2, lines.Length);
+            Assert.Equal(new[] { "white wins", "turn d1-d3/e3" }, lines);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Solve_says_so_when_the_time_is_too_short_to_prove_anything() =>
         Assert.Equal(new[] { "unknown within 5 ms" }, Run("solve", "--width", "10", "--ms", "5").lines);
 }

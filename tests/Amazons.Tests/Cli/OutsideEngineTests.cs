@@ -28,6 +28,11 @@ public class OutsideEngineTests
     [InlineData("read l; exit 0", "white's engine failed: it stopped on 'boardsize 6'")]
     [InlineData("while read l; do echo '? no'; echo; done", "white's engine failed: 'boardsize 6' was refused: no")]
     [InlineData("while read l; do echo 'hello'; echo; done", "white's engine failed: 'hello' is no answer to 'boardsize 6'")]
+    // Floods of output: lines without end, one endless line, an answer that never closes.
+    [InlineData("yes", "white's engine failed: 'y' is no answer to 'boardsize 6'")]
+    [InlineData("yes | tr -d '\\n'", "white's engine failed: a line of its output is longer than 8192 characters (after 'boardsize 6')")]
+    [InlineData("read l; echo '= ok'; yes", "white's engine failed: its answer to 'boardsize 6' runs past 64 lines")]
+    [InlineData("read l; printf '\\001\\377=\\n'; read l", "white's engine failed: '\\x01\ufffd=' is no answer to 'boardsize 6'")]
     public void An_engine_that_breaks_the_rules_or_the_protocol_loses_that_game_and_is_named(string script, string reason)
     {
         var (code, lines, error) = Run("match", "--white", $"engine:sh -c \"{script}\"", "--black", "0", "--games", "1", "--width", "6");

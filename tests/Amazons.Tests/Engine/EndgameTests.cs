@@ -146,14 +146,19 @@ public class EndgameTests
     }
 
     [Theory]
-    [InlineData(4, 1, 1u)]
-    [InlineData(4, 2, 2u)]
-    [InlineData(6, 18, 3u)]
-    [InlineData(6, 19, 4u)]
-    public void The_proof_search_agrees_with_every_line_tried(int width, int turns, ulong seed)
+    [InlineData(4, 1, 1u, 64)]
+    [InlineData(4, 2, 2u, 64)]
+    [InlineData(6, 18, 3u, 64)]
+    [InlineData(6, 19, 4u, 64)]
+    // A table far too small for the proof: entries are overwritten, the answer must not change.
+    [InlineData(6, 18, 5u, ProofSearch.MinMegabytes)]
+    // Five by five has no starting layout of its own: a set-up of two queens a side.
+    [InlineData(5, 11, 6u, 64)]
+    [InlineData(5, 12, 7u, ProofSearch.MinMegabytes)]
+    public void The_proof_search_agrees_with_every_line_tried(int width, int turns, ulong seed, int megabytes)
     {
-        var b = Boards.Random(width, turns, seed);
-        var proof = ProofSearch.Solve(b, TimeSpan.FromMinutes(1));
+        var b = width == 5 ? RandomFive(turns, seed) : Boards.Random(width, turns, seed);
+        var proof = ProofSearch.Solve(b, TimeSpan.FromMinutes(1), megabytes);
         bool wins = MoverWins(b, new());
         Assert.Equal(wins, proof.MoverWins);
         Assert.Equal(wins, proof.Turn != null);
@@ -162,6 +167,15 @@ public class EndgameTests
             b.Make(t);
             Assert.False(MoverWins(b, new()));
         }
+    }
+
+    private static EngineBoard RandomFive(int turns, ulong seed)
+    {
+        var b = Boards.Parse(true, ".B...", "....B", ".....", "W....", "...W.");
+        var random = new Amazons.Platform.Pcg32(seed);
+        for (int i = 0; i < turns && b.AllTurns() is { Count: > 0 } all; i++)
+            b.Make(all[random.Range(0, all.Count)]);
+        return b;
     }
 
     [Fact]
