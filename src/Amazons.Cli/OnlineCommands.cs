@@ -40,8 +40,10 @@ public static class OnlineCommands
         increment.DefaultValueFactory = _ => 0;
         var white = new Option<string>("--white") { DefaultValueFactory = _ => "host" }.Help("who plays white: host, join or random");
         var zero = new Option<bool>("--zero-loses").Help("a countdown clock at zero loses the match");
+        var forfeit = NumberOptions.Whole("--forfeit", "with --zero-loses: seconds a side whose time ran out while the link was down has to come back", 0, OnlineSettings.MaxForfeitMs / 1000);
+        forfeit.DefaultValueFactory = _ => OnlineSettings.DefaultForfeitMs / 1000;
         var (hp, hs, hw, hseed) = (Player(), State(), Wait(), Seed());
-        var host = new Command("host", "host one online match and play it with a computer player") { port, code, width, time, increment, white, zero, hp, hs, hw, hseed };
+        var host = new Command("host", "host one online match and play it with a computer player") { port, code, width, time, increment, white, zero, forfeit, hp, hs, hw, hseed };
         host.SetAction(r => guard(() =>
         {
             string c = r.GetValue(code) is { } given ? JoinCode.Normalize(given) ?? throw new RecordException(0, $"--code must be {JoinCode.Length} of {JoinCode.Alphabet}") : JoinCode.New();
@@ -59,12 +61,15 @@ public static class OnlineCommands
                     var other => throw new RecordException(0, $"--white '{other}' is not host, join or random"),
                 },
                 ZeroLoses = r.GetValue(zero),
+                ForfeitMs = (r.GetValue(forfeit) ?? OnlineSettings.DefaultForfeitMs / 1000) * 1000,
             };
             if (!StartingLayout.IsPlayableWidth(settings.Width))
                 throw new RecordException(0, $"width {settings.Width} is not playable (use 4 or 6 to 16)");
             if (!settings.IsValid)
                 throw new RecordException(0, "an increment or --zero-loses needs --time");
             var player = Cli.Player.ParseInMatch(r.GetValue(hp)!, null);
+            // The state file is read before the port opens, so a damaged one is the only line.
+            var session = Restored(new OnlineSession(OnlineRole.Host, c, settings, OnlineSession.StartClock()), r.GetValue(hs));
             NetTransport transport;
             try
             {
@@ -76,7 +81,7 @@ public static class OnlineCommands
             }
             error.WriteLine($"hosting on port {p}, join code {c}");
             error.Flush();
-            return Play(new OnlineSession(OnlineRole.Host, c, settings, OnlineSession.StartClock()), transport, player, r.GetValue(hs), r.GetValue(hw) ?? 300, r.GetValue(hseed) ?? 1, output, error);
+            return Play(session, transport, player, r.GetValue(hs), r.GetValue(hw) ?? 300, r.GetValue(hseed) ?? 1, output, error);
         }));
 
         var address = new Argument<string>("address").Help("the host's ADDRESS or ADDRESS:PORT");
@@ -89,26 +94,53 @@ public static class OnlineCommands
                 throw new RecordException(0, why);
             string c = JoinCode.Normalize(r.GetValue(joinCode)) ?? throw new RecordException(0, $"--code must be {JoinCode.Length} of {JoinCode.Alphabet}");
             var player = Cli.Player.ParseInMatch(r.GetValue(jp)!, null);
-            var transport = NetTransport.Join(h, p);
             // The host's settings come with its greeting; these only fill the time before it.
-            return Play(new OnlineSession(OnlineRole.Join, c, new OnlineSettings(), OnlineSession.StartClock()), transport, player, r.GetValue(js), r.GetValue(jw) ?? 300, r.GetValue(jseed) ?? 1, output, error);
+            var session = Restored(new OnlineSession(OnlineRole.Join, c, new OnlineSettings(), OnlineSession.StartClock()), r.GetValue(js));
+            var transport = NetTransport.Join(h, p);
+            return Play(session, transport, player, r.GetValue(js), r.GetValue(jw) ?? 300, r.GetValue(jseed) ?? 1, output, error);
         }));
         return new[] { host, join };
+    }
+
+    /// <summary>The session with the match its state file keeps, when there is one.</summary>
+    private static OnlineSession Restored(OnlineSession session, string? statePath)
+    {
+        if (statePath == null)
+            return session;
+        if (SavedOnlineMatch.Read(statePath, out string why) is { } s)
+            session.Restore(s.Settings, s.Game, s.Turns, s.End, s.Secret);
+        else if (why.Length > 0)
+            throw new RecordException(0, why);
+        return session;
+    }
+
+    /// <summary>The network library's own lines go to standard error, a few and then a count, never to the output.</summary>
+    private sealed class LibraryLog(TextWriter error) : INetworkLog
+    {
+        public const int Shown = 20;
+        private int lines;
+
+        public void Write(string line)
+        {
+            lock (this)
+            {
+                lines++;
+                if (lines <= Shown)
+                    error.WriteLine(Printable.Escape($"network: {line}"));
+                else if (lines == Shown + 1)
+                    error.WriteLine("network: further messages of the network library are not shown");
+            }
+        }
     }
 
     private static int Play(OnlineSession session, NetTransport transport, Player player, string? statePath, int waitSeconds, ulong seed, TextWriter output, TextWriter error)
     {
         using var link = transport;
         using var outside = player.Outside;
+        NetTransport.Log = new LibraryLog(error);
         var engineState = new EngineState();
         if (statePath != null)
-        {
-            if (SavedOnlineMatch.Read(statePath, out var saved, out string why) is { } s)
-                session.Restore(s.settings, s.game, saved, s.end);
-            else if (why.Length > 0)
-                throw new RecordException(0, why);
             session.RecordChanged += () => SavedOnlineMatch.Write(statePath, session);
-        }
         AI.AI.PrepareSearch();
         if (player.IsExpert)
             Engine.Expert.Prepare();
@@ -127,11 +159,17 @@ public static class OnlineCommands
             if (session.State == OnlineState.Closed)
                 return Stop(error, session.Status);
             if (session.State == OnlineState.Paused)
-                return Stop(error, session.Status);
+            {
+                // Either computer may have refused a turn; this end is ready to go on, and waits for the other.
+                session.AskResume();
+            }
             if (session.State is OnlineState.Playing or OnlineState.Over)
                 waitingSince.Restart();
+            else if (waitingSince.Elapsed.TotalSeconds > waitSeconds && session.State == OnlineState.Paused)
+                return Stop(error, session.Status);
             else if (waitingSince.Elapsed.TotalSeconds > waitSeconds)
-                return Stop(error, session.State == OnlineState.Lost ? "the opponent did not come back" : "nobody joined");
+                return Stop(error, session.State == OnlineState.Lost ? "the opponent did not come back"
+                    : session.Role == OnlineRole.Host ? "nobody joined" : "the host did not answer");
             if (session.State == OnlineState.Over || session.IsOver)
             {
                 // A moment more, so the last messages reach the other end.

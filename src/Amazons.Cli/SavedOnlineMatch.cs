@@ -1,22 +1,28 @@
 using System.Globalization;
 using Amazons.Online;
+using Amazons.Platform;
 
 namespace Amazons.Cli;
 
 /// <summary>
-/// The `--state` file of `host` and `join`: the match number, its end and the timed record, written
-/// whole through a temporary file after every change, so a killed run restarts where it was.
+/// The `--state` file of `host` and `join`: the match number, its end, the settings, the rejoin
+/// secret and the timed record, written whole through a temporary file after every change, so a
+/// killed run restarts where it was. Read as every saved file is: a regular file of a bounded size.
 /// </summary>
 public static class SavedOnlineMatch
 {
-    private const string Header = "amazons online match 1";
+    private const string Header = "amazons online match 2";
+    // Files of the first form have no secret and no forfeit wait; they are still read.
+    private const string FirstHeader = "amazons online match 1";
+    public const int MaxBytes = 64 * 1024;
 
     public static void Write(string path, OnlineSession s)
     {
         string text = string.Join('\n', Header,
             string.Create(CultureInfo.InvariantCulture, $"game {s.Game}"),
             string.Create(CultureInfo.InvariantCulture, $"end {(int)s.End}"),
-            string.Create(CultureInfo.InvariantCulture, $"settings {s.Settings.Width} {s.Settings.StartMs} {s.Settings.IncrementMs} {(s.Settings.HostWhite ? 1 : 0)} {(s.Settings.ZeroLoses ? 1 : 0)}"),
+            string.Create(CultureInfo.InvariantCulture, $"settings {s.Settings.Width} {s.Settings.StartMs} {s.Settings.IncrementMs} {(s.Settings.HostWhite ? 1 : 0)} {(s.Settings.ZeroLoses ? 1 : 0)} {s.Settings.ForfeitMs}"),
+            "secret " + (s.Secret.Length > 0 ? s.Secret : "-"),
             "turns " + string.Join(' ', s.Record)) + "\n";
         string temporary = path + ".tmp";
         using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write))
@@ -29,44 +35,68 @@ public static class SavedOnlineMatch
         File.Move(temporary, path, true);
     }
 
+    public sealed record Saved(OnlineSettings Settings, int Game, OnlineEnd End, string Secret, List<TimedTurn> Turns);
+
     /// <summary>The saved match; none with an empty reason when there is no file, or with the reason it cannot be read.</summary>
-    public static (OnlineSettings settings, int game, OnlineEnd end)? Read(string path, out List<TimedTurn> turns, out string why)
+    public static Saved? Read(string path, out string why)
     {
-        turns = new List<TimedTurn>();
         why = "";
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
             return null;
-        string[] lines;
+        string text;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024)
-                throw new IOException("too large");
-            lines = File.ReadAllLines(path);
+            text = RealFileOps.Instance.ReadAllText(path, MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is RefusedFileException or IOException or UnauthorizedAccessException)
         {
-            why = $"the state file cannot be read: {e.Message}";
+            why = $"the state file is not a regular file of at most {MaxBytes / 1024} KB that can be read";
             return null;
         }
-        // The settings line is read as the host's greeting is, with the same checks.
-        if (lines.Length < 5 || lines[0] != Header || !lines[1].StartsWith("game ", StringComparison.Ordinal) || !lines[2].StartsWith("end ", StringComparison.Ordinal)
-            || !lines[3].StartsWith("settings ", StringComparison.Ordinal) || !lines[4].StartsWith("turns", StringComparison.Ordinal)
-            || !OnlineMessage.TryNumber(lines[1][5..], 0, 100_000, out int game) || !OnlineMessage.TryNumber(lines[2][4..], 0, (int)OnlineEnd.BlackOutOfTime, out int end)
-            || !OnlineMessage.TryDecode(System.Text.Encoding.ASCII.GetBytes($"welcome {OnlineMessage.Version} {lines[3][9..]} 0 0"), out var greeting, out _))
-        {
+        var saved = Parse(text.Split('\n'));
+        if (saved == null)
             why = "the state file is damaged";
+        return saved;
+    }
+
+    private static Saved? Parse(string[] lines)
+    {
+        bool first = lines.Length >= 1 && lines[0] == FirstHeader;
+        if (lines.Length < (first ? 5 : 6) || !first && lines[0] != Header)
             return null;
+        string? Value(int i, string key) => lines[i].StartsWith(key + " ", StringComparison.Ordinal) ? lines[i][(key.Length + 1)..]
+            : lines[i] == key ? "" : null;
+        if (Value(1, "game") is not { } g || !OnlineMessage.TryNumber(g, 0, 100_000, out int game)
+            || Value(2, "end") is not { } e || !OnlineMessage.TryNumber(e, 0, (int)OnlineEnd.BlackOutOfTime, out int end)
+            || Value(3, "settings") is not { } st)
+            return null;
+        var n = st.Split(' ');
+        if (n.Length != (first ? 5 : 6)
+            || !OnlineMessage.TryNumber(n[0], 4, 16, out int width) || !OnlineMessage.TryNumber(n[1], -1, OnlineMessage.MaxMs, out int start)
+            || !OnlineMessage.TryNumber(n[2], 0, 3_600_000, out int increment) || n[3] is not ("0" or "1") || n[4] is not ("0" or "1"))
+            return null;
+        int forfeit = OnlineSettings.DefaultForfeitMs;
+        if (!first && !OnlineMessage.TryNumber(n[5], 0, OnlineSettings.MaxForfeitMs, out forfeit))
+            return null;
+        var settings = new OnlineSettings { Width = width, StartMs = start, IncrementMs = increment, HostWhite = n[3] == "1", ZeroLoses = n[4] == "1", ForfeitMs = forfeit };
+        if (!settings.IsValid)
+            return null;
+        string secret = "";
+        if (!first)
+        {
+            if (Value(4, "secret") is not { } sc || sc != "-" && !OnlineMessage.IsSecret(sc))
+                return null;
+            secret = sc == "-" ? "" : sc;
         }
-        foreach (var token in lines[4][5..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        if (Value(first ? 4 : 5, "turns") is not { } ts)
+            return null;
+        var turns = new List<TimedTurn>();
+        foreach (var token in ts.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (!TimedTurn.TryParse(token, out var t))
-            {
-                why = "the state file is damaged";
                 return null;
-            }
             turns.Add(t);
         }
-        return (greeting.Settings, game, (OnlineEnd)end);
+        return new Saved(settings, game, (OnlineEnd)end, secret, turns);
     }
 }

@@ -22,13 +22,17 @@ public sealed class HouseAdverts : IAdvertClient
         ("New here? The tutorial waits on the home screen", new[] { GameScenes.First, GameScenes.Tutorial }),
         (StrengthsMessage(), Array.Empty<string>()),
         ("Boards from 6 by 6 to 12 by 12, with chess clocks", Array.Empty<string>()),
-        ("Undo as far back as you like: try a line, take it back", Array.Empty<string>()),
+        (UndoMessage, Array.Empty<string>()),
     };
 
     internal static readonly string[] Messages = Adverts.Select(a => a.text).ToArray();
 
     /// <summary>The messages the banner rotates through on a screen: never one advertising that screen.</summary>
-    internal static string[] MessagesOn(string scene) => Adverts.Where(a => !a.notOn.Contains(scene)).Select(a => a.text).ToArray();
+    internal static string[] MessagesOn(string scene, bool online = false) =>
+        Adverts.Where(a => !a.notOn.Contains(scene) && !(online && a.text == UndoMessage)).Select(a => a.text).ToArray();
+
+    // An online match takes back only what the opponent agrees to.
+    private const string UndoMessage = "Undo as far back as you like: try a line, take it back";
 
     /// <summary>Told from the strengths on offer, so it stays true when one is added.</summary>
     internal static string StrengthsMessage()
@@ -120,7 +124,7 @@ public sealed class HouseAdverts : IAdvertClient
                 : new Rectangle(_screen.w / 2 - 320 * s * grow, 6 * s, 640 * s * grow, 62 * s);
             Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
             Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
-            var messages = MessagesOn(host.ActiveScene.Name);
+            var messages = MessagesOn(host.ActiveScene.Name, host.Services.Online != null);
             string text = messages[(int)(now / MessageSeconds) % messages.Length];
             if (_testMode)
                 text = "Test advert: " + text;

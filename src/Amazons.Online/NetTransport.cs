@@ -5,6 +5,12 @@ using LiteNetLib;
 
 namespace Amazons.Online;
 
+/// <summary>Where the network library's own lines go: never standard output.</summary>
+public interface INetworkLog
+{
+    void Write(string line);
+}
+
 /// <summary>
 /// The network side of an online match: one reliable ordered connection by LiteNetLib. A host listens
 /// and takes one opponent at a time; a joiner connects by address and tries again while the link is
@@ -15,6 +21,42 @@ public sealed class NetTransport : IOnlineTransport
 {
     /// <summary>A joiner tries to connect again this often while the host cannot be reached.</summary>
     public const double RetrySeconds = 1.0;
+    /// <summary>Connections heard after the one being greeted; more are refused until a place is free.</summary>
+    public const int Queued = 4;
+    /// <summary>Messages a queued connection may send before it is heard; one more drops it.</summary>
+    public const int QueuedMessages = 4;
+
+    /// <summary>The game's log for the library's lines; none drops them.</summary>
+    public static INetworkLog? Log
+    {
+        get => Bridge.Target;
+        set => Bridge.Target = value;
+    }
+
+    private sealed class LogBridge : INetLogger
+    {
+        public INetworkLog? Target;
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (Target is not { } t)
+                return;
+            string line;
+            try
+            {
+                line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            }
+            catch (FormatException)
+            {
+                line = str;
+            }
+            t.Write(line.Length > 200 ? line[..200] : line);
+        }
+    }
+
+    private static readonly LogBridge Bridge = new();
+
+    static NetTransport() => NetDebug.Logger = Bridge;
 
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
@@ -23,6 +65,8 @@ public sealed class NetTransport : IOnlineTransport
     private readonly int joinPort;
     private OnlineSession? bound;
     private PeerLink? current;
+    // Heard after the current one is done with: each with what it sent meanwhile.
+    private readonly List<(NetPeer peer, Queue<byte[]> messages)> waiting = new();
     private DateTime nextTry = DateTime.MinValue;
 
     private NetTransport(bool hosting, string? joinHost, int joinPort)
@@ -42,16 +86,20 @@ public sealed class NetTransport : IOnlineTransport
         };
         listener.ConnectionRequestEvent += request =>
         {
-            if (!this.hosting || current != null || bound?.State == OnlineState.Closed)
+            if (!this.hosting || waiting.Count >= Queued || bound?.State == OnlineState.Closed)
                 request.Reject();
             else
                 request.Accept();
         };
         listener.PeerConnectedEvent += peer =>
         {
-            if (current != null)
+            // While a connection is heard, the next waits its turn rather than being refused.
+            if (current != null || waiting.Count > 0)
             {
-                manager.DisconnectPeer(peer);
+                if (waiting.Count >= Queued)
+                    manager.DisconnectPeer(peer);
+                else
+                    waiting.Add((peer, new Queue<byte[]>()));
                 return;
             }
             current = new PeerLink(manager, peer);
@@ -59,6 +107,7 @@ public sealed class NetTransport : IOnlineTransport
         };
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
+            waiting.RemoveAll(w => w.peer == peer);
             if (current?.Peer != peer)
                 return;
             current = null;
@@ -67,10 +116,23 @@ public sealed class NetTransport : IOnlineTransport
         };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            if (current?.Peer == peer && reader.AvailableBytes <= OnlineMessage.MaxBytes * 2)
-                bound?.Receive(reader.GetRemainingBytesSpan());
-            else if (current?.Peer == peer)
-                bound?.Receive(new byte[OnlineMessage.MaxBytes + 1]);
+            // Anything over the size is handed on as too long, so the session counts it; its bytes are never copied.
+            var bytes = reader.AvailableBytes <= OnlineMessage.MaxBytes ? reader.GetRemainingBytesSpan() : TooLong;
+            if (current?.Peer == peer)
+            {
+                bound?.Receive(bytes);
+                return;
+            }
+            int at = waiting.FindIndex(w => w.peer == peer);
+            if (at < 0)
+                return;
+            if (waiting[at].messages.Count >= QueuedMessages)
+            {
+                waiting.RemoveAt(at);
+                manager.DisconnectPeer(peer);
+            }
+            else
+                waiting[at].messages.Enqueue(bytes.ToArray());
         };
     }
 
@@ -91,6 +153,8 @@ public sealed class NetTransport : IOnlineTransport
         return t;
     }
 
+    private static readonly byte[] TooLong = new byte[OnlineMessage.MaxBytes + 1];
+
     public int Port => manager.LocalPort;
 
     /// <summary>Hands the events that arrived to the session; a joiner without a link tries again.</summary>
@@ -105,6 +169,15 @@ public sealed class NetTransport : IOnlineTransport
             current = null;
             manager.DisconnectPeer(peer);
             s.LinkLost();
+        }
+        if (current == null && waiting.Count > 0)
+        {
+            var (peer, messages) = waiting[0];
+            waiting.RemoveAt(0);
+            current = new PeerLink(manager, peer);
+            s.LinkUp(current);
+            while (current?.Peer == peer && messages.TryDequeue(out var m))
+                s.Receive(m);
         }
         if (!hosting && current == null && s.State != OnlineState.Closed && DateTime.UtcNow >= nextTry && manager.ConnectedPeersCount == 0)
         {

@@ -75,6 +75,9 @@ public sealed class UIManager : Component
         if (!game.clocks_on && (white_clock.gameObject.ActiveSelf || black_clock.gameObject.ActiveSelf))
             HideClocks();
         SetInteractable("Hint button", !game.game_ended);
+        // Online, a rematch is asked only once the match is over.
+        if (game.online is { } online)
+            SetInteractable("Rematch button", online.Session.CanAskRematch);
         // Undo and Redo look usable only with something to take back or replay.
         SetInteractable("Undo button", game.CanUndo);
         SetInteractable("Redo button", game.CanRedo);

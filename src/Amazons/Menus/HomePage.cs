@@ -93,6 +93,7 @@ public sealed class HomePage : Component
             IncrementMs = online.increment_ms,
             HostWhite = online.host_white,
             ZeroLoses = online.zero_loses,
+            ForfeitMs = online.forfeit_ms,
         };
         var session = Online.OnlineReconnect.Session(record, online, settings, out string? why);
         Online.IOnlineTransport? transport = null;

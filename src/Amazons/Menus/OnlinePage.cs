@@ -35,9 +35,13 @@ public sealed class OnlinePage : Component, IFrameDemand
 
     protected internal override void Start()
     {
+        RecallChoices();
         // A connection made on the home screen's Resume arrives here to wait for the greeting.
         if (Host.Services.Online is { } c)
+        {
             Show(c.Session.Role == OnlineRole.Host ? host_waiting : join_setup);
+            connecting.Restart();
+        }
         else
             Show(choice);
         Refresh();
@@ -95,9 +99,23 @@ public sealed class OnlinePage : Component, IFrameDemand
     /// <summary>Opens the match on the chosen port, or the next free one of a few; asks first where a saved match would be lost.</summary>
     public void OpenMatch() => NewMatch.AskBeforeLosing(this, NewMatch.Question, "Open the match", OpenMatchNow);
 
+    /// <summary>The host's last choices come back, each checked against what the screen offers.</summary>
+    private void RecallChoices()
+    {
+        var n = Prefs.OnlineHostChoices.Get(Host.Preferences).Split(' ');
+        int At(int i, int count, int fallback) => i < n.Length && int.TryParse(n[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) && v < count ? v : fallback;
+        board = At(0, Boards.Length, board);
+        clock = At(1, Clocks.Length, clock);
+        increment = At(2, Increments.Length, increment);
+        white = At(3, WhiteChoices.Length, white);
+        zero_loses = At(4, 2, zero_loses ? 1 : 0) == 1;
+    }
+
     private void OpenMatchNow()
     {
         Cancel();
+        Prefs.OnlineHostChoices.Set(Host.Preferences, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{board} {clock} {increment} {white} {(zero_loses ? 1 : 0)}"));
+        Host.Preferences.Save();
         int first = Prefs.OnlinePort.Get(Host.Preferences);
         for (int port = first; port < first + PortsTried && port <= 65535; port++)
         {

@@ -176,11 +176,23 @@ public sealed class OnlineMatch : Component, IFrameDemand
                 banner.SetActive(line.Length > 0);
             PlaceOverBoard(banner, status);
         }
-        bool asking = s.TakebackOffered || s.RematchOffered;
+        // After a pause both must agree to go on; until then either may leave, the match saved to reconnect.
+        bool paused = s.State == OnlineState.Paused;
+        bool asking = s.TakebackOffered || s.RematchOffered || paused;
         if (question != null && question.ActiveSelf != asking)
             question.SetActive(asking);
         if (question_text != null && asking)
-            question_text.Text = s.TakebackOffered ? "Your opponent asks to take back their last turn." : "Your opponent asks for a rematch, colours swapped.";
+            question_text.Text = paused ? (s.ResumePending ? "Ready to go on: waiting for your opponent…" : s.ResumeOffered ? "Your opponent is ready to go on." : "The match is paused.")
+                : s.TakebackOffered ? (s.TakebackTakesTwo ? "Your opponent asks to take back their last turn and your reply." : "Your opponent asks to take back their last turn.")
+                : "Your opponent asks for a rematch, colours swapped.";
+        Caption("Accept button text", paused ? "Resume the match" : "Accept");
+        Caption("Decline button text", paused ? "Leave" : "Decline");
+    }
+
+    private void Caption(string name, string text)
+    {
+        if (Scene.Find(name)?.GetComponent<Label>() is { } l && l.Text != text)
+            l.Text = text;
     }
 
     /// <summary>The banner stands across the top of the board, whichever shape the window has.</summary>
@@ -213,6 +225,8 @@ public sealed class OnlineMatch : Component, IFrameDemand
             increment_ms = s.Settings.IncrementMs,
             host_white = s.Settings.HostWhite,
             zero_loses = s.Settings.ZeroLoses,
+            forfeit_ms = s.Settings.ForfeitMs,
+            secret = s.Secret,
             turn_ms = s.Record.Select(t => t.Ms).ToList(),
         };
     }
@@ -223,6 +237,8 @@ public sealed class OnlineMatch : Component, IFrameDemand
         OnlineState.Lost => "Connection lost",
         OnlineState.Paused => "Paused",
         OnlineState.Waiting => "Connecting…",
+        OnlineState.Closed => "Match closed",
+        _ when Session.IsOver => "",
         _ when !Session.LocalToMove => "Their turn",
         _ => gm.moved_an_amazon ? UIManager.ShootPrompt : UIManager.MoveQueenPrompt,
     };
@@ -242,7 +258,14 @@ public sealed class OnlineMatch : Component, IFrameDemand
 
     private void Answer(bool yes)
     {
-        if (Session.TakebackOffered)
+        if (Session.State == OnlineState.Paused)
+        {
+            if (yes)
+                Session.AskResume();
+            else if (FindObjectOfType<ButtonHandler>() is { } buttons)
+                buttons.GoHome();
+        }
+        else if (Session.TakebackOffered)
             Session.AnswerTakeback(yes);
         else if (Session.RematchOffered)
             Session.AnswerRematch(yes);

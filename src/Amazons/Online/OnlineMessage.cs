@@ -29,6 +29,8 @@ public enum MessageKind
     Chat,
     /// <summary>One end found a fault in the other's turn and paused the match.</summary>
     Pause,
+    /// <summary>This end is ready to go on after a pause; the match goes on once both are.</summary>
+    Resume,
 }
 
 /// <summary>One turn of an online record with the milliseconds its mover was charged.</summary>
@@ -55,9 +57,9 @@ public readonly record struct TimedTurn(RecordedTurn Turn, int Ms)
 /// </summary>
 public sealed class OnlineMessage
 {
-    public const int Version = 1;
-    /// <summary>Big enough for a whole 16 by 16 record with its times; anything longer is hostile.</summary>
-    public const int MaxBytes = 4096;
+    public const int Version = 2;
+    /// <summary>Big enough for a greeting with the whole record of the largest board; anything longer is hostile.</summary>
+    public static readonly int MaxBytes = MaxBytesFor(16);
     public const int MaxChat = 200;
     /// <summary>A turn's time is at most a day; a number past it is refused, not clamped.</summary>
     public const int MaxMs = 86_400_000;
@@ -76,6 +78,8 @@ public sealed class OnlineMessage
     public List<TimedTurn> Record = new();
     /// <summary>A refusal's or a pause's reason word, or the chat line.</summary>
     public string Text = "";
+    /// <summary>In a greeting: the rejoin secret the host gave the joiner; empty before the first.</summary>
+    public string Secret = "";
 
     private static readonly (MessageKind kind, string word)[] Words =
     {
@@ -84,11 +88,20 @@ public sealed class OnlineMessage
         (MessageKind.TakebackNo, "takeback-no"), (MessageKind.Resign, "resign"), (MessageKind.RematchAsk, "rematch"),
         (MessageKind.RematchYes, "rematch-yes"), (MessageKind.RematchNo, "rematch-no"), (MessageKind.Claim, "claim"),
         (MessageKind.ClaimYes, "claim-yes"), (MessageKind.ClaimNo, "claim-no"), (MessageKind.Chat, "chat"),
-        (MessageKind.Pause, "pause"),
+        (MessageKind.Pause, "pause"), (MessageKind.Resume, "resume"),
     };
 
     /// <summary>Reason words of a refusal or a pause: the receiver shows its own text for each, never the peer's.</summary>
-    public static readonly string[] Reasons = { "version", "code", "busy", "illegal", "hash", "order", "replay", "records", "clock" };
+    public static readonly string[] Reasons = { "version", "code", "busy", "joined", "illegal", "hash", "order", "replay", "records", "clock" };
+
+    /// <summary>
+    /// The longest greeting a board allows: every square but the queens' holds at most one arrow, so
+    /// a record has at most that many turns of at most 22 characters ("p16-p10/a16@86400000" and a space).
+    /// </summary>
+    public static int MaxBytesFor(int width) => 160 + (width * width - 8) * 22;
+
+    /// <summary>The rejoin secret: 128 random bits in lower-case hex.</summary>
+    public const int SecretLength = 32;
 
     public static OnlineMessage Of(MessageKind kind, int game = 0, int seq = 0) => new() { Kind = kind, Game = game, Seq = seq };
 
@@ -103,17 +116,20 @@ public sealed class OnlineMessage
             case MessageKind.Hello:
                 Add(ProtocolVersion);
                 Add(Code);
+                Add(Secret.Length > 0 ? Secret : "-");
                 Add(Game);
                 Add((int)End);
                 Record.ForEach(t => Add(t));
                 break;
             case MessageKind.Welcome:
                 Add(ProtocolVersion);
+                Add(Secret.Length > 0 ? Secret : "-");
                 Add(Settings.Width);
                 Add(Settings.StartMs);
                 Add(Settings.IncrementMs);
                 Add(Settings.HostWhite ? 1 : 0);
                 Add(Settings.ZeroLoses ? 1 : 0);
+                Add(Settings.ForfeitMs);
                 Add(Game);
                 Add((int)End);
                 Record.ForEach(t => Add(t));
@@ -203,18 +219,18 @@ public sealed class OnlineMessage
         switch (m.Kind)
         {
             case MessageKind.Hello:
-                if (n < 5 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !Int(w[3], 0, 100_000, out m.Game)
-                    || !EndOf(w[4], out m.End) || !Turns(w, 5, m.Record))
+                if (n < 6 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !SecretOf(w[3], out m.Secret)
+                    || !Int(w[4], 0, 100_000, out m.Game) || !EndOf(w[5], out m.End) || !Turns(w, 6, m.Record))
                     return Refuse("a malformed greeting", out error);
                 m.Code = w[2];
                 return Ok(out error);
             case MessageKind.Welcome:
-                if (n < 9 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !Int(w[2], 4, 16, out int width)
-                    || !Int(w[3], -1, MaxMs, out int start) || !Int(w[4], 0, 3_600_000, out int inc)
-                    || !Bit(w[5], out bool hostWhite) || !Bit(w[6], out bool zero) || !Int(w[7], 0, 100_000, out m.Game)
-                    || !EndOf(w[8], out m.End) || !Turns(w, 9, m.Record))
+                if (n < 11 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !SecretOf(w[2], out m.Secret) || !Int(w[3], 4, 16, out int width)
+                    || !Int(w[4], -1, MaxMs, out int start) || !Int(w[5], 0, 3_600_000, out int inc)
+                    || !Bit(w[6], out bool hostWhite) || !Bit(w[7], out bool zero) || !Int(w[8], 0, OnlineSettings.MaxForfeitMs, out int forfeit)
+                    || !Int(w[9], 0, 100_000, out m.Game) || !EndOf(w[10], out m.End) || !Turns(w, 11, m.Record))
                     return Refuse("a malformed greeting", out error);
-                m.Settings = new OnlineSettings { Width = width, StartMs = start, IncrementMs = inc, HostWhite = hostWhite, ZeroLoses = zero };
+                m.Settings = new OnlineSettings { Width = width, StartMs = start, IncrementMs = inc, HostWhite = hostWhite, ZeroLoses = zero, ForfeitMs = forfeit };
                 if (!m.Settings.IsValid)
                     return Refuse("match settings that cannot be played", out error);
                 return Ok(out error);
@@ -288,6 +304,14 @@ public sealed class OnlineMessage
         v = s == "1";
         return s is "0" or "1";
     }
+
+    private static bool SecretOf(string s, out string secret)
+    {
+        secret = s == "-" ? "" : s;
+        return s == "-" || IsSecret(s);
+    }
+
+    public static bool IsSecret(string s) => s.Length == SecretLength && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     public static bool IsHash(string s) => s.Length == PositionHash.HexLength && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 

@@ -27,7 +27,8 @@ public static class OnlineReconnect
         try
         {
             session.Restore(settings, Math.Clamp(online.game, 0, 100_000), turns,
-                Enum.IsDefined((OnlineEnd)online.end) ? (OnlineEnd)online.end : OnlineEnd.None);
+                Enum.IsDefined((OnlineEnd)online.end) ? (OnlineEnd)online.end : OnlineEnd.None,
+                OnlineMessage.IsSecret(online.secret ?? "") ? online.secret! : "");
         }
         catch (RecordException)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Amazons.Match;
 using Amazons.Records;
 using Amazons.Rules;
 
@@ -43,20 +42,38 @@ public enum OnlineEnd
 /// </summary>
 public sealed class OnlineSession
 {
-    /// <summary>A turn whose mover's clock is claimed is given this much more, for the clocks' drift.</summary>
+    /// <summary>A grace for the clocks' drift, in a claim and in what a mover may be charged below what was seen.</summary>
     public const double ClaimGraceSeconds = 0.25;
+    /// <summary>A new connection must greet within this, or it is dropped and the next one is heard.</summary>
+    public const double GreetingSeconds = 5;
+    /// <summary>A round trip longer than this is not believed when a turn's time is bounded.</summary>
+    public const double MaxRoundTripSeconds = 2;
+    /// <summary>The opponent's questions to take back that are put to the player in a minute; the rest are declined.</summary>
+    public const int TakebacksPerMinute = 3;
+    /// <summary>The longest a host refuses join codes after wrong ones, doubling from a quarter of a second.</summary>
+    public const double MaxCodeBackOffSeconds = 30;
 
     private readonly Func<double> clock;
     private readonly List<TimedTurn> record = new();
     private readonly List<string> notices = new();
-    private GameManager position;
+    private readonly Queue<double> takebackAsks = new();
+    // Time owed by each side (white, black) that no turn of the record holds yet: a takeback keeps the clocks.
+    private readonly double[] carried = new double[2];
+    private Position position;
     private IOnlineLink? link;
+    private bool greeted;
+    private double linkedAt;
     private double turnStartedAt;
+    private double pausedAt;
     private int claimedAt = -1;
     private bool claimedLateTurn;
     private double claimAgainAt;
     private bool takebackAsked;
     private bool rematchAsked;
+    private bool resumeAsked;
+    private string secret = "";
+    private int codeFailures;
+    private double codesRefusedUntil;
 
     public OnlineSession(OnlineRole role, string code, OnlineSettings settings, Func<double> clock)
     {
@@ -66,7 +83,7 @@ public sealed class OnlineSession
         Code = code;
         Settings = settings;
         this.clock = clock;
-        position = RecordPlayer.StartingPosition(settings.Width);
+        position = Position.Starting(settings.Width);
     }
 
     /// <summary>A clock in seconds that only goes forward, for a session of this process.</summary>
@@ -84,13 +101,14 @@ public sealed class OnlineSession
     /// <summary>Counts the matches of this pairing; a rematch starts the next.</summary>
     public int Game { get; private set; }
     public OnlineEnd End { get; private set; }
+    /// <summary>What the connection of the moment got wrong; a new connection starts clean.</summary>
     public PeerGuard Guard { get; } = new();
     public IReadOnlyList<TimedTurn> Record => record;
     /// <summary>The position after the record, played by the rules.</summary>
-    public GameManager Position => position;
+    public Position Position => position;
     /// <summary>The host plays white in even matches, black in odd ones.</summary>
     public bool LocalWhite => (Role == OnlineRole.Host) == Settings.HostWhite == (Game % 2 == 0);
-    public bool LocalToMove => position.whites_turn == LocalWhite;
+    public bool LocalToMove => position.WhiteToMove == LocalWhite;
     public bool Connected => link != null;
     public string PeerAddress { get; private set; } = "";
     /// <summary>When the link went down, on the session's clock.</summary>
@@ -100,17 +118,28 @@ public sealed class OnlineSession
     public bool RematchOffered { get; private set; }
     public bool TakebackPending => takebackAsked;
     public bool RematchPending => rematchAsked;
+    /// <summary>The pause came from the opponent's computer, which refused a turn of ours.</summary>
+    public bool PausedByPeer { get; private set; }
+    /// <summary>The opponent is ready to go on after the pause.</summary>
+    public bool ResumeOffered { get; private set; }
+    public bool ResumePending => resumeAsked;
     public string Status { get; private set; } = "";
     /// <summary>The chat both ways, oldest first, the last 50 lines: whether this side wrote it, and the line.</summary>
     public List<(bool mine, string text)> Conversation { get; } = new();
     /// <summary>The opponent's lines among them.</summary>
     public IEnumerable<string> Chat => Conversation.Where(l => !l.mine).Select(l => l.text);
 
-    /// <summary>Raised after every change of the record or the end, so the match can be saved.</summary>
+    /// <summary>
+    /// The secret the host gave the joiner at the first greeting (128 random bits): a match once joined
+    /// is rejoined only with it, never with the join code. Kept in the saved match, never shown.
+    /// </summary>
+    public string Secret => secret;
+
+    /// <summary>Raised after every change of the record, the end or the secret, so the match can be saved.</summary>
     public event Action? RecordChanged;
 
     /// <summary>True once the match is decided.</summary>
-    public bool IsOver => End != OnlineEnd.None || position.game_ended;
+    public bool IsOver => End != OnlineEnd.None || position.IsOver;
 
     /// <summary>Who won and why; none while the match goes on.</summary>
     public (bool whiteWon, EndReason reason)? Result => End switch
@@ -119,7 +148,7 @@ public sealed class OnlineSession
         OnlineEnd.BlackResigned => (true, EndReason.Resignation),
         OnlineEnd.WhiteOutOfTime => (false, EndReason.Time),
         OnlineEnd.BlackOutOfTime => (true, EndReason.Time),
-        _ => position.game_ended ? (position.end_result == EndResult.WhiteWon, EndReason.Board) : null,
+        _ => position.IsOver ? (position.Result == EndResult.WhiteWon, EndReason.Board) : null,
     };
 
     /// <summary>The last line of a finished match: "white won" or "black won" with the reason.</summary>
@@ -141,13 +170,15 @@ public sealed class OnlineSession
         return n;
     }
 
-    /// <summary>Starts from a saved match: its settings, match number, record and end.</summary>
-    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end)
+    /// <summary>Starts from a saved match: its settings, match number, record, end and rejoin secret.</summary>
+    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end, string savedSecret = "")
     {
         if (Role == OnlineRole.Host && settings != Settings)
             throw new RecordException(0, "the saved online match has other settings than this one");
         if (!settings.IsValid)
             throw new RecordException(0, "the saved online match has settings that cannot be played");
+        if (savedSecret.Length > 0 && !OnlineMessage.IsSecret(savedSecret))
+            throw new RecordException(0, "the saved online match has a damaged secret");
         Settings = settings;
         Game = game;
         var turns = saved.ToList();
@@ -155,41 +186,57 @@ public sealed class OnlineSession
         record.Clear();
         record.AddRange(turns);
         End = end;
+        secret = savedSecret;
     }
 
     public void LinkUp(IOnlineLink newLink)
     {
-        if (State == OnlineState.Closed)
+        if (State == OnlineState.Closed || link != null)
         {
             newLink.Drop();
             return;
         }
         link = newLink;
+        greeted = false;
+        linkedAt = clock();
+        Guard.Reset();
         PeerAddress = newLink.PeerAddress;
         if (Role == OnlineRole.Join)
-            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Game = Game, End = End, Record = record.ToList() });
+            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Secret = secret, Game = Game, End = End, Record = record.ToList() });
     }
 
     public void LinkLost()
     {
         link = null;
+        greeted = false;
         if (State is OnlineState.Playing or OnlineState.Over or OnlineState.Paused)
         {
+            EndPause();
             State = OnlineState.Lost;
             LostSince = clock();
             Status = "Connection lost";
         }
-        takebackAsked = TakebackOffered = rematchAsked = RematchOffered = false;
+        // A rematch this end asked for stays asked: the answer may come with the next greeting.
+        takebackAsked = TakebackOffered = RematchOffered = false;
     }
 
-    /// <summary>"Connection lost — waiting for your opponent (m:ss)" while the link is down.</summary>
+    /// <summary>"Connection lost — waiting for your opponent (m:ss)" while the link is down, with the forfeit's countdown.</summary>
     public string LostLine
     {
         get
         {
             int s = (int)Math.Max(0, clock() - LostSince);
-            return string.Create(CultureInfo.InvariantCulture, $"Connection lost — waiting for your opponent ({s / 60}:{s % 60:00})");
+            string line = string.Create(CultureInfo.InvariantCulture, $"Connection lost — waiting for your opponent ({Minutes(s)})");
+            if (ForfeitSecondsLeft() is { } left)
+                line += LocalToMove ? $"; your time is up: you lose on time in {Minutes(left)}" : $"; their time is up: they lose on time in {Minutes(left)}";
+            return line;
         }
+    }
+
+    private static string Minutes(double seconds)
+    {
+        int s = (int)Math.Ceiling(Math.Max(0, seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
     public void Receive(ReadOnlySpan<byte> bytes)
@@ -201,14 +248,17 @@ public sealed class OnlineSession
             CheckDrop();
             return;
         }
-        if (!OnlineMessage.TryDecode(bytes, out var m, out string error))
+        // Past the greeting, a message is no longer than this board's longest greeting.
+        string error = "a message over the size limit";
+        if (greeted && bytes.Length > OnlineMessage.MaxBytesFor(Settings.Width) || !OnlineMessage.TryDecode(bytes, out var m, out error))
         {
             Guard.Fault();
-            notices.Add($"Refused from the opponent: {error}.");
+            if (greeted)
+                notices.Add($"Refused from the opponent: {error}.");
             CheckDrop();
             return;
         }
-        if (State == OnlineState.Waiting || State == OnlineState.Lost)
+        if (!greeted)
         {
             Greeting(m);
             return;
@@ -217,11 +267,22 @@ public sealed class OnlineSession
         CheckDrop();
     }
 
+    /// <summary>A connection with too many faults is dropped; the match stays, to be rejoined.</summary>
     private void CheckDrop()
     {
         if (!Guard.ShouldDrop || link == null)
             return;
-        Close("The opponent sent too many bad messages and was disconnected.");
+        bool wasGreeted = greeted;
+        DropLink();
+        if (wasGreeted)
+            notices.Add("The opponent sent too many bad messages and was disconnected.");
+    }
+
+    private void DropLink()
+    {
+        var l = link;
+        LinkLost();
+        l?.Drop();
     }
 
     private void Close(string why)
@@ -231,53 +292,107 @@ public sealed class OnlineSession
         notices.Add(why);
         var l = link;
         link = null;
+        greeted = false;
         l?.Drop();
     }
 
     private void Greeting(OnlineMessage m)
     {
         if (Role == OnlineRole.Host)
+            HostGreeting(m);
+        else
+            JoinGreeting(m);
+    }
+
+    private void HostGreeting(OnlineMessage m)
+    {
+        if (m.Kind != MessageKind.Hello)
         {
-            if (m.Kind != MessageKind.Hello)
-            {
-                Guard.Fault();
-                RefuseJoin("code");
-                return;
-            }
-            if (m.ProtocolVersion != OnlineMessage.Version)
-            {
-                RefuseJoin("version");
-                return;
-            }
-            if (!JoinCode.Matches(Code, m.Code))
-            {
-                Guard.Fault();
-                notices.Add("Someone tried to join with a wrong code.");
-                RefuseJoin("code");
-                return;
-            }
-            Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Settings = Settings, Game = Game, End = End, Record = record.ToList() });
-            Agree(m.Game, m.Record, m.End);
+            Guard.Fault();
+            RefuseJoin("code");
             return;
         }
+        if (m.ProtocolVersion != OnlineMessage.Version)
+        {
+            RefuseJoin("version");
+            return;
+        }
+        if (secret.Length > 0)
+        {
+            // Joined once: only the joiner's secret opens the match again; the short code no longer does.
+            if (m.Secret.Length == 0 || !JoinCode.Matches(secret, m.Secret))
+            {
+                notices.Add("Someone tried to join without this match's secret; refused.");
+                RefuseJoin("joined");
+                return;
+            }
+        }
+        else if (clock() < codesRefusedUntil)
+        {
+            RefuseJoin("busy");
+            return;
+        }
+        else if (!JoinCode.Matches(Code, m.Code))
+        {
+            codeFailures++;
+            codesRefusedUntil = clock() + Math.Min(MaxCodeBackOffSeconds, 0.25 * Math.Pow(2, Math.Min(codeFailures - 1, 16)));
+            notices.Add("Someone tried to join with a wrong code.");
+            RefuseJoin("code");
+            return;
+        }
+        if (Agreement(m.Game, m.Record, m.End) is not { } agreed)
+        {
+            notices.Add("The opponent came back with a record that would take turns away; refused.");
+            RefuseJoin("records");
+            return;
+        }
+        bool first = secret.Length == 0;
+        if (first)
+            secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(OnlineMessage.SecretLength / 2));
+        Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = Game, End = End, Record = record.ToList() });
+        Apply(agreed, first);
+    }
+
+    private void JoinGreeting(OnlineMessage m)
+    {
         switch (m.Kind)
         {
             case MessageKind.Welcome when m.ProtocolVersion == OnlineMessage.Version:
-                if ((State == OnlineState.Lost || record.Count > 0 || Game > 0) && m.Settings != Settings)
+                if (m.Secret.Length == 0 || secret.Length > 0 && !JoinCode.Matches(secret, m.Secret))
+                {
+                    Close("The computer at this address is not the host of this match.");
+                    return;
+                }
+                bool fresh = record.Count == 0 && Game == 0 && secret.Length == 0;
+                if (!fresh && m.Settings != Settings)
                 {
                     Close("The host now offers a different match; this one cannot go on.");
                     return;
                 }
-                Settings = m.Settings;
-                if (record.Count == 0 && Game == 0)
-                    position = RecordPlayer.StartingPosition(Settings.Width);
-                Agree(m.Game, m.Record, m.End);
+                if (fresh)
+                {
+                    Settings = m.Settings;
+                    position = Position.Starting(Settings.Width);
+                }
+                if (Agreement(m.Game, m.Record, m.End) is not { } agreed)
+                {
+                    Close("The host holds a record of this match that would take turns away; it is refused.");
+                    return;
+                }
+                bool first = secret.Length == 0;
+                secret = m.Secret;
+                Apply(agreed, first);
+                return;
+            case MessageKind.Refuse when m.Text == "busy":
+                notices.Add("The host takes no join for a moment; trying again…");
+                DropLink();
                 return;
             case MessageKind.Refuse:
                 Close(m.Text switch
                 {
                     "version" => "The host runs another version of the game.",
-                    "busy" => "The host is already playing someone else.",
+                    "joined" => "This match was joined from another computer; only that one can come back to it.",
+                    "records" => "The host holds a record of this match that would take turns away; it is refused.",
                     _ => "The host refused the join code.",
                 });
                 return;
@@ -293,61 +408,103 @@ public sealed class OnlineSession
         Send(new OnlineMessage { Kind = MessageKind.Refuse, Text = reason });
         var l = link;
         link = null;
+        greeted = false;
         l?.Drop();
-        if (Guard.ShouldDrop)
-            Close("Too many tries to join with a wrong code: the match is no longer open.");
     }
 
     /// <summary>
-    /// Both ends reach the same record from the same two: the longer when the shorter is its start and
-    /// the one turn it adds was played by the end that holds it; otherwise the turns both hold.
+    /// The record both ends go on with, or none when the two cannot be joined without losing a turn:
+    /// the longer when the shorter is its start and what it adds is the holder's own turn (one saved
+    /// and sent but never received). The record of a match only grows.
     /// </summary>
-    public static List<TimedTurn> AgreedRecord(int width, IReadOnlyList<TimedTurn> mine, bool mineWhite, IReadOnlyList<TimedTurn> theirs)
+    public static List<TimedTurn>? AgreedRecord(int width, IReadOnlyList<TimedTurn> mine, bool mineWhite, IReadOnlyList<TimedTurn> theirs)
     {
         int common = 0;
         while (common < mine.Count && common < theirs.Count && mine[common].Turn == theirs[common].Turn)
             common++;
-        var chosen = mine.Take(common).ToList();
         bool WhiteMoves(int index) => index % 2 == 0;
+        var agreed = mine.ToList();
+        if (common == mine.Count && common == theirs.Count)
+            return agreed;
+        if (common == theirs.Count && mine.Count == common + 1 && WhiteMoves(common) == mineWhite)
+            return agreed;
         if (common == mine.Count && theirs.Count == common + 1 && WhiteMoves(common) != mineWhite)
-            chosen.Add(theirs[common]);
-        else if (common == theirs.Count && mine.Count == common + 1 && WhiteMoves(common) == mineWhite)
-            chosen.Add(mine[common]);
-        return Replay(width, chosen) != null ? chosen : mine.Take(common).ToList();
+        {
+            agreed.Add(theirs[common]);
+            return Replay(width, agreed) != null ? agreed : null;
+        }
+        return null;
     }
 
-    private void Agree(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd)
+    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End);
+
+    /// <summary>
+    /// What the greeting leads to, or none when it is refused. A later match number is taken only
+    /// when this end asked for that rematch (its answer was lost); an earlier one only when the peer
+    /// is to take this end's rematch, which it checks the same way.
+    /// </summary>
+    private Agreed? Agreement(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd)
     {
-        if (theirGame != Game)
+        int game = Game;
+        IReadOnlyList<TimedTurn> mine = record;
+        var end = End;
+        if (theirGame == Game + 1 && rematchAsked && IsOver)
         {
-            // One end missed the answer to a rematch: the later match is the one both play.
-            if (theirGame > Game)
-            {
-                Game = theirGame;
-                record.Clear();
-                End = OnlineEnd.None;
-            }
-            else
-                theirs = record.ToList();
-            if (theirGame > Game || theirs.Count == 0)
-                theirEnd = OnlineEnd.None;
+            game = theirGame;
+            mine = Array.Empty<TimedTurn>();
+            end = OnlineEnd.None;
         }
-        var agreed = AgreedRecord(Settings.Width, record, LocalWhite, theirs);
-        bool changed = agreed.Count != record.Count;
+        else if (theirGame == Game - 1 && Game > 0)
+        {
+            theirs = new List<TimedTurn>();
+            theirEnd = OnlineEnd.None;
+        }
+        else if (theirGame != Game)
+            return null;
+        bool white = (Role == OnlineRole.Host) == Settings.HostWhite == (game % 2 == 0);
+        if (AgreedRecord(Settings.Width, mine, white, theirs) is not { } agreed)
+            return null;
+        bool added = agreed.Count > mine.Count;
+        if (added)
+            agreed[^1] = agreed[^1] with { Ms = AppliedMs(agreed[^1].Ms, !white, mine.Count) };
+        // The peer may add only its own loss, or this side's time when this end's own clock says so.
+        if (end == OnlineEnd.None && theirEnd != OnlineEnd.None && !added)
+        {
+            bool lossOfMine = LossOf(theirEnd) == white;
+            bool timeUp = theirEnd is OnlineEnd.WhiteOutOfTime or OnlineEnd.BlackOutOfTime && game == Game && LocalToMove && ClockRule && ClockMs(LocalWhite) <= 0;
+            if (!lossOfMine || timeUp)
+                end = theirEnd;
+        }
+        return new Agreed(game, agreed, added, end);
+    }
+
+    private void Apply(Agreed a, bool first)
+    {
+        bool changed = first || a.Game != Game || a.Turns.Count != record.Count || a.End != End;
+        if (a.Game != Game)
+        {
+            Game = a.Game;
+            rematchAsked = RematchOffered = false;
+            carried[0] = carried[1] = 0;
+            turnStartedAt = clock();
+            notices.Add(LocalWhite ? "Rematch: you play white." : "Rematch: you play black.");
+        }
         record.Clear();
-        record.AddRange(agreed);
+        record.AddRange(a.Turns);
         position = Replay(Settings.Width, record)!;
-        // The peer may only add its own loss; this end keeps what it recorded itself.
-        if (End == OnlineEnd.None && theirEnd != OnlineEnd.None && LossOf(theirEnd) != LocalWhite)
+        End = a.End;
+        // The clock of the side to move ran on while the link was down; it starts again only for a turn that came now.
+        if (a.TheirTurnAdded)
         {
-            End = theirEnd;
-            changed = true;
+            turnStartedAt = clock();
+            carried[Side((record.Count - 1) % 2 == 0)] = 0;
         }
+        greeted = true;
         State = IsOver ? OnlineState.Over : OnlineState.Playing;
         Status = "";
-        turnStartedAt = clock();
         claimedAt = -1;
         claimedLateTurn = false;
+        resumeAsked = ResumeOffered = PausedByPeer = false;
         notices.Add(record.Count == 0 ? "Connected: the match begins." : $"Connected: the match goes on from turn {record.Count + 1}.");
         if (changed)
             RecordChanged?.Invoke();
@@ -355,23 +512,19 @@ public sealed class OnlineSession
 
     private static bool LossOf(OnlineEnd end) => end is OnlineEnd.WhiteResigned or OnlineEnd.WhiteOutOfTime;
 
-    private static GameManager? Replay(int width, IReadOnlyList<TimedTurn> turns)
+    private bool ClockRule => Settings.ZeroLoses && Settings.Countdown;
+
+    private static Position? Replay(int width, IReadOnlyList<TimedTurn> turns)
     {
-        try
+        var p = Position.Starting(width);
+        foreach (var t in turns)
         {
-            var gm = RecordPlayer.StartingPosition(width);
-            foreach (var t in turns)
-            {
-                if (gm.game_ended)
-                    return null;
-                RecordPlayer.PlayNext(gm, t.Turn);
-            }
-            return gm;
+            var turn = new Turn(t.Turn.From, t.Turn.To, t.Turn.Arrow);
+            if (p.WhyIllegal(turn) != null)
+                return null;
+            p.Make(turn);
         }
-        catch (RecordException)
-        {
-            return null;
-        }
+        return p;
     }
 
     private void Handle(OnlineMessage m)
@@ -388,8 +541,11 @@ public sealed class OnlineSession
         }
         if (m.Game != Game)
         {
-            // A message of another match: an old one sent again, or one from the future.
-            PauseFor(m.Game < Game ? "replay" : "order");
+            // A turn of another match: an old one sent again, or one from the future. Anything else of one is only counted.
+            if (m.Kind == MessageKind.Turn)
+                PauseFor(m.Game < Game ? "replay" : "order");
+            else
+                Guard.Fault();
             return;
         }
         switch (m.Kind)
@@ -398,28 +554,29 @@ public sealed class OnlineSession
                 PeerTurn(m);
                 break;
             case MessageKind.Pause:
-                if (State == OnlineState.Playing)
+                PeerPause(m);
+                break;
+            case MessageKind.Resume:
+                if (State != OnlineState.Paused)
+                    break;
+                if (resumeAsked)
+                    GoOn();
+                else
                 {
-                    State = OnlineState.Paused;
-                    Status = $"The opponent's computer refused your last turn ({Describe(m.Text)}); the match is paused.";
-                    notices.Add(Status);
+                    ResumeOffered = true;
+                    notices.Add("The opponent is ready to go on.");
                 }
                 break;
             case MessageKind.TakebackAsk:
-                if (State == OnlineState.Playing && m.Seq == record.Count && LastTurnOf(!LocalWhite) >= 0)
-                {
-                    TakebackOffered = true;
-                    notices.Add("The opponent asks to take back their last turn.");
-                }
-                else
-                    Send(OnlineMessage.Of(MessageKind.TakebackNo, Game, m.Seq));
+                PeerAsksTakeback(m.Seq);
                 break;
             case MessageKind.TakebackYes:
                 if (takebackAsked && m.Seq == record.Count)
                 {
                     takebackAsked = false;
+                    bool two = record.Count > 0 && !LocalMoved(record.Count - 1);
                     TakeBack(LocalWhite);
-                    notices.Add("The opponent agreed: your last turn is taken back.");
+                    notices.Add(two ? "The opponent agreed: your last turn and their reply are taken back." : "The opponent agreed: your last turn is taken back.");
                 }
                 break;
             case MessageKind.TakebackNo:
@@ -430,13 +587,14 @@ public sealed class OnlineSession
                 }
                 break;
             case MessageKind.Resign:
-                if (State == OnlineState.Playing && !IsOver)
+                // Never a turn less: the resigner resigns after everything this end recorded, its own last turn too.
+                if (State is OnlineState.Playing or OnlineState.Paused && !IsOver && m.Seq <= record.Count)
                 {
-                    // Our own turn may still be on its way to the resigner, who never saw it.
-                    if (m.Seq < record.Count && m.Seq == record.Count - 1 && LocalMoved(record.Count - 1))
-                        Truncate(m.Seq);
+                    EndPause();
                     Finish(LocalWhite ? OnlineEnd.BlackResigned : OnlineEnd.WhiteResigned, "The opponent resigned.");
                 }
+                else
+                    Guard.Fault();
                 break;
             case MessageKind.Claim:
                 AnswerClaim(m.Seq);
@@ -484,6 +642,50 @@ public sealed class OnlineSession
         }
     }
 
+    private static readonly string[] CheckReasons = { "illegal", "hash", "order", "replay", "clock" };
+
+    /// <summary>The opponent's computer refused a turn of ours: its reason is shown, and both must agree to go on.</summary>
+    private void PeerPause(OnlineMessage m)
+    {
+        if (!CheckReasons.Contains(m.Text))
+        {
+            Guard.Fault();
+            return;
+        }
+        if (State != OnlineState.Playing)
+            return;
+        StartPause();
+        PausedByPeer = true;
+        Status = $"The opponent's computer refused your last turn ({Describe(m.Text)}); the match is paused.";
+        notices.Add(Status);
+    }
+
+    private void PeerAsksTakeback(int seq)
+    {
+        while (takebackAsks.Count > 0 && clock() - takebackAsks.Peek() >= 60)
+            takebackAsks.Dequeue();
+        bool fits = State == OnlineState.Playing && !IsOver && seq == record.Count && LastTurnOf(!LocalWhite) >= 0;
+        if (TakebackOffered || fits && takebackAsks.Count >= TakebacksPerMinute)
+        {
+            // One question at a time, and only a few a minute: the rest are declined without asking.
+            Guard.Fault();
+            if (!TakebackOffered)
+                Send(OnlineMessage.Of(MessageKind.TakebackNo, Game, seq));
+            return;
+        }
+        if (!fits)
+        {
+            Send(OnlineMessage.Of(MessageKind.TakebackNo, Game, seq));
+            return;
+        }
+        takebackAsks.Enqueue(clock());
+        TakebackOffered = true;
+        notices.Add(TakebackTakesTwo ? "The opponent asks to take back their last turn and your reply." : "The opponent asks to take back their last turn.");
+    }
+
+    /// <summary>An accepted takeback of the opponent's would also take back this side's reply.</summary>
+    public bool TakebackTakesTwo => record.Count > 0 && LocalMoved(record.Count - 1);
+
     private bool LocalMoved(int index) => index % 2 == 0 == LocalWhite;
 
     private int LastTurnOf(bool white)
@@ -496,10 +698,15 @@ public sealed class OnlineSession
 
     private void PeerTurn(OnlineMessage m)
     {
-        if (State != OnlineState.Playing || IsOver)
+        // A turn the opponent sent before our resignation reached it: the resigner keeps it.
+        bool afterOurResignation = State == OnlineState.Over && End == (LocalWhite ? OnlineEnd.WhiteResigned : OnlineEnd.BlackResigned)
+            && m.Seq == record.Count && !LocalToMove;
+        if (!afterOurResignation && (State != OnlineState.Playing || IsOver))
         {
             if (State == OnlineState.Playing)
                 PauseFor("order");
+            else
+                Guard.Fault();
             return;
         }
         if (m.Seq < record.Count)
@@ -512,75 +719,80 @@ public sealed class OnlineSession
             PauseFor("order");
             return;
         }
-        var next = Replay(Settings.Width, record);
-        try
-        {
-            RecordPlayer.PlayNext(next!, m.Turn);
-        }
-        catch (RecordException)
+        var turn = new Turn(m.Turn.From, m.Turn.To, m.Turn.Arrow);
+        if (position.WhyIllegal(turn) != null)
         {
             PauseFor("illegal");
             return;
         }
-        if (PositionHash.Of(next!) != m.Hash)
+        position.Make(turn);
+        if (PositionHash.Of(position) != m.Hash)
         {
+            position.Unmake();
             PauseFor("hash");
             return;
         }
-        int ms = AppliedMs(m.Ms);
         bool peerWhite = !LocalWhite;
-        if (Settings.Countdown && Settings.ZeroLoses && ClockMsAtTurnStart(peerWhite) - ms < -ClaimGraceSeconds * 1000)
+        int ms = AppliedMs(m.Ms, peerWhite, record.Count);
+        if (!afterOurResignation && ClockRule && ClockMsAtTurnStart(peerWhite) + carried[Side(peerWhite)] - ms < -ClaimGraceSeconds * 1000)
         {
             // By this end's own count the turn came after the mover's time was up.
+            position.Unmake();
             claimedAt = m.Seq;
             claimedLateTurn = true;
             Send(OnlineMessage.Of(MessageKind.Claim, Game, m.Seq));
             return;
         }
+        carried[Side(peerWhite)] = 0;
         takebackAsked = false;
         TakebackOffered = false;
         record.Add(new TimedTurn(m.Turn, ms));
-        position = next!;
         turnStartedAt = clock();
         claimedAt = -1;
         claimedLateTurn = false;
         RecordChanged?.Invoke();
-        if (position.game_ended)
+        if (position.IsOver && !afterOurResignation)
             Finish(OnlineEnd.None, null);
     }
 
+    private static int Side(bool white) => white ? 0 : 1;
+
+    private double RoundTrip => Math.Clamp(link?.RoundTripSeconds ?? 0, 0, MaxRoundTripSeconds);
+
     /// <summary>
-    /// The mover's own count, bounded by what this end saw: no more than the time since it sent its
-    /// turn, and no less than that time less the measured round trip.
+    /// The mover's own figure, raised only to what this end saw less what a resend could explain (two
+    /// round trips and a grace); under that the two ends record the same time. White's first turn is free.
     /// </summary>
-    private int AppliedMs(int reported)
+    private int AppliedMs(int reported, bool moverWhite, int index)
     {
-        if (record.Count == 0)
+        if (index == 0)
             return 0;
-        double seen = (clock() - turnStartedAt) * 1000;
-        double rtt = (link?.RoundTripSeconds ?? 0) * 1000;
-        return (int)Math.Round(Math.Clamp(reported, Math.Max(0, seen - rtt), Math.Max(0, seen)));
+        double seen = (clock() - turnStartedAt) * 1000 + carried[Side(moverWhite)];
+        double slack = (2 * RoundTrip + ClaimGraceSeconds) * 1000;
+        return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - slack), 0, OnlineMessage.MaxMs));
     }
 
     private void AnswerClaim(int seq)
     {
+        if (!ClockRule)
+        {
+            // No clock can run out in this match: a claim is a fault, never a pause.
+            Guard.Fault();
+            return;
+        }
         if (State != OnlineState.Playing || IsOver)
             return;
-        bool late = Settings.ZeroLoses && Settings.Countdown;
-        if (seq == record.Count && LocalToMove && late && ClockMs(LocalWhite) <= 0)
+        if (seq == record.Count && LocalToMove && ClockMs(LocalWhite) <= 0)
         {
             Send(OnlineMessage.Of(MessageKind.ClaimYes, Game, seq));
             Finish(LocalWhite ? OnlineEnd.WhiteOutOfTime : OnlineEnd.BlackOutOfTime, "Your time is up: the opponent claimed the match.");
             return;
         }
+        bool fits = seq == record.Count && LocalToMove || seq == record.Count - 1 && LocalMoved(seq);
+        if (!fits)
+            Guard.Fault();
         int left = seq == record.Count && LocalToMove ? (int)Math.Max(0, ClockMs(LocalWhite)) : 0;
         Send(new OnlineMessage { Kind = MessageKind.ClaimNo, Game = Game, Seq = seq, Ms = Math.Min(left, OnlineMessage.MaxMs) });
-        if (seq != record.Count)
-        {
-            State = OnlineState.Paused;
-            Status = "The two clocks disagree about your last turn; the match is paused.";
-            notices.Add(Status);
-        }
     }
 
     private void PauseFor(string reason)
@@ -588,7 +800,7 @@ public sealed class OnlineSession
         Guard.Fault();
         if (State != OnlineState.Playing)
             return;
-        State = OnlineState.Paused;
+        StartPause();
         Status = reason switch
         {
             "illegal" => "The opponent's turn breaks the rules; the match is paused.",
@@ -599,6 +811,31 @@ public sealed class OnlineSession
         };
         notices.Add(Status);
         Send(new OnlineMessage { Kind = MessageKind.Pause, Game = Game, Seq = record.Count, Text = reason });
+    }
+
+    private void StartPause()
+    {
+        State = OnlineState.Paused;
+        pausedAt = clock();
+        resumeAsked = ResumeOffered = PausedByPeer = false;
+    }
+
+    /// <summary>The clocks stood still during the pause: the running turn's start moves on by it.</summary>
+    private void EndPause()
+    {
+        if (State == OnlineState.Paused)
+            turnStartedAt += clock() - pausedAt;
+        resumeAsked = ResumeOffered = PausedByPeer = false;
+    }
+
+    private void GoOn()
+    {
+        EndPause();
+        State = OnlineState.Playing;
+        Status = "";
+        claimedAt = -1;
+        claimedLateTurn = false;
+        notices.Add("Both agreed: the match goes on.");
     }
 
     private static string Describe(string reason) => reason switch
@@ -613,7 +850,8 @@ public sealed class OnlineSession
     private void Finish(OnlineEnd end, string? notice)
     {
         End = end;
-        State = OnlineState.Over;
+        if (State != OnlineState.Lost)
+            State = OnlineState.Over;
         takebackAsked = TakebackOffered = false;
         notices.Add(notice ?? ResultLine);
         RecordChanged?.Invoke();
@@ -621,16 +859,23 @@ public sealed class OnlineSession
 
     private void Truncate(int count)
     {
-        record.RemoveRange(count, record.Count - count);
-        position = Replay(Settings.Width, record)!;
+        while (record.Count > count)
+        {
+            record.RemoveAt(record.Count - 1);
+            position.Unmake();
+        }
     }
 
+    /// <summary>Takes back the asker's last turn (and the reply after it); both clocks stay as they were.</summary>
     private void TakeBack(bool asker)
     {
         int last = LastTurnOf(asker);
         if (last < 0)
             return;
+        double whiteBefore = LeftMs(true), blackBefore = LeftMs(false);
         Truncate(last);
+        carried[0] += ClockMsAtTurnStart(true) - whiteBefore;
+        carried[1] += ClockMsAtTurnStart(false) - blackBefore;
         turnStartedAt = clock();
         claimedAt = -1;
         claimedLateTurn = false;
@@ -642,7 +887,8 @@ public sealed class OnlineSession
         Game++;
         record.Clear();
         End = OnlineEnd.None;
-        position = RecordPlayer.StartingPosition(Settings.Width);
+        position = Position.Starting(Settings.Width);
+        carried[0] = carried[1] = 0;
         rematchAsked = RematchOffered = false;
         State = OnlineState.Playing;
         turnStartedAt = clock();
@@ -666,30 +912,28 @@ public sealed class OnlineSession
             error = "it is the opponent's turn";
         else if (takebackAsked)
             error = "your request to take back waits for an answer";
-        else if (Settings.ZeroLoses && Settings.Countdown && ClockMs(LocalWhite) <= 0)
+        else if (ClockRule && ClockMs(LocalWhite) <= 0)
             error = "your time is up";
         if (error.Length > 0)
             return false;
-        var next = Replay(Settings.Width, record)!;
-        try
+        var t = new Turn(turn.From, turn.To, turn.Arrow);
+        if (position.WhyIllegal(t) is { } why)
         {
-            RecordPlayer.PlayNext(next, turn);
-        }
-        catch (RecordException e)
-        {
-            error = e.Message;
+            error = why;
             return false;
         }
-        int ms = record.Count == 0 ? 0 : (int)Math.Min(OnlineMessage.MaxMs, Math.Round((clock() - turnStartedAt) * 1000));
+        position.Make(t);
+        int side = Side(LocalWhite);
+        int ms = record.Count == 0 ? 0 : (int)Math.Clamp(Math.Round((clock() - turnStartedAt) * 1000 + carried[side]), 0, OnlineMessage.MaxMs);
+        carried[side] = 0;
         int seq = record.Count;
         record.Add(new TimedTurn(turn, ms));
-        position = next;
         turnStartedAt = clock();
         TakebackOffered = false;
         // Saved before it is sent, so a crash never leaves the peer ahead by a turn of ours we lost.
         RecordChanged?.Invoke();
         Send(new OnlineMessage { Kind = MessageKind.Turn, Game = Game, Seq = seq, Turn = turn, Hash = PositionHash.Of(position), Ms = ms });
-        if (position.game_ended)
+        if (position.IsOver)
             Finish(OnlineEnd.None, null);
         return true;
     }
@@ -715,16 +959,32 @@ public sealed class OnlineSession
 
     public bool Resign()
     {
-        if (State != OnlineState.Playing || IsOver)
+        if (State is not (OnlineState.Playing or OnlineState.Paused) || IsOver)
             return false;
+        EndPause();
         Send(OnlineMessage.Of(MessageKind.Resign, Game, record.Count));
         Finish(LocalWhite ? OnlineEnd.WhiteResigned : OnlineEnd.BlackResigned, "You resigned.");
         return true;
     }
 
+    /// <summary>After a pause: this side is ready to go on; the match goes on once the opponent is too.</summary>
+    public bool AskResume()
+    {
+        if (State != OnlineState.Paused || resumeAsked || link == null)
+            return false;
+        Send(OnlineMessage.Of(MessageKind.Resume, Game, record.Count));
+        if (ResumeOffered)
+            GoOn();
+        else
+            resumeAsked = true;
+        return true;
+    }
+
+    public bool CanAskRematch => State == OnlineState.Over && IsOver && !rematchAsked && link != null;
+
     public bool AskRematch()
     {
-        if (State != OnlineState.Over || rematchAsked)
+        if (State != OnlineState.Over || !IsOver || rematchAsked)
             return false;
         if (RematchOffered)
         {
@@ -775,39 +1035,76 @@ public sealed class OnlineSession
     /// <summary>A side's clock in milliseconds: time left (countdown, never below 0) or time used.</summary>
     public double ClockMs(bool white)
     {
-        double left = ClockMsAtTurnStart(white);
-        if (ClockRunning && position.whites_turn == white)
-            left -= RunningMs(white == LocalWhite);
+        double left = LeftMs(white);
         return Settings.Countdown ? Math.Max(0, left) : -left;
     }
 
-    /// <summary>Clocks run while the match is played on a live link, from the end of white's first turn.</summary>
-    public bool ClockRunning => State == OnlineState.Playing && record.Count > 0 && !IsOver;
+    private double LeftMs(bool white)
+    {
+        double left = ClockMsAtTurnStart(white);
+        if (ClockRunning && position.WhiteToMove == white)
+            left -= RunningMs(white == LocalWhite);
+        return left;
+    }
+
+    /// <summary>
+    /// Clocks run from the end of white's first turn until the match ends, while the link is down too:
+    /// each end charges the side to move from its own clock. They stand still only in a pause.
+    /// </summary>
+    public bool ClockRunning => State is OnlineState.Playing or OnlineState.Lost && record.Count > 0 && !IsOver;
 
     private double RunningMs(bool local)
     {
         double elapsed = (clock() - turnStartedAt) * 1000;
         // The peer's turn began when ours reached it: half a round trip after it left.
-        return local ? elapsed : Math.Max(0, elapsed - (link?.RoundTripSeconds ?? 0) * 500);
+        return local ? elapsed : Math.Max(0, elapsed - RoundTrip * 500);
     }
 
-    /// <summary>Once a frame (or so): the waiting side claims a loss on time once the mover's clock is out.</summary>
+    /// <summary>
+    /// Once a frame (or so): a connection that has not greeted in time is dropped; the waiting side
+    /// claims a loss on time once the mover's clock is out; while the link is down, a side whose time
+    /// ran out loses after the forfeit wait.
+    /// </summary>
     public void Tick()
     {
-        if (!ClockRunning || LocalToMove || !Settings.ZeroLoses || !Settings.Countdown || claimedAt == record.Count || clock() < claimAgainAt)
+        if (link != null && !greeted && clock() - linkedAt > GreetingSeconds)
+        {
+            // Silent: the seat goes to the next connection.
+            var l = link;
+            link = null;
+            l.Drop();
+        }
+        if (State == OnlineState.Lost)
+        {
+            if (ForfeitSecondsLeft() is <= 0)
+                Finish(position.WhiteToMove ? OnlineEnd.WhiteOutOfTime : OnlineEnd.BlackOutOfTime,
+                    LocalToMove ? "Your time ran out while the link was down: you lose on time." : "The opponent's time ran out while the link was down: you win on time.");
+            return;
+        }
+        if (!ClockRunning || LocalToMove || !ClockRule || claimedAt == record.Count || clock() < claimAgainAt || link == null)
             return;
         // Counted from when our turn left, so the mover is given the whole round trip.
-        double rtt = (link?.RoundTripSeconds ?? 0) * 1000;
-        if ((clock() - turnStartedAt) * 1000 < ClockMsAtTurnStart(!LocalWhite) + rtt + ClaimGraceSeconds * 1000)
+        if ((clock() - turnStartedAt) * 1000 < ClockMsAtTurnStart(!LocalWhite) + (RoundTrip + ClaimGraceSeconds) * 1000)
             return;
         claimedAt = record.Count;
         Send(OnlineMessage.Of(MessageKind.Claim, Game, record.Count));
     }
 
+    /// <summary>While the link is down and the mover's time is out: the seconds until it loses; none otherwise.</summary>
+    public double? ForfeitSecondsLeft()
+    {
+        if (State != OnlineState.Lost || !ClockRule || record.Count == 0 || IsOver)
+            return null;
+        double outAt = turnStartedAt + ClockMsAtTurnStart(position.WhiteToMove) / 1000;
+        if (clock() < outAt)
+            return null;
+        return Settings.ForfeitMs / 1000.0 - (clock() - Math.Max(LostSince, outAt));
+    }
+
     /// <summary>A side's clock before the running turn: time left in countdown, less the time used otherwise.</summary>
     private double ClockMsAtTurnStart(bool white)
     {
-        double used = 0;
+        double used = carried[Side(white)];
         int turns = 0;
         for (int i = 0; i < record.Count; i++)
         {

@@ -13,8 +13,13 @@ public sealed record OnlineSettings
     public bool HostWhite { get; init; } = true;
     /// <summary>A countdown clock at zero loses the match for its side.</summary>
     public bool ZeroLoses { get; init; }
+    /// <summary>With the clock-at-zero rule: how long a side whose time ran out while away may take to come back before it loses.</summary>
+    public int ForfeitMs { get; init; } = DefaultForfeitMs;
+
+    public const int DefaultForfeitMs = 120_000;
+    public const int MaxForfeitMs = 3_600_000;
 
     public bool Countdown => StartMs >= 0;
 
-    public bool IsValid => StartingLayout.IsPlayableWidth(Width) && StartMs >= -1 && IncrementMs >= 0 && (Countdown || IncrementMs == 0) && (Countdown || !ZeroLoses);
+    public bool IsValid => StartingLayout.IsPlayableWidth(Width) && StartMs >= -1 && IncrementMs >= 0 && (Countdown || IncrementMs == 0) && (Countdown || !ZeroLoses) && ForfeitMs is >= 0 and <= MaxForfeitMs;
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Amazons.Match;
+using Amazons.Rules;
 
 namespace Amazons.Online;
 
@@ -32,5 +33,30 @@ public static class PositionHash
         return bytes;
     }
 
-    public static string Of(GameManager gm) => Convert.ToHexStringLower(SHA256.HashData(Encode(gm)).AsSpan(0, HexLength / 2));
+    /// <summary>The same bytes for the plain position.</summary>
+    public static byte[] Encode(Position p)
+    {
+        int w = p.Width;
+        var bytes = new byte[2 + 2 * p.QueenCount + (w * w + 7) / 8];
+        bytes[0] = (byte)w;
+        bytes[1] = p.WhiteToMove ? (byte)1 : (byte)0;
+        int i = 2;
+        for (int q = 0; q < p.QueenCount; q++)
+        {
+            bytes[i++] = (byte)p.QueenSquare(q).x;
+            bytes[i++] = (byte)p.QueenSquare(q).y;
+        }
+        foreach (var a in p.Arrows)
+        {
+            int bit = (a.y - 1) * w + a.x - 1;
+            bytes[i + bit / 8] |= (byte)(1 << (bit % 8));
+        }
+        return bytes;
+    }
+
+    public static string Of(GameManager gm) => Hex(Encode(gm));
+
+    public static string Of(Position p) => Hex(Encode(p));
+
+    private static string Hex(byte[] encoded) => Convert.ToHexStringLower(SHA256.HashData(encoded).AsSpan(0, HexLength / 2));
 }

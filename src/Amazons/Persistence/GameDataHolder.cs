@@ -116,6 +116,9 @@ public sealed class OnlineMatchData
     public int increment_ms;
     public bool host_white = true;
     public bool zero_loses;
+    public int forfeit_ms = Online.OnlineSettings.DefaultForfeitMs;
+    /// <summary>The rejoin secret of the match (32 hex digits), empty before the first greeting.</summary>
+    public string secret = "";
     public List<int> turn_ms = new();
 
     public OnlineMatchData Copy()

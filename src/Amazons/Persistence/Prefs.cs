@@ -53,6 +53,8 @@ public static class Prefs
     public static readonly IntPreference TerritoryMap = new("territory_map");
     /// <summary>The last few addresses joined online, newest first, one a line; each is checked again when read.</summary>
     public static readonly StringPreference OnlineAddresses = new("online_addresses");
+    /// <summary>The host's last choices for an online match: board, clock, increment, white and clock-at-zero, as five indices.</summary>
+    public static readonly StringPreference OnlineHostChoices = new("online_host_choices");
     /// <summary>The UDP port a hosted online match listens on.</summary>
     public static readonly IntPreference OnlinePort = new("online_port", Online.JoinAddress.DefaultPort, 1024, 65535);
 

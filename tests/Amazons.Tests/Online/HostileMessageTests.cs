@@ -24,7 +24,7 @@ public class HostileMessageTests
             "control characters" => new[] { B("chat hello\u001b[2J"), B("turn 0 1 c6-c4/c5\t" + Hash(white) + " 1") },
             "unknown kind" => new[] { B("launch 0 1") },
             "malformed number" => new[] { B($"turn 0 01 {BlackTurn} {Hash(white + " " + BlackTurn)} 500"), B($"turn 0 1 {BlackTurn} {Hash(white)} -5") },
-            "a greeting mid-match" => new[] { B("hello 1 ABC234 0 0") },
+            "a greeting mid-match" => new[] { B("hello 2 ABC234 - 0 0") },
             "illegal turn" => new[] { B($"turn 0 1 c6-c1/c2 {Hash(white)} 500") },
             "wrong hash" => new[] { B($"turn 0 1 {BlackTurn} 0123456789abcdef 500") },
             "out of turn" => new[] { B(good), B($"turn 0 2 a4-a5/a6 {Hash(white)} 500") },
@@ -49,7 +49,7 @@ public class HostileMessageTests
     [InlineData("out of order", OnlineState.Paused, 1, 1)]
     [InlineData("replayed", OnlineState.Paused, 2, 1)]
     [InlineData("another match's turn", OnlineState.Paused, 1, 1)]
-    [InlineData("flood", OnlineState.Closed, 1, PeerGuard.MaxFaults)]
+    [InlineData("flood", OnlineState.Lost, 1, PeerGuard.MaxFaults)]
     public void Every_fault_is_refused_and_counted_and_no_record_changes_by_it(string fault, OnlineState state, int turns, int faults)
     {
         var p = new OnlinePair().Connect();
@@ -60,7 +60,7 @@ public class HostileMessageTests
         Assert.Equal(state, p.Host.State);
         Assert.Equal(turns, p.Host.Record.Count);
         Assert.Equal(faults, p.Host.Guard.Faults);
-        Assert.Equal(state == OnlineState.Closed, p.HostLink.Dropped);
+        Assert.Equal(state == OnlineState.Lost, p.HostLink.Dropped);
         // A pause reaches the other screen, with this end's own words on both.
         p.Pump();
         if (state == OnlineState.Paused)
@@ -74,19 +74,27 @@ public class HostileMessageTests
     }
 
     [Fact]
-    public void Repeated_faults_drop_the_peer_with_a_message()
+    public void Repeated_faults_drop_the_connection_and_the_match_waits_to_be_rejoined()
     {
         var p = new OnlinePair().Connect();
+        p.PlayOne();
         for (int i = 0; i < PeerGuard.MaxFaults; i++)
             p.Host.Receive(new byte[] { 0xc3, 0x28 });
-        Assert.Equal(OnlineState.Closed, p.Host.State);
+        Assert.Equal(OnlineState.Lost, p.Host.State);
         Assert.True(p.HostLink.Dropped);
-        Assert.Equal("The opponent sent too many bad messages and was disconnected.", p.Host.Status);
+        Assert.Contains("The opponent sent too many bad messages and was disconnected.", p.Host.TakeNotices());
+        // The faults were that connection's: the opponent's next one starts clean and goes on.
+        p.Join.LinkLost();
+        p.Connect();
+        Assert.Equal(OnlineState.Playing, p.Host.State);
+        Assert.Equal(0, p.Host.Guard.Faults);
+        p.PlayOne();
+        Assert.Equal(p.Host.PlainRecord, p.Join.PlainRecord);
     }
 
     [Theory]
-    [InlineData("hello 1 ZZZ999 0 0", OnlineState.Closed, "refused the join code")]
-    [InlineData("hello 9 ABC234 0 0", OnlineState.Closed, "another version")]
+    [InlineData("hello 2 ZZZ999 - 0 0", OnlineState.Closed, "refused the join code")]
+    [InlineData("hello 9 ABC234 - 0 0", OnlineState.Closed, "another version")]
     [InlineData("turn 0 0 c1-c4/c2 0123456789abcdef 0", OnlineState.Closed, "refused the join code")]
     public void Nothing_is_accepted_before_the_code_matches(string first, OnlineState joinerState, string joinerSees)
     {
@@ -106,21 +114,34 @@ public class HostileMessageTests
     }
 
     [Fact]
-    public void A_host_stops_taking_joins_after_many_wrong_codes()
+    public void Wrong_codes_are_refused_with_a_growing_wait_and_never_close_the_match()
     {
         var p = new OnlinePair();
-        for (int i = 0; i < PeerGuard.MaxFaults; i++)
+        for (int i = 0; i < 3 * PeerGuard.MaxFaults; i++)
         {
             p.Host.LinkUp(new FakeLink());
-            p.Host.Receive(Encoding.UTF8.GetBytes("hello 1 ZZZ999 0 0"));
+            p.Host.Receive(Encoding.UTF8.GetBytes("hello 2 ZZZ999 - 0 0"));
+            p.Now += 0.01;
         }
-        Assert.Equal(OnlineState.Closed, p.Host.State);
+        Assert.Equal(OnlineState.Waiting, p.Host.State);
+        // Within the wait even the right code is turned away, unchecked, as busy; the joiner tries again.
+        var early = new FakeLink();
+        p.Host.LinkUp(early);
+        p.Host.Receive(Encoding.UTF8.GetBytes("hello 2 ABC234 - 0 0"));
+        Assert.True(early.Dropped);
+        Assert.Equal("refuse busy", Encoding.UTF8.GetString(early.Sent.Single()));
+        p.Now += OnlineSession.MaxCodeBackOffSeconds;
+        p.Connect();
+        Assert.Equal(OnlineState.Playing, p.Host.State);
+        Assert.Equal(OnlineState.Playing, p.Join.State);
     }
 
     [Theory]
     [InlineData("turn 0 4 c1-c4/c2 0123456789abcdef 1500")]
-    [InlineData("hello 1 ABC234 3 0 c1-c4/c2@0 c6-c5/b5@1200")]
-    [InlineData("welcome 1 10 600000 5000 1 0 0 0")]
+    [InlineData("hello 2 ABC234 - 3 0 c1-c4/c2@0 c6-c5/b5@1200")]
+    [InlineData("hello 2 ABC234 0123456789abcdef0123456789abcdef 3 0")]
+    [InlineData("welcome 2 0123456789abcdef0123456789abcdef 10 600000 5000 1 0 120000 0 0")]
+    [InlineData("resume 1 7")]
     [InlineData("pause 0 3 hash")]
     [InlineData("claim-no 2 9 1500")]
     [InlineData("chat gl hf ☺")]
@@ -132,9 +153,11 @@ public class HostileMessageTests
     }
 
     [Theory]
-    [InlineData("welcome 1 5 600000 0 1 0 0 0")]      // no such board
-    [InlineData("welcome 1 10 -1 5000 1 0 0 0")]      // an increment without a countdown
-    [InlineData("hello 1 abc234 0 0")]                // codes are upper case on the wire
+    [InlineData("welcome 2 - 5 600000 0 1 0 120000 0 0")]      // no such board
+    [InlineData("welcome 2 - 10 -1 5000 1 0 120000 0 0")]      // an increment without a countdown
+    [InlineData("hello 2 abc234 - 0 0")]                       // codes are upper case on the wire
+    [InlineData("hello 2 ABC234 0123456789ABCDEF0123456789ABCDEF 0 0")] // so are secrets: lower-case hex
+    [InlineData("hello 2 ABC234 0123 0 0")]
     [InlineData("turn 0 1 c1-c4/c2 0123456789ABCDEF 0")]
     [InlineData("turn 0 1 c1-c4/c2 0123456789abcdef 0 extra")]
     [InlineData("turn  0 1 c1-c4/c2 0123456789abcdef 0")]

@@ -59,26 +59,63 @@ public class OnlineCliTests
             p.PlayOne();
             p.PlayOne(3);
             SavedOnlineMatch.Write(path, p.Join);
-            var read = SavedOnlineMatch.Read(path, out var turns, out string why);
+            var read = SavedOnlineMatch.Read(path, out string why);
             Assert.Equal("", why);
-            Assert.Equal(p.Join.Settings, read!.Value.settings);
-            Assert.Equal(p.Join.Record, turns);
+            Assert.Equal(p.Join.Settings, read!.Settings);
+            Assert.Equal(p.Join.Record, read.Turns);
+            Assert.Equal(p.Join.Secret, read.Secret);
 
             // A joiner restarted from it knows the match before the host answers.
             var again = new Amazons.Online.OnlineSession(Amazons.Online.OnlineRole.Join, "ABC234", new Amazons.Online.OnlineSettings(), () => 0);
-            again.Restore(read.Value.settings, read.Value.game, turns, read.Value.end);
+            again.Restore(read.Settings, read.Game, read.Turns, read.End, read.Secret);
             Assert.Equal(p.Join.PlainRecord, again.PlainRecord);
             Assert.Equal(p.Join.ClockMs(true), again.ClockMs(true));
 
             File.WriteAllText(path, File.ReadAllText(path).Replace("@", "#", StringComparison.Ordinal));
-            Assert.Null(SavedOnlineMatch.Read(path, out _, out why));
+            Assert.Null(SavedOnlineMatch.Read(path, out why));
             Assert.Equal("the state file is damaged", why);
             File.WriteAllText(path, File.ReadAllText(path).Replace("settings 6", "settings 5", StringComparison.Ordinal));
-            Assert.Null(SavedOnlineMatch.Read(path, out _, out why));
+            Assert.Null(SavedOnlineMatch.Read(path, out why));
         }
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("host", "/dev/zero")]
+    [InlineData("join", "/dev/zero")]
+    [InlineData("host", "folder")]
+    [InlineData("host", "damaged")]
+    [InlineData("join", "large")]
+    public void A_state_file_that_is_no_saved_match_is_one_line_and_exit_code_2_before_any_port_opens(string command, string kind)
+    {
+        string dir = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            string path = kind switch
+            {
+                "/dev/zero" => "/dev/zero",
+                "folder" => dir,
+                _ => Path.Combine(dir, "state"),
+            };
+            if (kind == "damaged")
+                File.WriteAllText(path, "amazons online match 2\ngame x\n");
+            if (kind == "large")
+                File.WriteAllText(path, "amazons online match 2\n" + new string('a', SavedOnlineMatch.MaxBytes));
+            var args = command == "host"
+                ? new[] { "host", "--port", FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--player", "0", "--state", path }
+                : new[] { "join", "127.0.0.1:9", "--code", "ABC234", "--player", "0", "--state", path };
+            var (code, output, error) = CliTests.Run(args);
+            Assert.Equal(EngineCommands.UsageError, code);
+            Assert.Equal("", output);
+            Assert.Contains("state file", error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 

@@ -68,6 +68,9 @@ internal sealed class OnlinePair
         }
     }
 
+    /// <summary>The session's record on a controller, for the computer player to choose from.</summary>
+    public static Amazons.Match.GameManager Board(OnlineSession s) => Amazons.Match.RecordPlayer.Play(s.Settings.Width, s.PlainRecord);
+
     public OnlineSession Mover => Host.LocalToMove ? Host : Join;
 
     /// <summary>The side to move plays the first-level computer's turn after the given seconds.</summary>
@@ -75,7 +78,7 @@ internal sealed class OnlinePair
     {
         Now += seconds;
         var s = Mover;
-        var gm = s.Position;
+        var gm = Board(s);
         var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 1, random)!;
         var turn = new RecordedTurn(m.piece.position, m.to_pos, m.from_pos);
         Assert.True(s.Play(turn, out string error), error);

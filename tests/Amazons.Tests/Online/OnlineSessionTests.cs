@@ -71,7 +71,7 @@ public class OnlineSessionTests
         // White asks; black moves before the request reaches it, so the request no longer fits.
         Assert.True(p.Host.AskTakeback());
         p.Now += 1;
-        var gm = p.Join.Position;
+        var gm = OnlinePair.Board(p.Join);
         var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 0, new Amazons.Platform.Pcg32(1))!;
         Assert.True(p.Join.Play(new RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
         p.Pump();
@@ -115,14 +115,16 @@ public class OnlineSessionTests
         p.PlayOne();
         // Black plays; before that arrives white resigns at the record it saw.
         p.Now += 1;
-        var gm = p.Join.Position;
+        var gm = OnlinePair.Board(p.Join);
         var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 0, new Amazons.Platform.Pcg32(1))!;
         Assert.True(p.Join.Play(new RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
         Assert.True(p.Host.Resign());
         p.Pump();
+        // Black's turn stays: the resigner keeps the turn it had not yet seen when it resigned.
         SameRecords(p);
-        Assert.Single(p.Host.Record);
+        Assert.Equal(2, p.Host.Record.Count);
         Assert.Equal("black won by resignation", p.Join.ResultLine);
+        Assert.Equal(p.Host.ResultLine, p.Join.ResultLine);
     }
 
     [Fact]
@@ -170,12 +172,12 @@ public class OnlineSessionTests
 
         // A mover that says it used no time is charged what the receiver saw less the round trip.
         p.Now += 10;
-        var gm = p.Host.Position;
+        var gm = OnlinePair.Board(p.Host);
         var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 0, new Amazons.Platform.Pcg32(1))!;
         var turn = new RecordedTurn(m.piece.position, m.to_pos, m.from_pos);
         var after = Amazons.Match.RecordPlayer.Play(6, p.Host.PlainRecord + " " + turn);
         p.Join.Receive(new OnlineMessage { Kind = MessageKind.Turn, Game = 0, Seq = 2, Turn = turn, Hash = PositionHash.Of(after), Ms = 0 }.Encode());
-        Assert.Equal(10_000 - 50, p.Join.Record[2].Ms);
+        Assert.Equal(10_000 - (2 * 50 + 250), p.Join.Record[2].Ms);
     }
 
     [Fact]
@@ -186,15 +188,21 @@ public class OnlineSessionTests
         p.PlayOne();
         p.Now += 1;
         // White's third turn is saved and sent, but the link dies before it arrives.
-        var gm = p.Host.Position;
+        var gm = OnlinePair.Board(p.Host);
         var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 0, new Amazons.Platform.Pcg32(1))!;
         Assert.True(p.Host.Play(new RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
         p.Lose();
         Assert.Equal(OnlineState.Lost, p.Join.State);
         p.Now += 65;
         Assert.Equal("Connection lost — waiting for your opponent (1:05)", p.Join.LostLine);
-        Assert.False(p.Host.ClockRunning);
+        // Each end charges the side to move by its own record while the link is down: black on the
+        // host's, white (whose turn never arrived) on the joiner's.
+        Assert.True(p.Host.ClockRunning);
+        Assert.True(p.Host.ClockMs(false) >= 66_000);
+        Assert.True(p.Join.ClockMs(true) >= 66_000);
         p.Connect();
+        // The turn that came with the greeting is charged what the joiner saw, not its mover's second.
+        Assert.True(p.Join.Record[2].Ms >= 65_000);
         Assert.Equal(OnlineState.Playing, p.Join.State);
         Assert.Equal(3, p.Join.Record.Count);
         SameRecords(p);
@@ -202,30 +210,32 @@ public class OnlineSessionTests
         SameRecords(p);
     }
 
-    public static TheoryData<string, string, bool, string> Agreements => new()
+    public static TheoryData<string, string, bool, string?> Agreements => new()
     {
-        // mine, theirs, I play white, agreed
+        // mine, theirs, I play white, agreed (none: refused, both records kept)
         { "", "", true, "" },
         { "c1-c4/c2", "", true, "c1-c4/c2" },                   // my own turn they never got
-        { "", "c1-c4/c2", true, "" },                           // they may not add a white turn for me
+        { "", "c1-c4/c2", true, null },                         // they may not add a white turn for me
         { "", "c1-c4/c2", false, "c1-c4/c2" },                  // their own turn I never got
         { "c1-c4/c2 c6-c5/b5", "c1-c4/c2", false, "c1-c4/c2 c6-c5/b5" },
-        { "c1-c4/c2", "c1-c4/c2 c6-c5/b5 d1-d2/d3", true, "c1-c4/c2" }, // two turns ahead: not taken
-        { "c1-c4/c2 c6-c5/b5", "c1-c4/c2 c6-c5/a4", true, "c1-c4/c2" }, // they disagree: the shared start
-        { "", "c1-c4/c9", false, "" },                          // an illegal turn is never taken
+        { "c1-c4/c2", "c1-c4/c2 c6-c5/b5 d1-d2/d3", true, null }, // two turns ahead: one of them mine
+        { "c1-c4/c2 c6-c5/b5 d1-d2/d3", "c1-c4/c2", false, null }, // a rewind would take my turn away
+        { "c1-c4/c2 c6-c5/b5", "", false, null },               // a wipe
+        { "c1-c4/c2 c6-c5/b5", "c1-c4/c2 c6-c5/a4", true, null }, // they disagree
+        { "", "c1-c4/c9", false, null },                        // an illegal turn is never taken
     };
 
     [Theory]
     [MemberData(nameof(Agreements))]
-    public void Both_ends_agree_on_the_longer_record_only_by_its_holders_own_turn(string mine, string theirs, bool mineWhite, string agreed)
+    public void The_record_only_grows_and_only_by_its_holders_own_turn(string mine, string theirs, bool mineWhite, string? agreed)
     {
         static List<TimedTurn> Turns(string s) => PlainRecord.Parse(6, s).Turns.Select(t => new TimedTurn(t, 0)).ToList();
         var a = OnlineSession.AgreedRecord(6, Turns(mine), mineWhite, Turns(theirs));
-        Assert.Equal(agreed, string.Join(' ', a.Select(t => t.Turn)));
-        // The other end, with the roles swapped, reaches the same record.
+        Assert.Equal(agreed, a == null ? null : string.Join(' ', a.Select(t => t.Turn)));
+        // The other end, with the roles swapped, reaches the same answer.
         var b = OnlineSession.AgreedRecord(6, Turns(theirs), !mineWhite, Turns(mine));
         if (!theirs.Contains("c9"))
-            Assert.Equal(agreed, string.Join(' ', b.Select(t => t.Turn)));
+            Assert.Equal(agreed, b == null ? null : string.Join(' ', b.Select(t => t.Turn)));
     }
 
     [Fact]
@@ -247,6 +257,6 @@ public class OnlineSessionTests
         var p = new OnlinePair(new OnlineSettings { Width = 8, StartMs = 300_000, IncrementMs = 5000, HostWhite = false, ZeroLoses = true }).Connect();
         Assert.Equal(p.Host.Settings, p.Join.Settings);
         Assert.True(p.Join.LocalWhite);
-        Assert.Equal(8, p.Join.Position.width);
+        Assert.Equal(8, p.Join.Position.Width);
     }
 }
