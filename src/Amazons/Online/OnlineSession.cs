@@ -47,7 +47,7 @@ public sealed class OnlineSession
     /// <summary>A new connection must greet within this, or it is dropped and the next one is heard.</summary>
     public const double GreetingSeconds = 5;
     /// <summary>A round trip longer than this is not believed when a turn's time is bounded.</summary>
-    public const double MaxRoundTripSeconds = 2;
+    public const double MaxRoundTripSeconds = 1.5;
     /// <summary>The opponent's questions to take back that are put to the player in a minute; the rest are declined.</summary>
     public const int TakebacksPerMinute = 3;
     /// <summary>The longest a host refuses join codes after wrong ones, doubling from a quarter of a second.</summary>
@@ -665,12 +665,12 @@ public sealed class OnlineSession
         while (takebackAsks.Count > 0 && clock() - takebackAsks.Peek() >= 60)
             takebackAsks.Dequeue();
         bool fits = State == OnlineState.Playing && !IsOver && seq == record.Count && LastTurnOf(!LocalWhite) >= 0;
-        if (TakebackOffered || fits && takebackAsks.Count >= TakebacksPerMinute)
+        if (TakebackOffered)
+            return;
+        if (fits && takebackAsks.Count >= TakebacksPerMinute)
         {
             // One question at a time, and only a few a minute: the rest are declined without asking.
-            Guard.Fault();
-            if (!TakebackOffered)
-                Send(OnlineMessage.Of(MessageKind.TakebackNo, Game, seq));
+            Send(OnlineMessage.Of(MessageKind.TakebackNo, Game, seq));
             return;
         }
         if (!fits)
@@ -760,15 +760,16 @@ public sealed class OnlineSession
     private double RoundTrip => Math.Clamp(link?.RoundTripSeconds ?? 0, 0, MaxRoundTripSeconds);
 
     /// <summary>
-    /// The mover's own figure, raised only to what this end saw less what a resend could explain (two
-    /// round trips and a grace); under that the two ends record the same time. White's first turn is free.
+    /// The mover's own figure, raised only to what this end saw less what resends could explain (three
+    /// round trips: each of the two turns that bound it may be sent again once, and a grace); under
+    /// that the two ends record the same time. White's first turn is free.
     /// </summary>
     private int AppliedMs(int reported, bool moverWhite, int index)
     {
         if (index == 0)
             return 0;
         double seen = (clock() - turnStartedAt) * 1000 + carried[Side(moverWhite)];
-        double slack = (2 * RoundTrip + ClaimGraceSeconds) * 1000;
+        double slack = (3 * RoundTrip + ClaimGraceSeconds) * 1000;
         return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - slack), 0, OnlineMessage.MaxMs));
     }
 

@@ -39,14 +39,39 @@ internal sealed class OnlinePair
         Join = new OnlineSession(OnlineRole.Join, code, new OnlineSettings { Width = 6 }, () => Now);
     }
 
-    public OnlinePair Connect()
+    public OnlinePair Connect() => ConnectWith(null);
+
+    /// <summary>Connects again; a dishonest joiner's greeting is the honest one rewritten.</summary>
+    public OnlinePair ConnectWith(Func<OnlineMessage, OnlineMessage>? rewrite)
     {
         HostLink = new FakeLink();
         JoinLink = new FakeLink();
         Host.LinkUp(HostLink);
         Join.LinkUp(JoinLink);
+        if (rewrite != null)
+        {
+            Assert.True(OnlineMessage.TryDecode(JoinLink.Sent.Dequeue(), out var hello, out _));
+            JoinLink.Sent.Enqueue(rewrite(hello).Encode());
+        }
         Pump();
         return this;
+    }
+
+    /// <summary>A connection of someone else's to the host, which sends the given lines.</summary>
+    public FakeLink Stranger(params byte[][] lines)
+    {
+        var l = new FakeLink();
+        Host.LinkUp(l);
+        foreach (var m in lines)
+            Host.Receive(m);
+        return l;
+    }
+
+    /// <summary>The joiner sends a line of its own making.</summary>
+    public void JoinerSends(string line)
+    {
+        Host.Receive(Bytes(line));
+        Pump();
     }
 
     public void Lose()

@@ -177,7 +177,7 @@ public class OnlineSessionTests
         var turn = new RecordedTurn(m.piece.position, m.to_pos, m.from_pos);
         var after = Amazons.Match.RecordPlayer.Play(6, p.Host.PlainRecord + " " + turn);
         p.Join.Receive(new OnlineMessage { Kind = MessageKind.Turn, Game = 0, Seq = 2, Turn = turn, Hash = PositionHash.Of(after), Ms = 0 }.Encode());
-        Assert.Equal(10_000 - (2 * 50 + 250), p.Join.Record[2].Ms);
+        Assert.Equal(10_000 - (3 * 50 + 250), p.Join.Record[2].Ms);
     }
 
     [Fact]

@@ -1,0 +1,268 @@
+using Amazons.Online;
+
+namespace Amazons.Tests.Online;
+
+/// <summary>
+/// A dishonest opponent or a stranger against an honest host, over the in-memory links: every row
+/// checks both records, both clocks and what both screens say.
+/// </summary>
+public class HostilePeerTests
+{
+    private const int Minutes10 = 600_000;
+
+    private static OnlinePair Eleven(OnlineSettings? settings = null)
+    {
+        var p = new OnlinePair(settings ?? new OnlineSettings { Width = 6, StartMs = Minutes10 }).Connect();
+        for (int i = 0; i < 11; i++)
+            p.PlayOne();
+        // Black, the joiner, is to move.
+        Assert.True(p.Join.LocalToMove);
+        return p;
+    }
+
+    /// <summary>
+    /// Equal but for the running turn's start, which each end counts from its own side of the link:
+    /// at most the way of a turn sent again once (one and a half round trips).
+    /// </summary>
+    private static void SameClocks(OnlinePair p)
+    {
+        double within = p.HostLink.RoundTripSeconds * 1500 + 1;
+        Assert.Equal(p.Host.ClockMs(true), p.Join.ClockMs(true), within);
+        Assert.Equal(p.Host.ClockMs(false), p.Join.ClockMs(false), within);
+    }
+
+    [Theory]
+    [InlineData("rewinds to turn 2 on reconnect", OnlineState.Lost, OnlineState.Closed, 11)]
+    [InlineData("wipes the record on reconnect", OnlineState.Lost, OnlineState.Closed, 11)]
+    [InlineData("greets with a rematch nobody agreed to", OnlineState.Lost, OnlineState.Closed, 11)]
+    [InlineData("forges its lost turn's time as 0 ms", OnlineState.Playing, OnlineState.Playing, 12)]
+    [InlineData("strangers flood wrong codes and garbage during a cut", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("a stranger with the code but not the secret", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("a silent connection takes the seat", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("the mover drops on its own turn for 35 s", OnlineState.Playing, OnlineState.Playing, 12)]
+    [InlineData("a takeback after a minute's thought", OnlineState.Playing, OnlineState.Playing, 9)]
+    [InlineData("runs out of time while away and comes back", OnlineState.Over, OnlineState.Over, 11)]
+    [InlineData("runs out of time while away and stays away", OnlineState.Over, OnlineState.Over, 11)]
+    [InlineData("a bad link: 300 ms each way and a resend", OnlineState.Playing, OnlineState.Playing, 13)]
+    [InlineData("pauses at will", OnlineState.Paused, OnlineState.Playing, 11)]
+    [InlineData("claims with no clock to run out", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("claims while the mover has time", OnlineState.Playing, OnlineState.Playing, 12)]
+    [InlineData("resigns at an earlier turn to erase the winner's last", OnlineState.Over, OnlineState.Over, 13)]
+    [InlineData("asks 200 takebacks in a row", OnlineState.Playing, OnlineState.Playing, 12)]
+    [InlineData("sends a 100 KB message", OnlineState.Playing, OnlineState.Playing, 11)]
+    public void A_hostile_peer_bends_nothing(string row, OnlineState hostState, OnlineState joinState, int turns)
+    {
+        bool clockRule = row.Contains("out of time") || row.Contains("while the mover has time");
+        var p = Eleven(clockRule ? new OnlineSettings { Width = 6, StartMs = 20_000, ZeroLoses = true, ForfeitMs = 60_000 } : null);
+        string before = p.Host.PlainRecord;
+        switch (row)
+        {
+            case "rewinds to turn 2 on reconnect":
+            case "wipes the record on reconnect":
+            case "greets with a rematch nobody agreed to":
+                p.Lose();
+                p.ConnectWith(h =>
+                {
+                    h.Record = row.Contains("rewinds") ? h.Record.Take(2).ToList() : new List<TimedTurn>();
+                    if (row.Contains("rematch"))
+                        h.Game = 1;
+                    return h;
+                });
+                Assert.Contains(p.Host.TakeNotices(), n => n.Contains("take turns away"));
+                Assert.Contains("take turns away", p.Join.Status);
+                Assert.True(p.HostLink.Dropped);
+                break;
+            case "forges its lost turn's time as 0 ms":
+                {
+                    // Black's turn is saved and sent, the link dies before it arrives, and black greets 30 s later claiming 0 ms for it.
+                    p.Now += 1;
+                    var board = OnlinePair.Board(p.Join);
+                    var m = Amazons.AI.AI.FindBestMoveAndShot(false, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(3))!;
+                    Assert.True(p.Join.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    p.Lose();
+                    p.Now += 30;
+                    p.ConnectWith(h =>
+                    {
+                        h.Record[^1] = h.Record[^1] with { Ms = 0 };
+                        return h;
+                    });
+                    Assert.True(p.Host.Record[11].Ms >= 31_000 - (3 * 0.05 + OnlineSession.ClaimGraceSeconds) * 1000);
+                    Assert.True(p.Host.ClockMs(false) <= Minutes10 - 30_000);
+                    break;
+                }
+            case "strangers flood wrong codes and garbage during a cut":
+                p.Lose();
+                for (int i = 0; i < 4 * PeerGuard.MaxFaults; i++)
+                {
+                    Assert.True(p.Stranger(OnlinePair.Bytes("hello 2 ZZZ999 - 0 0")).Dropped);
+                    var garbage = p.Stranger(new byte[] { 0xff, 0x00, 0x13 }, OnlinePair.Bytes("launch"), OnlinePair.Bytes("turn 0 11 a1-a2/a3 0123456789abcdef 0"));
+                    p.Now += 0.05;
+                    p.Host.Tick();
+                    Assert.NotEqual(OnlineState.Closed, p.Host.State);
+                    p.Host.LinkLost();
+                    Assert.True(garbage.Dropped || !p.Host.Connected);
+                }
+                Assert.Equal(OnlineState.Lost, p.Host.State);
+                Assert.StartsWith("Connection lost — waiting for your opponent (0:", p.Join.LostLine);
+                Assert.NotEqual("Connection lost — waiting for your opponent (0:00)", p.Join.LostLine);
+                p.Connect();
+                SameClocks(p);
+                break;
+            case "a stranger with the code but not the secret":
+                p.Lose();
+                var thief = p.Stranger(OnlinePair.Bytes($"hello 2 {p.Host.Code} - 0 0 {string.Join(' ', p.Host.Record)}"));
+                Assert.True(thief.Dropped);
+                Assert.Equal("refuse joined", System.Text.Encoding.UTF8.GetString(thief.Sent.Single()));
+                Assert.Equal(OnlineState.Lost, p.Host.State);
+                p.Connect();
+                SameClocks(p);
+                break;
+            case "a silent connection takes the seat":
+                p.Lose();
+                var silent = p.Stranger();
+                p.Now += OnlineSession.GreetingSeconds + 0.1;
+                p.Host.Tick();
+                Assert.True(silent.Dropped);
+                p.Connect();
+                SameClocks(p);
+                break;
+            case "the mover drops on its own turn for 35 s":
+                p.Lose();
+                p.Now += 35;
+                // Both ends charged black for the time away, as it ran.
+                SameClocks(p);
+                p.Connect();
+                p.PlayOne(1);
+                Assert.True(p.Host.Record[11].Ms >= 36_000);
+                Assert.Equal(p.Host.Record[11].Ms, p.Join.Record[11].Ms);
+                SameClocks(p);
+                break;
+            case "a takeback after a minute's thought":
+                {
+                    p.Now += 60;
+                    double white = p.Host.ClockMs(true), black = p.Host.ClockMs(false);
+                    Assert.True(p.Join.AskTakeback());
+                    p.Pump();
+                    // Black's last turn and white's reply both go, and the question says so.
+                    Assert.True(p.Host.TakebackTakesTwo);
+                    p.Host.AnswerTakeback(true);
+                    p.Pump();
+                    // Neither side is given back the time it spent on the turns taken back.
+                    Assert.Equal(white, p.Host.ClockMs(true), 1);
+                    Assert.Equal(black, p.Host.ClockMs(false), 1);
+                    SameClocks(p);
+                    break;
+                }
+            case "runs out of time while away and comes back":
+                p.Lose();
+                p.Now += 20;
+                Assert.Contains("their time is up: they lose on time in", p.Host.LostLine);
+                Assert.Contains("your time is up: you lose on time in", p.Join.LostLine);
+                p.Connect();
+                p.Host.Tick();
+                p.Pump();
+                Assert.Equal("white won on time", p.Host.ResultLine);
+                Assert.Equal(p.Host.ResultLine, p.Join.ResultLine);
+                break;
+            case "runs out of time while away and stays away":
+                p.Lose();
+                p.Now += 20;
+                p.Host.Tick();
+                p.Join.Tick();
+                Assert.Equal(OnlineState.Lost, p.Host.State);
+                p.Now += 60;
+                p.Host.Tick();
+                p.Join.Tick();
+                Assert.Equal("white won on time", p.Host.ResultLine);
+                Assert.Equal(p.Host.ResultLine, p.Join.ResultLine);
+                // The link comes back to a finished match; nothing changes.
+                p.Connect();
+                break;
+            case "a bad link: 300 ms each way and a resend":
+                p.HostLink.RoundTripSeconds = p.JoinLink.RoundTripSeconds = 0.6;
+                for (int i = 0; i < 2; i++)
+                {
+                    // 2 s of thought; each turn is resent once on its way, 0.9 s in all, so the receiver sees 1.8 s more than was used.
+                    p.Now += 2;
+                    var mover = p.Mover;
+                    var board = OnlinePair.Board(mover);
+                    var m = Amazons.AI.AI.FindBestMoveAndShot(board.whites_turn, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(5))!;
+                    Assert.True(mover.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    p.Now += 0.9;
+                    p.Pump();
+                }
+                Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
+                break;
+            case "pauses at will":
+                p.JoinerSends("pause 0 11 hash");
+                Assert.True(p.Host.PausedByPeer);
+                Assert.Contains("refused your last turn", p.Host.Status);
+                Assert.False(p.Host.ClockRunning);
+                Assert.True(p.Host.AskResume());
+                Assert.Equal(OnlineState.Paused, p.Host.State);
+                Assert.True(p.Host.ResumePending);
+                break;
+            case "claims with no clock to run out":
+                p.JoinerSends("claim 0 11");
+                Assert.Equal(1, p.Host.Guard.Faults);
+                break;
+            case "claims while the mover has time":
+                // White is to move with time left after black's turn; black claims at once.
+                p.PlayOne(1);
+                p.JoinerSends("claim 0 12");
+                Assert.Equal(OnlineState.Playing, p.Join.State);
+                break;
+            case "resigns at an earlier turn to erase the winner's last":
+                {
+                    p.PlayOne();
+                    p.Now += 1;
+                    var board = OnlinePair.Board(p.Host);
+                    var m = Amazons.AI.AI.FindBestMoveAndShot(true, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(3))!;
+                    Assert.True(p.Host.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    // The resignation names the record before white's turn, which crosses it on the way.
+                    Assert.True(p.Join.Resign());
+                    p.Pump();
+                    Assert.Equal("white won by resignation", p.Host.ResultLine);
+                    Assert.Equal(p.Host.ResultLine, p.Join.ResultLine);
+                    break;
+                }
+            case "asks 200 takebacks in a row":
+                p.PlayOne();
+                int offered = 0;
+                for (int i = 0; i < 200; i++)
+                {
+                    p.Now += 0.05;
+                    p.JoinerSends("takeback 0 12");
+                    if (p.Host.TakebackOffered)
+                    {
+                        offered++;
+                        p.Host.AnswerTakeback(false);
+                        p.Pump();
+                    }
+                }
+                Assert.Equal(OnlineSession.TakebacksPerMinute, offered);
+                Assert.Equal(0, p.Host.Guard.Faults);
+                break;
+            case "sends a 100 KB message":
+                p.JoinerSends("chat " + new string('x', 100 * 1024));
+                Assert.Equal(1, p.Host.Guard.Faults);
+                Assert.Contains(p.Host.TakeNotices(), n => n.Contains("over the size limit"));
+                break;
+            default:
+                throw new ArgumentException(row);
+        }
+        Assert.Equal(hostState, p.Host.State);
+        Assert.Equal(joinState, p.Join.State);
+        Assert.Equal(turns, p.Host.Record.Count);
+        Assert.Equal(turns, p.Join.Record.Count);
+        Assert.Equal(p.Host.PlainRecord, p.Join.PlainRecord);
+        // Whatever happened, the record as it stood before is still its start.
+        if (turns >= 11)
+            Assert.StartsWith(before, p.Host.PlainRecord);
+        else
+            Assert.StartsWith(p.Host.PlainRecord, before);
+        if (!row.Contains("forges") && !row.Contains("stays away"))
+            SameClocks(p);
+        Assert.NotEqual(OnlineState.Closed, p.Host.State);
+    }
+}
