@@ -76,9 +76,7 @@ public class HostilePeerTests
                 {
                     // Black's turn is saved and sent, the link dies before it arrives, and black greets 30 s later claiming 0 ms for it.
                     p.Now += 1;
-                    var board = OnlinePair.Board(p.Join);
-                    var m = Amazons.AI.AI.FindBestMoveAndShot(false, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(3))!;
-                    Assert.True(p.Join.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    OnlinePair.PlayUndelivered(p.Join, 3);
                     p.Lose();
                     p.Now += 30;
                     p.ConnectWith(h =>
@@ -185,9 +183,7 @@ public class HostilePeerTests
                     // 2 s of thought; each turn is resent once on its way, 0.9 s in all, so the receiver sees 1.8 s more than was used.
                     p.Now += 2;
                     var mover = p.Mover;
-                    var board = OnlinePair.Board(mover);
-                    var m = Amazons.AI.AI.FindBestMoveAndShot(board.whites_turn, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(5))!;
-                    Assert.True(mover.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    OnlinePair.PlayUndelivered(mover, 5);
                     p.Now += 0.9;
                     p.Pump();
                 }
@@ -216,9 +212,7 @@ public class HostilePeerTests
                 {
                     p.PlayOne();
                     p.Now += 1;
-                    var board = OnlinePair.Board(p.Host);
-                    var m = Amazons.AI.AI.FindBestMoveAndShot(true, board.pieces, board.fires, board.dimensions, 0, new Amazons.Platform.Pcg32(3))!;
-                    Assert.True(p.Host.Play(new Amazons.Records.RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out _));
+                    OnlinePair.PlayUndelivered(p.Host, 3);
                     // The resignation names the record before white's turn, which crosses it on the way.
                     Assert.True(p.Join.Resign());
                     p.Pump();

@@ -111,6 +111,14 @@ internal sealed class OnlinePair
         return turn;
     }
 
+    /// <summary>The session plays the random computer's turn now, and nothing is delivered yet.</summary>
+    public static void PlayUndelivered(OnlineSession s, ulong seed = 3)
+    {
+        var gm = Board(s);
+        var m = Amazons.AI.AI.FindBestMoveAndShot(gm.whites_turn, gm.pieces, gm.fires, gm.dimensions, 0, new Pcg32(seed))!;
+        Assert.True(s.Play(new RecordedTurn(m.piece.position, m.to_pos, m.from_pos), out string error), error);
+    }
+
     /// <summary>The side to move plays the given turn.</summary>
     public void Play(string turn, double seconds = 1)
     {
