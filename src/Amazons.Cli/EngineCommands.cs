@@ -17,11 +17,11 @@ public static class EngineCommands
     public const int OutputError = 1;
 
     /// <summary>When this process started, where the program knows it; commands run in-process start their own count.</summary>
-    public static DateTime? ProcessStarted { get; set; }
+    public static Func<DateTime>? ProcessStarted { get; set; }
 
     /// <summary>Time since the process started (zero when unknown), for budgets that count start-up.</summary>
     public static TimeSpan SinceStart =>
-        ProcessStarted is { } t && DateTime.UtcNow - t is { } d && d > TimeSpan.Zero && d < TimeSpan.FromMinutes(1) ? d : TimeSpan.Zero;
+        ProcessStarted is { } started && DateTime.UtcNow - started() is { } d && d > TimeSpan.Zero && d < TimeSpan.FromMinutes(1) ? d : TimeSpan.Zero;
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, Console.In, output, error);
 
