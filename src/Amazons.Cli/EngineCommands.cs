@@ -110,6 +110,7 @@ public static class EngineCommands
         var root = new RootCommand("Engine commands for the game of the Amazons") { perft, space, moves, bestmove, selfplay, sgf };
         foreach (var c in ExpertCommands.Create(output, a => Guard(error, a)).Concat(ProtocolCommands.Create(input, output, a => Guard(error, a))))
             root.Subcommands.Add(c);
+        root.Subcommands.Add(PuzzleCommands.Create(output, error, a => Guard(error, a)));
         foreach (var c in OnlineCommands.Create(output, error, f => GuardCode(error, f)).Concat(ServerCommands.Create(output, error, f => GuardCode(error, f))))
             root.Subcommands.Add(c);
         try

@@ -49,6 +49,8 @@ public static class RecordPlayer
                 (white ? gm.white_pieces : gm.black_pieces).Add(q);
             }
         }
+        foreach (var a in record.Arrows)
+            gm.fire_spawner.SpawnAFire(a);
         gm.FindDeadPieces();
         return gm;
     }

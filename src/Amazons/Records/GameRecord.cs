@@ -13,6 +13,10 @@ public sealed class GameRecord
     /// <summary>Starting squares, in the order the queens are listed.</summary>
     public List<GridPos> WhiteQueens = new();
     public List<GridPos> BlackQueens = new();
+    /// <summary>Arrows already on the board before the first turn (a set-up position).</summary>
+    public List<GridPos> Arrows = new();
+    /// <summary>The record's own comment on its start, such as a puzzle's grade.</summary>
+    public string? Comment;
     public bool WhiteFirst = true;
     public List<RecordedTurn> Turns = new();
     /// <summary>The winner, when the record names one.</summary>

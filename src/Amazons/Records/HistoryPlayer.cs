@@ -43,7 +43,7 @@ public static class HistoryPlayer
                 throw new RecordException(0, $"a queen on {Notation.Square(q)}, off the {width} by {width} board");
         try
         {
-            return new MatchHistory(new Position(width, record.WhiteQueens, record.BlackQueens, Array.Empty<GridPos>(), record.WhiteFirst));
+            return new MatchHistory(new Position(width, record.WhiteQueens, record.BlackQueens, record.Arrows, record.WhiteFirst));
         }
         catch (ArgumentException e)
         {

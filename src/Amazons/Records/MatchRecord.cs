@@ -27,6 +27,7 @@ public static class MatchRecord
             Width = start.Width,
             WhiteQueens = start.WhiteQueens.ToList(),
             BlackQueens = start.BlackQueens.ToList(),
+            Arrows = start.Arrows.ToList(),
             WhiteFirst = start.WhiteFirst,
             WhitePlayer = start.WhitePlayer,
             BlackPlayer = start.BlackPlayer,

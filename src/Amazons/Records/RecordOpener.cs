@@ -58,6 +58,9 @@ public static class RecordOpener
     public static GameDataHolder SavedMatch(string text)
     {
         var record = Parse(text);
+        // The match keeps its arrows as the turns that shot them.
+        if (record.Arrows.Count > 0)
+            throw new RecordException(0, "a set-up position with arrows on the board opens in the puzzles, not as a match");
         if (!record.WhiteFirst)
             SwapSides(record);
         var gm = RecordPlayer.Play(record);

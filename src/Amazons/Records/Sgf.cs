@@ -49,8 +49,11 @@ public static class Sgf
         s.Append('\n');
         AppendPoints(s, "AW", r.WhiteQueens, r.Width);
         AppendPoints(s, "AB", r.BlackQueens, r.Width);
+        AppendPoints(s, "AA", r.Arrows, r.Width);
         s.Append("PL[").Append(r.WhiteFirst ? 'W' : 'B').Append(']');
         bool notes = r.Notes.Count > 0;
+        if (r.Comment != null && r.Notes.GetValueOrDefault(0) is not { Preferred.Count: > 0 })
+            s.Append("C[").Append(Escape(r.Comment)).Append(']');
         AppendNote(s, r.Notes.GetValueOrDefault(0));
         CheckBranches(r);
         // Each line is written as a run of nodes up to its first branch; there the rest of the line
@@ -241,8 +244,6 @@ public static class Sgf
         bool swap = !setup;
         if (setup)
         {
-            if (root.All("AA").Any(v => v.Length > 0))
-                throw new RecordException(0, "arrows in the setup (AA) cannot be played here");
             var white = Points(root.All("AW"), width, "AW");
             var black = Points(root.All("AB"), width, "AB");
             var empty = Points(root.All("AE"), width, "AE").ToHashSet();
@@ -255,8 +256,14 @@ public static class Sgf
                 throw new RecordException(0, "two black queens on one square in the setup");
             if (white.Count == 0 || black.Count == 0)
                 throw new RecordException(0, $"the setup gives {(white.Count == 0 ? "white" : "black")} no queen");
+            var arrows = Points(root.All("AA").Where(v => v.Length > 0), width, "AA");
+            arrows.RemoveAll(empty.Contains);
+            arrows = arrows.Distinct().ToList();
+            if (arrows.FirstOrDefault(a => white.Contains(a) || black.Contains(a)) is { x: > 0 } both)
+                throw new RecordException(0, $"a queen and an arrow on {Notation.Square(both)} in the setup");
             record.WhiteQueens = white;
             record.BlackQueens = black;
+            record.Arrows = arrows;
         }
         else
         {
@@ -267,7 +274,9 @@ public static class Sgf
         }
 
         // Every turn leaves an arrow on an empty square, so no record has more turns than that.
-        int maxTurns = width * width - record.WhiteQueens.Count - record.BlackQueens.Count;
+        int maxTurns = width * width - record.WhiteQueens.Count - record.BlackQueens.Count - record.Arrows.Count;
+        if (root.All("C").Where(c => !c.TrimStart().StartsWith(PreferredLine, StringComparison.Ordinal)).FirstOrDefault() is { } comment)
+            record.Comment = comment.Length > 2000 ? comment[..2000] : comment;
         var moves = new List<(char colour, string value)>();
         // How many moves the main line holds before each of its nodes.
         var movesBefore = new int[nodes.Count + 1];

@@ -21,6 +21,7 @@ public static class GameScenes
         .Add(OnlineScene.Name, WithShortcuts(OnlineScene.Build))
         .Add(MenuScenes.StatisticsScene, WithShortcuts(MenuScenes.Statistics))
         .Add(LibraryScene.Name, WithShortcuts(LibraryScene.Build))
+        .Add(PuzzleScene.Name, WithShortcuts(PuzzleScene.Build))
         .Add(Tutorial, WithShortcuts(TutorialScene.Build))
         .Add(AlreadyRunning, MenuScenes.AlreadyRunning);
 

@@ -108,7 +108,7 @@ public class SgfTests
     [InlineData("(;GM[18]SZ[12])", 0, "without setup")]
     [InlineData("(;GM[18]SZ[6]AW[ca][cf]AB[ca])", 0, "two queens")]
     [InlineData("(;GM[18]SZ[6]AW[ca][za])", 0, "off the 6 by 6 board")]
-    [InlineData("(;GM[18]SZ[6]AW[ca]AA[dd])", 0, "AA")]
+    [InlineData("(;GM[18]SZ[6]AW[ca]AB[ff]AA[ca])", 0, "a queen and an arrow on")]
     [InlineData("(;GM[18]SZ[10];B[djddgd];W[dadcdz])", 2, "off the 10 by 10 board")]
     [InlineData("(;GM[18]SZ[10];B[djddgd];W[dadc])", 2, "three points")]
     [InlineData("(;GM[18]SZ[10];B[djddgd];B[gjgdge])", 2, "out of turn")]
