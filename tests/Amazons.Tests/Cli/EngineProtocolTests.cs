@@ -128,31 +128,42 @@ public class EngineProtocolTests
     }
 
     /// <summary>Lines as a person types them: a pause before the line after the marker.</summary>
-    private sealed class SlowInput(params string[] lines) : TextReader
+    /// <summary>Input served a line at a time as the protocol reads it (in blocks, as from a pipe).</summary>
+    private abstract class LinesInput : TextReader
     {
-        private readonly Queue<string> _lines = new(lines);
         private string _rest = "";
+
+        /// <summary>The next line, null at the end.</summary>
+        protected abstract string? NextLine();
 
         public override int Read(char[] buffer, int index, int count)
         {
             if (_rest.Length == 0)
             {
-                if (_lines.Count == 0)
+                if (NextLine() is not { } line)
                     return 0;
-                var line = _lines.Dequeue();
-                if (line == "pause")
-                {
-                    Thread.Sleep(400);
-                    if (_lines.Count == 0)
-                        return 0;
-                    line = _lines.Dequeue();
-                }
                 _rest = line + "\n";
             }
             int n = Math.Min(count, _rest.Length);
             _rest.CopyTo(0, buffer, index, n);
             _rest = _rest[n..];
             return n;
+        }
+    }
+
+    private sealed class SlowInput(params string[] lines) : LinesInput
+    {
+        private readonly Queue<string> _lines = new(lines);
+
+        protected override string? NextLine()
+        {
+            if (_lines.Count == 0)
+                return null;
+            var line = _lines.Dequeue();
+            if (line != "pause")
+                return line;
+            Thread.Sleep(400);
+            return _lines.Count > 0 ? _lines.Dequeue() : null;
         }
     }
 
@@ -201,11 +212,11 @@ public class EngineProtocolTests
     }
 
     /// <summary>Lines handed over one at a time; after the marker line the next waits until the output shows what is asked.</summary>
-    private sealed class InputAfter(WatchedOutput output, Func<string, bool> ready, params string[] lines) : TextReader
+    private sealed class InputAfter(WatchedOutput output, Func<string, bool> ready, params string[] lines) : LinesInput
     {
         private readonly Queue<string> _lines = new(lines);
 
-        public override string? ReadLine()
+        protected override string? NextLine()
         {
             if (_lines.Count == 0)
                 return null;
