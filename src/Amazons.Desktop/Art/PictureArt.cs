@@ -1,4 +1,5 @@
 using Amazons.Platform;
+using Amazons.Scenes;
 using static Amazons.Desktop.Art.Sdf;
 
 namespace Amazons.Desktop.Art;
@@ -6,8 +7,8 @@ namespace Amazons.Desktop.Art;
 /// <summary>Paints every picture of the game. The pictures are square; picture space runs from -1 to 1.</summary>
 public static class PictureArt
 {
-    public static readonly Rgba DarkWood = Rgba.Hex(0xB07A4F);
-    public static readonly Rgba LightWood = Rgba.Hex(0xEED6AE);
+    public static readonly Rgba DarkWood = Theme.Board(0).Dark;
+    public static readonly Rgba LightWood = Theme.Board(0).Light;
     private static readonly Rgba Ink = Rgba.Hex(0x1C1E24);
     private static readonly Rgba Ivory = Rgba.Hex(0xFBF7EE);
     private static readonly Rgba IvoryShade = Rgba.Hex(0xDCD2C0);
@@ -19,7 +20,7 @@ public static class PictureArt
     {
         Picture.DarkSquare or Picture.LightSquare or Picture.BlueSquare or Picture.SandSquare
             or Picture.ContrastDarkSquare or Picture.ContrastLightSquare => 128,
-        Picture.BoardFrame or Picture.ReviewFrame or Picture.RoundedPanel => 512,
+        Picture.BoardFrame or Picture.ReviewFrame or Picture.ContrastFrame or Picture.RoundedPanel => 512,
         _ => 256,
     };
 
@@ -42,10 +43,17 @@ public static class PictureArt
             case Picture.LightSquare: Wood(c, LightWood, 0.035f); break;
             // Blue against sand parts by lightness and by the blue-yellow axis that every common
             // colour blindness keeps; the markers' yellow and orange stand out on both.
-            case Picture.BlueSquare: Wood(c, Rgba.Hex(0x4A6F9C), 0.03f); break;
-            case Picture.SandSquare: Wood(c, Rgba.Hex(0xE9DEC4), 0.02f); break;
-            case Picture.ContrastDarkSquare: Wood(c, Rgba.Hex(0x262626), 0); break;
-            case Picture.ContrastLightSquare: Wood(c, Rgba.Hex(0xFAFAFA), 0); break;
+            case Picture.BlueSquare: Wood(c, Theme.Board(1).Dark, 0.03f); break;
+            case Picture.SandSquare: Wood(c, Theme.Board(1).Light, 0.02f); break;
+            case Picture.ContrastDarkSquare: Wood(c, Theme.Board(2).Dark, 0); break;
+            case Picture.ContrastLightSquare: Wood(c, Theme.Board(2).Light, 0); break;
+            case Picture.ContrastArrow:
+                // A black block in a white rim: the rim shows on the dark squares, the block on the light ones.
+                c.Fill((x, y) => Box(x, y, 0, 0, 0.97f, 0.97f, 0.1f), Theme.Board(2).ArrowRim);
+                c.Fill((x, y) => Box(x, y, 0, 0, 0.8f, 0.8f, 0.08f), Theme.Board(2).ArrowBody);
+                c.Fill((x, y) => MathF.Max(MathF.Abs(((x + y) * 0.7071f + 2f) % 0.42f - 0.21f) - 0.05f, Box(x, y, 0, 0, 0.66f, 0.66f, 0.06f)), Theme.Board(2).ArrowRim);
+                break;
+            case Picture.ContrastFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), Theme.Board(2).FrameTop); break;
             case Picture.WhiteQueen: Queen(c, Ivory, IvoryShade, Ink, Rgba.Clear); break;
             case Picture.BlackQueen: Queen(c, Ebony, EbonyShade, Cream, Ink); break;
             case Picture.Arrow: BlockedSquare(c); break;
@@ -54,10 +62,15 @@ public static class PictureArt
                 c.Fill((x, y) => MathF.Max(Circle(x, y, 0, 0, 0.35f), -Circle(x, y, 0, 0, 0.3f)), Rgba.Hex(0xF4F1EA, 0.45f));
                 c.Fill((x, y) => Circle(x, y, 0, 0, 0.3f), Rgba.Hex(0x1B2130, 0.42f));
                 break;
-            case Picture.CursorSmall: c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.12f)) - 0.035f, Rgba.White.WithAlpha(0.85f)); break;
+            case Picture.CursorSmall:
+                // A dark edge round the light ring keeps it in sight on the lightest squares too.
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.12f)) - 0.065f, Theme.CursorEdge);
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.9f, 0.9f, 0.12f)) - 0.03f, Theme.CursorLight);
+                break;
             case Picture.CursorBig:
                 c.Fill((x, y) => Box(x, y, 0, 0, 0.96f, 0.96f, 0.14f), Rgba.White.WithAlpha(0.16f));
-                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.92f, 0.92f, 0.14f)) - 0.06f, Rgba.White.WithAlpha(0.9f));
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.92f, 0.92f, 0.14f)) - 0.09f, Theme.CursorEdge);
+                c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.92f, 0.92f, 0.14f)) - 0.05f, Theme.CursorLight);
                 break;
             case Picture.AimSquare:
                 c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.86f, 0.86f, 0.16f)) - 0.07f, Rgba.Hex(0xF08A24));
@@ -83,7 +96,7 @@ public static class PictureArt
                 c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.Hex(0xF7D154, 0.5f));
                 c.Fill(CornerBrackets, Rgba.Hex(0xC89410));
                 break;
-            case Picture.BoardFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), (x, y) => Mix(Rgba.Hex(0x6B4226), Rgba.Hex(0x4A2C18), (1 - y) / 2)); break;
+            case Picture.BoardFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), (x, y) => Mix(Theme.Board(0).FrameTop, Theme.Board(0).FrameBottom, (1 - y) / 2)); break;
             case Picture.ReviewFrame: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.06f), (x, y) => Mix(Rgba.Hex(0x4A6485), Rgba.Hex(0x2F415C), (1 - y) / 2)); break;
             case Picture.RoundedPanel: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1, 0.2f), Rgba.White); break;
             case Picture.IconUndo: CurvedArrow(c, mirrored: false); break;
@@ -199,9 +212,9 @@ public static class PictureArt
     private static void BlockedSquare(PictureCanvas c)
     {
         var deep = Rgba.Hex(0x3A2416);
-        var rim = Rgba.Hex(0x23150C);
+        var rim = Theme.Board(0).ArrowRim;
         c.Fill((x, y) => Box(x, y, 0, 0, 0.97f, 0.97f, 0.1f), rim);
-        c.Fill((x, y) => Box(x, y, 0, 0, 0.86f, 0.86f, 0.08f), (x, y) => Mix(Rgba.Hex(0x5A3A24), deep, (0.9f - y) / 1.8f));
+        c.Fill((x, y) => Box(x, y, 0, 0, 0.86f, 0.86f, 0.08f), (x, y) => Mix(Theme.Board(0).ArrowBody, deep, (0.9f - y) / 1.8f));
         // Diagonal grooves, kept inside the inset.
         c.Fill((x, y) => MathF.Max(MathF.Abs(((x + y) * 0.7071f + 2f) % 0.42f - 0.21f) - 0.045f, Box(x, y, 0, 0, 0.78f, 0.78f, 0.06f)), rim.WithAlpha(0.75f));
         c.Fill((x, y) => MathF.Abs(Box(x, y, 0, 0, 0.86f, 0.86f, 0.08f)) - 0.03f, Rgba.Hex(0x8A6242, 0.7f));

@@ -50,4 +50,7 @@ public enum Picture
     /// <summary>The board's frame while an earlier position is reviewed.</summary>
     ReviewFrame,
     IconChat,
+    /// <summary>The high-contrast set's arrow (a black block with a white rim) and frame (black).</summary>
+    ContrastArrow,
+    ContrastFrame,
 }

@@ -128,14 +128,15 @@ public static class GameSceneBuilder
 
     private static void BuildBoard(Scene scene)
     {
+        var set = Theme.Board(Prefs.BoardColours.Get(scene.Host.Preferences));
         var frame = scene.CreateObject("Board frame");
-        frame.AddComponent(new SpriteRenderer { Picture = Picture.BoardFrame, SortingOrder = -1 });
+        frame.AddComponent(new SpriteRenderer { Picture = set.Frame, SortingOrder = -1 });
         frame.AddComponent<BoardFrame>();
 
-        scene.CreateObject("Coordinates").AddComponent<BoardCoordinates>();
+        scene.CreateObject("Coordinates").AddComponent(new BoardCoordinates { color = set.Coordinates.WithAlpha(0.95f) });
 
         var tiles = scene.CreateObject("Tiles");
-        var (dark, light) = Theme.Squares(Prefs.BoardColours.Get(scene.Host.Preferences));
+        var (dark, light) = (set.DarkSquare, set.LightSquare);
         Template Square(string name, Picture picture) => new(name,
             go => go.AddComponent(new SpriteRenderer { Picture = picture, SortingOrder = Theme.LayerSquares }));
         tiles.AddComponent(new TileSpawner { black_tile = Square("Dark square", dark), white_tile = Square("Light square", light) });
@@ -145,7 +146,7 @@ public static class GameSceneBuilder
         {
             fire_template = new Template("Arrow", go =>
             {
-                go.AddComponent(new SpriteRenderer { Picture = Picture.Arrow, Size = new Vec2(0.96f, 0.96f), SortingOrder = Theme.LayerArrows });
+                go.AddComponent(new SpriteRenderer { Picture = set.Arrow, Size = new Vec2(0.96f, 0.96f), SortingOrder = Theme.LayerArrows });
                 go.AddComponent<FireScriptMono>();
             }),
         });

@@ -76,7 +76,7 @@ internal static class HudBuilder
             ("New match button", Picture.IconNewGame, "New match", buttons.NewGame, "Set up a new match"),
             ("Hint button", Picture.IconHint, "Hint", buttons.Hint, "Show the suggested turn (H)"),
             ("Turn board button", Picture.IconTurnBoard, "Turn board", buttons.TurnBoard, "Turn the board (F)"),
-            ("Territory button", Picture.IconTerritory, "Territory", buttons.Territory, "Territory map (T)"),
+            ("Territory button", Picture.IconTerritory, "Territory", buttons.Territory, "Territory map (T): pale squares are white's, dark ones black's, grey ones as near to both"),
         };
         float spacing = 165;
         float x0 = -spacing * (row.Length - 1) / 2;

@@ -6,12 +6,30 @@ namespace Amazons.Scenes;
 public static class Theme
 {
     /// <summary>The dark and light squares of a board colour set ("board_colours"): 0 wood, 1 blue and sand, 2 high contrast.</summary>
-    public static (Picture dark, Picture light) Squares(int set) => set switch
+    public static (Picture dark, Picture light) Squares(int set) => (Board(set).DarkSquare, Board(set).LightSquare);
+
+    /// <summary>
+    /// A board colour set: the squares' colours and pictures, the arrow's body and rim, the frame and
+    /// its coordinates. Every mark on the board has a light part and a dark part, so one of them
+    /// stands out on either square; the contrast tests check each pair by computation.
+    /// </summary>
+    public sealed record BoardSet(Rgba Dark, Rgba Light, Picture DarkSquare, Picture LightSquare, Picture Arrow, Rgba ArrowBody, Rgba ArrowRim,
+        Picture Frame, Rgba FrameTop, Rgba FrameBottom, Rgba Coordinates);
+
+    private static readonly BoardSet Wood = new(Rgba.Hex(0xB07A4F), Rgba.Hex(0xEED6AE), Picture.DarkSquare, Picture.LightSquare,
+        Picture.Arrow, Rgba.Hex(0x5A3A24), Rgba.Hex(0x23150C), Picture.BoardFrame, Rgba.Hex(0x6B4226), Rgba.Hex(0x4A2C18), Rgba.Hex(0xF3E3C8));
+
+    /// <summary>The sets by "board_colours": 0 wood, 1 blue and sand, 2 high contrast.</summary>
+    public static BoardSet Board(int set) => set switch
     {
-        1 => (Picture.BlueSquare, Picture.SandSquare),
-        2 => (Picture.ContrastDarkSquare, Picture.ContrastLightSquare),
-        _ => (Picture.DarkSquare, Picture.LightSquare),
+        1 => Wood with { Dark = Rgba.Hex(0x4A6F9C), Light = Rgba.Hex(0xE9DEC4), DarkSquare = Picture.BlueSquare, LightSquare = Picture.SandSquare },
+        2 => new BoardSet(Rgba.Hex(0x262626), Rgba.Hex(0xFAFAFA), Picture.ContrastDarkSquare, Picture.ContrastLightSquare,
+            Picture.ContrastArrow, Rgba.Hex(0x000000), Rgba.Hex(0xFFFFFF), Picture.ContrastFrame, Rgba.Hex(0x000000), Rgba.Hex(0x000000), Rgba.Hex(0xFFFFFF)),
+        _ => Wood,
     };
+
+    /// <summary>The square under the pointer: a light ring edged in dark on both sides.</summary>
+    public static readonly Rgba CursorLight = Rgba.White.WithAlpha(0.9f), CursorEdge = Rgba.Hex(0x10131A, 0.9f);
 
     public static readonly Rgba Background = Rgba.Hex(0x1B2130);
     public static readonly Rgba PanelFill = Rgba.Hex(0x283044);

@@ -29,13 +29,17 @@ public sealed class ReviewBoard : Component
 
     private GameManager? _match;
 
+    /// <summary>The board colour set chosen in the settings, read when the screen is built.</summary>
+    private Scenes.Theme.BoardSet Set => _set ??= Scenes.Theme.Board(Persistence.Prefs.BoardColours.Get(Host.Preferences));
+    private Scenes.Theme.BoardSet? _set;
+
     protected internal override void Tick()
     {
         var gm = _match ??= FindObjectOfType<GameManager>();
         // The live match's last-move marks belong to the live position, not to the one reviewed.
         ShowLiveMarks(gm == null || !gm.Reviewing);
         if (Scene.Find("Board frame")?.GetComponent<SpriteRenderer>() is { } frame)
-            frame.Picture = gm is { Reviewing: true } ? Picture.ReviewFrame : Picture.BoardFrame;
+            frame.Picture = gm is { Reviewing: true } ? Picture.ReviewFrame : Set.Frame;
         if (gm == null || !gm.Reviewing)
         {
             Clear();
@@ -85,7 +89,7 @@ public sealed class ReviewBoard : Component
         }
         int w = gm.width;
         float bias = FindObjectOfType<TileSpawner>()?.pos_bias ?? 1f;
-        var squares = Scenes.Theme.Squares(Persistence.Prefs.BoardColours.Get(Host.Preferences));
+        var squares = (dark: Set.DarkSquare, light: Set.LightSquare);
         GridPos Drawn(GridPos p) => gm.board_flipped ? Coordinate.Flip(p, w, w) : p;
         for (int x = 1; x <= w; x++)
         {
@@ -107,7 +111,7 @@ public sealed class ReviewBoard : Component
             Add("Review last move to", Picture.ToMarker, At(Drawn(last.To)), squares_layer + 4, Rgba.White, 1f);
         }
         foreach (var a in position.Arrows)
-            Add("Review arrow", Picture.Arrow, At(Drawn(a)), squares_layer + 5, Rgba.White, 0.9f);
+            Add("Review arrow", Set.Arrow, At(Drawn(a)), squares_layer + 5, Rgba.White, 0.9f);
         if (position.Arrows.Count > 0)
             Add("Review last arrow", Picture.LastArrow, At(Drawn(position.Arrows[^1])), squares_layer + 6, Rgba.White, 1f);
         if (Preferred(gm) is { } verdict)
@@ -154,7 +158,7 @@ public sealed class ReviewBoard : Component
             }
             bool side = (k % 2 == 0) == white;
             Add("Line queen", side ? gm.white_sprite : gm.black_sprite, At(b), layer, Rgba.White.WithAlpha(0.45f), 0.8f);
-            Add("Line arrow", Picture.Arrow, At(c), layer, Rgba.White.WithAlpha(0.4f), 0.6f);
+            Add("Line arrow", Set.Arrow, At(c), layer, Rgba.White.WithAlpha(0.4f), 0.6f);
             Number(k + 1, b, layer + 1, new Vec2(0.28f, 0.28f));
             Number(k + 1, c, layer + 1, new Vec2(0.22f, 0.22f));
         }

@@ -20,15 +20,15 @@ public sealed class TerritoryView : Component
 
     public static readonly Rgba WhiteTint = Rgba.Hex(0xF6ECD2);
     public static readonly Rgba BlackTint = Rgba.Hex(0x18203A);
-    public static readonly Rgba NeutralTint = Rgba.Hex(0x8C8C96);
+    public static readonly Rgba NeutralTint = Rgba.Hex(0x7C7C86);
     /// <summary>Opacity by queen-move distance: 1, 2, 3, and 4 or more.</summary>
-    public static readonly float[] Depth = { 0.7f, 0.56f, 0.46f, 0.38f };
+    public static readonly float[] Depth = { 0.88f, 0.78f, 0.7f, 0.62f };
     /// <summary>
     /// Laid under every tint, so the board's own light and dark squares (of any colour set) fade
     /// and a far white square never looks like a near neutral or black one.
     /// </summary>
-    public static readonly Rgba Ground = Rgba.Hex(0x6E6E74, 0.88f);
-    public const float NeutralAlpha = 0.5f;
+    public static readonly Rgba Ground = Rgba.Hex(0x6E6E74, 0.95f);
+    public const float NeutralAlpha = 0.6f;
     public const float OutlineWidth = 0.07f;
 
     /// <summary>Drawing layers: on the live squares, and on the squares of a review.</summary>
