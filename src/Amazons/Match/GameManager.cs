@@ -68,6 +68,11 @@ public partial class GameManager : Component
     /// <summary>What the saved record keeps of the online match.</summary>
     public Persistence.OnlineMatchData? online_data;
 
-    /// <summary>The controller of the current match scene.</summary>
-    public static GameManager? Instance { get; private set; }
+    // One per thread that runs a game: the application's one main thread, or each of the tests
+    // that run games side by side.
+    [ThreadStatic]
+    private static GameManager? _instance;
+
+    /// <summary>The controller of the current match scene; written only when a controller is created.</summary>
+    public static GameManager? Instance { get => _instance; private set => _instance = value; }
 }

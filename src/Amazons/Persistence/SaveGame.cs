@@ -3,12 +3,15 @@ using Amazons.Platform;
 namespace Amazons.Persistence;
 
 /// <summary>
-/// The process-wide holder of the saved match and its file name. Only <see cref="SavedMatchKeeper"/>
+/// The holder of the saved match and its file name, one for the game's main thread. Only <see cref="SavedMatchKeeper"/>
 /// calls its operations; everything else asks the keeper.
 /// </summary>
 public sealed class SaveGame
 {
     public const string _gameDataFileName = "data.json";
+    // One holder per thread that runs a game: the application's one main thread, or each of the
+    // tests that run games side by side.
+    [ThreadStatic]
     private static SaveGame? _instance;
 
     public GameDataHolder? game_data;

@@ -4,7 +4,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Ads;
 
-[Collection(SceneCollection.Name)]
 public class AdvertTests
 {
     private static Amazons.Platform.Headless.HeadlessHost Match(float timeSpent, float chance = 0.4f)

@@ -5,7 +5,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Library;
 
-[Collection(SceneCollection.Name)]
 public class LibrarySceneTests
 {
     [Fact]

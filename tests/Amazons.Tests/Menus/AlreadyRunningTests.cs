@@ -6,7 +6,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Menus;
 
-[Collection(SceneCollection.Name)]
 public class AlreadyRunningTests
 {
     [Theory]

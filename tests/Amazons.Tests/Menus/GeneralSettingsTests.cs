@@ -8,7 +8,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Menus;
 
-[Collection(SceneCollection.Name)]
 public class GeneralSettingsTests
 {
     private static bool On(Amazons.Platform.Headless.HeadlessHost game, string option) => game.Object(option).GetComponent<Toggle>()!.IsOn;

@@ -9,7 +9,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Menus;
 
 /// <summary>Every screen by keyboard: a visible focus, Enter presses, Escape cancels, F1 lists the keys.</summary>
-[Collection(SceneCollection.Name)]
 public class KeyboardFocusTests
 {
     private static void Key(HeadlessHost game, Amazons.Platform.Key key, bool shift = false)

@@ -6,7 +6,6 @@ using Amazons.Tests.Scenes;
 namespace Amazons.Tests.Menus;
 
 /// <summary>A menu screen in any window shape: every control it shows lies inside the window.</summary>
-[Collection(SceneCollection.Name)]
 public class MenuShapeTests
 {
     private static void AssertControlsInside(HeadlessHost game, float w, float h)

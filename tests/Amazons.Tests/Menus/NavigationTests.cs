@@ -6,7 +6,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Menus;
 
-[Collection(SceneCollection.Name)]
 public class NavigationTests
 {
     [Fact]

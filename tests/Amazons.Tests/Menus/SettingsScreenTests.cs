@@ -5,7 +5,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Menus;
 
-[Collection(SceneCollection.Name)]
 public class SettingsScreenTests
 {
     private static bool On(Amazons.Platform.Headless.HeadlessHost game, string option) => game.Object(option).GetComponent<Toggle>()!.IsOn;

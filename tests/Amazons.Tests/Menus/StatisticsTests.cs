@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Menus;
 
-[Collection(SceneCollection.Name)]
 public class StatisticsTests
 {
     /// <summary>A match against the computer at a strength, the player taking white or black.</summary>

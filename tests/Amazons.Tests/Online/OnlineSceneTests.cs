@@ -9,7 +9,6 @@ using Amazons.Tests.Scenes;
 namespace Amazons.Tests.Online;
 
 /// <summary>Two headless games on one in-memory network, played through their screens like two players.</summary>
-[Collection(SceneCollection.Name)]
 public class OnlineSceneTests
 {
     private sealed class Player

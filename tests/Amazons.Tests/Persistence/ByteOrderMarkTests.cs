@@ -4,7 +4,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class ByteOrderMarkTests
 {
     private const string Bom = "\uFEFF";

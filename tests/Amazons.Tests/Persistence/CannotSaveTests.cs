@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class CannotSaveTests
 {
     private static void Faults(DiskInstallation disk, string kind)

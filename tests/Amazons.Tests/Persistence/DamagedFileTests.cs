@@ -6,7 +6,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class DamagedFileTests
 {
     /// <summary>The names a damaged file was kept aside under.</summary>

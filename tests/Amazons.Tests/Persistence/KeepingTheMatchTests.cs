@@ -9,7 +9,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Persistence;
 
 /// <summary>Nothing a player does or suffers loses the match: saves, lost preferences, going back, confirmations, failures.</summary>
-[Collection(SceneCollection.Name)]
 public class KeepingTheMatchTests
 {
     private static GameDataHolder Saved(MemoryDataFolder data) => Json.Deserialize<GameDataHolder>(data.Files["data.json"])!;

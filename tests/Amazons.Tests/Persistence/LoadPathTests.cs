@@ -6,7 +6,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class LoadPathTests
 {
     /// <summary>Leaves a saved match of one turn behind, as the home button does.</summary>

@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class MendedMatchTests
 {
     /// <summary>A saved two-player match: one turn each on 10 by 10 (or played out on 6 by 6), and a queen moved in the third when asked.</summary>

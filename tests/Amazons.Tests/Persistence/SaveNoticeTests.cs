@@ -4,7 +4,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class SaveNoticeTests
 {
     private static (float x, float y, float w, float h) Rect(Amazons.Platform.Headless.HeadlessHost game, string name) =>

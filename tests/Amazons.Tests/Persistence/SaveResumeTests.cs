@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class SaveResumeTests
 {
     private static string RecordText(GameManager gm)
@@ -155,7 +154,6 @@ public class SaveResumeTests
 }
 
 
-[Collection(SceneCollection.Name)]
 public class ResumedViewTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Persistence;
 
-[Collection(SceneCollection.Name)]
 public class SavedMatchKeeperTests
 {
     /// <summary>Ways a match can stand when it is saved.</summary>

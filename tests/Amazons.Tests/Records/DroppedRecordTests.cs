@@ -6,7 +6,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Records;
 
-[Collection(SceneCollection.Name)]
 public sealed class DroppedRecordTests : IDisposable
 {
     private const string Record = "(;FF[4]GM[18]SZ[10]PW[Ann]PB[Computer (Easy)]DT[2026-12-24]RE[W+R]AW[cj][hj][ah][jh]AB[ca][ha][ac][jc]PL[W];W[cjcfff];B[cacded];W[hjhghf])";

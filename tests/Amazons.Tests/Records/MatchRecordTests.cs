@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Records;
 
-[Collection(SceneCollection.Name)]
 public class MatchRecordTests
 {
     private static readonly (GridPos, GridPos, GridPos)[] Opening =

@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Records;
 
-[Collection(SceneCollection.Name)]
 public class OpenRecordTests
 {
     private const string Record = "(;FF[4]GM[18]SZ[10]PW[Human]PB[Computer (Easy)]AW[cj][hj][ah][jh]AB[ca][ha][ac][jc]PL[W];W[cjcfff];B[cacded];W[hjhghf])";
@@ -163,7 +162,6 @@ public class OpenRecordTests
     }
 }
 
-[Collection(SceneCollection.Name)]
 public class OpenRecordOverTheSavedMatchTests
 {
     private const string Record = "(;FF[4]GM[18]SZ[10]AW[cj][hj][ah][jh]AB[ca][ha][ac][jc]PL[W];W[cjcfff];B[cacded])";

@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Records;
 
-[Collection(SceneCollection.Name)]
 public class RecordsHudTests
 {
     [Fact]

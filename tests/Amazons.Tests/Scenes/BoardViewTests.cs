@@ -6,7 +6,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class BoardViewTests
 {
     [Fact]
@@ -120,7 +119,6 @@ public class BoardViewTests
     }
 }
 
-[Collection(SceneCollection.Name)]
 public class OwnSceneTests
 {
     // Two match scenes side by side, the second created last (the one the static Instance names):

@@ -4,7 +4,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class ClockTests
 {
     [Theory]

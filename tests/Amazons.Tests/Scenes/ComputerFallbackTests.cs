@@ -8,7 +8,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class ComputerFallbackTests
 {
     /// <summary>Background work whose first pieces fail; the rest run when asked.</summary>

@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class ComputerTurnTests
 {
     private static MatchDriver VsComputer(int level = 1, int width = 10)
@@ -253,7 +252,6 @@ public class ComputerTurnTests
     }
 }
 
-[Collection(SceneCollection.Name)]
 public class BackgroundSearchTests
 {
     private static (HeadlessHost game, MatchDriver d, GameManager gm) VsComputer(IBackgroundWork? work, int level = 2)

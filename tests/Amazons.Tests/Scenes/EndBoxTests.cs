@@ -9,7 +9,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>The end of a match: its result beside the board, in words the player reads, and a box that closes.</summary>
-[Collection(SceneCollection.Name)]
 public class EndBoxTests
 {
     public static TheoryData<bool, bool, EndResult, EndReason, string, string> Results => new()

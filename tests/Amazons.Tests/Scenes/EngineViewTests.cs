@@ -13,7 +13,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class EngineViewTests
 {
     private static readonly SearchLimits Quick = new() { Nodes = 800, Threads = 1 };

@@ -8,7 +8,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class ExpertMatchTests
 {
     private static readonly SearchLimits Quick = new() { Nodes = 3000, Threads = 1 };

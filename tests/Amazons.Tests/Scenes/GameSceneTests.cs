@@ -7,7 +7,6 @@ using Amazons.View;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class GameSceneTests
 {
     private static HeadlessHost Open(float w = 1080, float h = 1920) => new(GameScenes.Library(), GameSceneBuilder.Name, w, h);

@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class HistoryTests
 {
     private static void Undo(MatchDriver d) => d.Game.PressButton("Undo button");
@@ -189,7 +188,6 @@ public class HistoryTests
     }
 }
 
-[Collection(SceneCollection.Name)]
 public class ShortcutTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>The match screen for the window's shape: nothing cut off, nothing on top of anything else.</summary>
-[Collection(SceneCollection.Name)]
 public class LayoutTests
 {
     private static readonly string[] Controls =

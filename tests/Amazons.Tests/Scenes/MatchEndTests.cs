@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>What the match screen offers once the match is over.</summary>
-[Collection(SceneCollection.Name)]
 public class MatchEndTests
 {
     private static bool Active(MatchDriver d, string button) => d.Game.Object(button).GetComponent<Button>()!.Interactable;

@@ -7,7 +7,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class MoveAnimationTests
 {
     private static Vec2 Drawn(GameObject go)

@@ -4,7 +4,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>Odd widths come in with game records; their squares must lie on the cells that are played.</summary>
-[Collection(SceneCollection.Name)]
 public class OddWidthTests
 {
     [Theory]

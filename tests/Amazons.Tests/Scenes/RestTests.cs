@@ -4,7 +4,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>When the match screen may rest: the window sleeps until input or the next change it names.</summary>
-[Collection(SceneCollection.Name)]
 public class RestTests
 {
     [Theory]

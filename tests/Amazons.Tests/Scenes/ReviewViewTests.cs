@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>What the board shows while an earlier position is reviewed, as the window would draw it.</summary>
-[Collection(SceneCollection.Name)]
 public class ReviewViewTests
 {
     private static bool IsSquare(Picture p) => p is Picture.DarkSquare or Picture.LightSquare;
@@ -116,7 +115,6 @@ public class ReviewViewTests
 }
 
 /// <summary>Reviewing on a portrait window: the list steps aside and the banner covers nothing of use.</summary>
-[Collection(SceneCollection.Name)]
 public class PortraitReviewTests
 {
     [Theory]

@@ -11,7 +11,6 @@ namespace Amazons.Tests.Scenes;
 /// largest interface size: nothing off screen, no text over another text or another control, and
 /// every text at least 12 pixels and inside its own box, measured in the game's font.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public class ScreenSweepTests
 {
     private static readonly string[] Screens =

@@ -9,7 +9,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 namespace Amazons.Tests.Scenes;
 
 /// <summary>After undo and redo the screen shows what play showed at the same point of the match.</summary>
-[Collection(SceneCollection.Name)]
 public class SteppedPositionTests
 {
     private static void Undo(MatchDriver d) => d.Game.PressButton("Undo button");

@@ -5,7 +5,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class TurnTests
 {
     [Fact]
@@ -198,7 +197,6 @@ public class TurnTests
     }
 }
 
-[Collection(SceneCollection.Name)]
 public class TouchTests
 {
     private static void TouchTap(MatchDriver d, GridPos cell)

@@ -2,7 +2,6 @@ using Amazons.Rules;
 
 namespace Amazons.Tests.Scenes;
 
-[Collection(SceneCollection.Name)]
 public class WholeMatchTests
 {
     [Theory]

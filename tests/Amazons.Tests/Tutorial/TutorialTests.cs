@@ -8,7 +8,6 @@ using static Amazons.Tests.Scenes.MatchDriver;
 
 namespace Amazons.Tests.Tutorial;
 
-[Collection(SceneCollection.Name)]
 public class TutorialTests
 {
     private static (Amazons.Platform.Headless.HeadlessHost game, HelpManager help, MatchDriver d) Open(Installation? install = null)
