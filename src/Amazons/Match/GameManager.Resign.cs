@@ -76,12 +76,4 @@ public partial class GameManager
 
     /// <summary>A match that ended by resignation or on time is not taken back by undo.</summary>
     public bool EndedOffTheBoard => game_ended && end_reason != EndReason.Board;
-
-    /// <summary>The reason a resumed match ended, read back from its saved result text.</summary>
-    private void RestoreEndReason() => end_reason = string_end_result switch
-    {
-        WhiteResignedText or BlackResignedText => EndReason.Resignation,
-        WhiteOutOfTimeText or BlackOutOfTimeText => EndReason.Time,
-        _ => EndReason.Board,
-    };
 }

@@ -1,4 +1,5 @@
 using Amazons.Match;
+using Amazons.Records;
 using Amazons.Rules;
 
 namespace Amazons.Persistence;
@@ -24,6 +25,8 @@ public class GameDataHolder
     public bool game_ended;
     public EndResult end_result = EndResult.NoEnd;
     public string string_end_result = "No end yet";
+    /// <summary>How the match ended, saved beside its text; absent in files from earlier builds, whose reason the text gives.</summary>
+    public EndReason? end_reason;
     public float time_before_showing_endscreen = 0.5f;
     public bool ai_on = true; // file format only; computer_player says who the computer plays
     public bool ai_white; // file format only
@@ -45,6 +48,14 @@ public class GameDataHolder
     public OnlineMatchData? online;
     /// <summary>Which match this is, so the statistics count it once however often it is resumed; absent in files from earlier builds.</summary>
     public string? match_id;
+
+    /// <summary>The saved reason when it is one the game knows, else the one its result text names.</summary>
+    public static EndReason ReasonOf(GameDataHolder r) => r.end_reason is { } v && Enum.IsDefined(v) ? v : r.string_end_result switch
+    {
+        GameManager.WhiteResignedText or GameManager.BlackResignedText => EndReason.Resignation,
+        GameManager.WhiteOutOfTimeText or GameManager.BlackOutOfTimeText => EndReason.Time,
+        _ => EndReason.Board,
+    };
 
     /// <summary>An identity the statistics may keep: short, letters, digits and dashes.</summary>
     public static bool IsMatchId(string? id) =>
@@ -72,6 +83,7 @@ public class GameDataHolder
         game_ended = manager.game_ended;
         end_result = manager.end_result;
         string_end_result = manager.string_end_result;
+        end_reason = manager.end_reason;
         time_before_showing_endscreen = manager.time_before_showing_endscreen;
         clocks_descending = manager.clocks_descending;
         starting_time = manager.starting_time;

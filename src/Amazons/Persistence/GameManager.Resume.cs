@@ -24,7 +24,7 @@ public partial class GameManager
         }
         ResetData();
         CopyData(data);
-        RestoreEndReason();
+        end_reason = GameDataHolder.ReasonOf(data);
         if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
             pieces_rotated = turns % 2 == 1;
         else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)

@@ -1,4 +1,5 @@
 using Amazons.Match;
+using Amazons.Records;
 using Amazons.Rules;
 
 namespace Amazons.Persistence;
@@ -117,8 +118,7 @@ public static class SavedMatchCheck
         return mended.Count == 0 ? null : string.Join("; ", mended);
     }
 
-    private static bool EndedOffTheBoard(GameDataHolder r) => r.game_ended && r.string_end_result is GameManager.WhiteResignedText
-        or GameManager.BlackResignedText or GameManager.WhiteOutOfTimeText or GameManager.BlackOutOfTimeText;
+    private static bool EndedOffTheBoard(GameDataHolder r) => r.game_ended && GameDataHolder.ReasonOf(r) != EndReason.Board;
 
     /// <summary>No queen of the side to move has a free square beside it: it cannot move.</summary>
     private static bool SideToMoveIsStuck(GameDataHolder r)
