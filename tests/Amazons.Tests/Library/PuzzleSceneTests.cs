@@ -7,7 +7,6 @@ using Amazons.Tests.Scenes;
 
 namespace Amazons.Tests.Library;
 
-[Collection(SceneCollection.Name)]
 public class PuzzleSceneTests
 {
     private static (Installation install, Amazons.Platform.Headless.HeadlessHost game, PuzzlePlay play) Open(int current = 0)
