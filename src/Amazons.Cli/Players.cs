@@ -61,7 +61,7 @@ public sealed record Player(string Name, int Level, int Milliseconds, long? Node
         if (!IsExpert)
             return SelfPlay.BestTurn(position, Level, random);
         var limits = new SearchLimits { Milliseconds = Nodes == null ? Milliseconds : null, Nodes = Nodes, Threads = Threads, Seed = seed };
-        _table ??= new TranspositionTable(20);
+        _table ??= new TranspositionTable(ExpertSearch.TableLog2(limits));
         return Expert.Search(position.WhiteToMove, position.Pieces(), position.Fires(), position.Dimensions, limits, _table)?.Turn.ToString();
     }
 }

@@ -103,6 +103,8 @@ public static class Expert
             if (limits.Milliseconds is { } budget)
                 limits = limits with { Milliseconds = Math.Max(1, budget - (int)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds) };
         }
+        if (limits.Tree)
+            return MonteCarloSearch.Search(board, limits, clock, token);
         return table == null ? ExpertSearch.Search(board, limits, clock, token) : ExpertSearch.Search(board, limits, table, clock, token);
     }
 

@@ -26,7 +26,7 @@ public static class ExpertSearch
     /// search neither allocates nor touches megabytes it never uses: a position is stored for every
     /// few hundred scored, and the table holds one for every sixteen at a million a second a thread.
     /// </summary>
-    internal static int TableLog2(SearchLimits limits)
+    public static int TableLog2(SearchLimits limits)
     {
         int threads = Math.Clamp(limits.Threads, 1, 64);
         long work = limits.Nodes ?? (limits.Milliseconds is { } ms ? (long)ms * 1000 * threads : long.MaxValue / 2);
@@ -52,14 +52,25 @@ public static class ExpertSearch
             var helpers = new Thread[threads - 1];
             var workers = new Worker[threads];
             workers[0] = main;
+            using var split = threads > 1 && limits.SplitRoot ? new RootSplit(root, threads) : null;
             for (int i = 1; i < threads; i++)
             {
-                var w = workers[i] = new Worker(board.Clone(), shared, limits.Seed, i);
+                var w = workers[i] = new Worker(board.Clone(), shared, limits.Seed, split != null ? 0 : i);
                 var copy = new List<Candidate>(root);
-                helpers[i - 1] = new Thread(() => w.Iterate(copy)) { IsBackground = true, Name = $"expert search {i}" };
+                helpers[i - 1] = new Thread(() =>
+                {
+                    if (split != null)
+                        w.Iterate(split, false);
+                    else
+                        w.Iterate(copy);
+                })
+                { IsBackground = true, Name = $"expert search {i}" };
                 helpers[i - 1].Start();
             }
-            main.Iterate(root);
+            if (split != null)
+                main.Iterate(split, true);
+            else
+                main.Iterate(root);
             shared.Stop = true;
             foreach (var t in helpers)
                 t.Join();
@@ -82,6 +93,31 @@ public static class ExpertSearch
     }
 
     internal readonly record struct Candidate(EngineTurn Turn, int Score);
+
+    /// <summary>
+    /// One iteration's root turns shared out among the threads: each takes the next turn not yet
+    /// taken and searches it against the best score found so far, and all wait for each other
+    /// before the next iteration, which the first thread orders.
+    /// </summary>
+    internal sealed class RootSplit : IDisposable
+    {
+        public readonly List<Candidate> Root;
+        public readonly Barrier Barrier;
+        public readonly object Lock = new();
+        public int Next;
+        public int Alpha;
+        public int Best;
+        public bool Over;
+        public bool FirstDone;
+
+        public RootSplit(List<Candidate> root, int threads)
+        {
+            Root = root;
+            Barrier = new Barrier(threads);
+        }
+
+        public void Dispose() => Barrier.Dispose();
+    }
 
     internal sealed class Shared
     {
@@ -144,6 +180,20 @@ public static class ExpertSearch
             _jitter = _helper ? 12 : 2;
             for (int i = 0; i < _plies.Length; i++)
                 _plies[i] = new List<Candidate>(64);
+        }
+
+        public EngineBoard Board => _board;
+
+        public bool Stopped => _shared.Stop;
+
+        /// <summary>The turns of the side to move for a tree search: the best queen moves, each with its best arrows, best first.</summary>
+        public void GenerateFor(List<Candidate> into, int queenWidth, int ply) => Generate(into, queenWidth, ply);
+
+        /// <summary>Counts one step of work that scored no position, so a node budget still ends a search that scores none.</summary>
+        public void CountStep()
+        {
+            if (++_local >= CheckEvery)
+                _shared.AddNodes(FlushLocal());
         }
 
         public long FlushLocal()
@@ -309,6 +359,92 @@ public static class ExpertSearch
                 root.RemoveAt(iterBest);
                 root.Insert(0, best);
                 if (Math.Abs(alpha) >= Evaluator.MateBound)
+                    break;
+            }
+        }
+
+        /// <summary>The iterations with the root's turns shared out among the threads of <paramref name="split"/>.</summary>
+        public void Iterate(RootSplit split, bool lead)
+        {
+            var root = split.Root;
+            BestTurn = root[0].Turn;
+            BestScore = root[0].Score;
+            for (int depth = 2; depth <= Math.Max(2, _shared.MaxDepth); depth++)
+            {
+                if (lead)
+                {
+                    split.Next = 0;
+                    split.Alpha = -Infinity;
+                    split.Best = -1;
+                    split.FirstDone = false;
+                }
+                split.Barrier.SignalAndWait();
+                if (split.Over)
+                    break;
+                int width = Math.Min(root.Count, RootWidth);
+                while (!_shared.Stop)
+                {
+                    int i = Interlocked.Increment(ref split.Next) - 1;
+                    if (i >= width)
+                        break;
+                    var c = root[i];
+                    int v;
+                    if (c.Score >= Evaluator.MateBound)
+                    {
+                        v = c.Score;
+                    }
+                    else
+                    {
+                        int alpha = Volatile.Read(ref split.Alpha);
+                        _board.Make(c.Turn);
+                        v = -Search(depth - 1, -Infinity, -alpha, 1);
+                        _board.Unmake(c.Turn);
+                    }
+                    if (_shared.Stop)
+                        break;
+                    lock (split.Lock)
+                    {
+                        // Ties go to the earlier turn, as in one thread's order.
+                        if (v > split.Alpha || (v == split.Alpha && i < split.Best))
+                        {
+                            split.Alpha = v;
+                            split.Best = i;
+                        }
+                        if (i == 0)
+                            split.FirstDone = true;
+                    }
+                }
+                split.Barrier.SignalAndWait();
+                if (lead)
+                {
+                    int b = split.Best;
+                    // An unfinished iteration counts when its best came first in the order; the
+                    // turns searched in parallel with it only ever meet its bound.
+                    if (b < 0 || (_shared.Stop && !split.FirstDone))
+                    {
+                        split.Over = true;
+                    }
+                    else
+                    {
+                        BestTurn = root[b].Turn;
+                        BestScore = split.Alpha;
+                        if (_shared.Stop)
+                        {
+                            split.Over = true;
+                        }
+                        else
+                        {
+                            DepthDone = depth;
+                            var best = root[b];
+                            root.RemoveAt(b);
+                            root.Insert(0, best);
+                            if (Math.Abs(split.Alpha) >= Evaluator.MateBound)
+                                split.Over = true;
+                        }
+                    }
+                }
+                split.Barrier.SignalAndWait();
+                if (split.Over)
                     break;
             }
         }

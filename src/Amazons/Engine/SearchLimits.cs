@@ -15,6 +15,11 @@ public sealed record SearchLimits
     /// <summary>Deepest iteration, in whole turns.</summary>
     public int MaxDepth { get; init; } = 40;
 
+    /// <summary>Several threads share out each iteration's root turns instead of each iterating on its own.</summary>
+    public bool SplitRoot { get; init; }
+    /// <summary>A Monte-Carlo tree search instead of the alpha-beta search.</summary>
+    public bool Tree { get; init; }
+
     public static SearchLimits Timed(int ms, int threads, ulong seed = 1) => new() { Milliseconds = ms, Threads = threads, Seed = seed };
 }
 

@@ -6,11 +6,37 @@ namespace Amazons.Tests.Engine;
 
 public class ExpertSearchTests
 {
-    public static TheoryData<int> Widths => new() { 4, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
+    public static readonly int[] Widths = { 4, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
+
+    /// <summary>The searches the expert may run: alpha-beta and the tree search, on one thread and on several.</summary>
+    public static readonly string[] Searches = { "alpha-beta", "alpha-beta on 4 threads", "alpha-beta sharing the root on 4 threads", "tree", "tree on 4 threads" };
+
+    public static TheoryData<string> EverySearch => new(Searches);
+
+    public static TheoryData<int, string> WidthsAndSearches
+    {
+        get
+        {
+            var data = new TheoryData<int, string>();
+            foreach (var w in Widths)
+                foreach (var s in Searches)
+                    data.Add(w, s);
+            return data;
+        }
+    }
+
+    internal static SearchResult? Run(string search, EngineBoard b, SearchLimits limits)
+    {
+        if (search.EndsWith("on 4 threads", StringComparison.Ordinal))
+            limits = limits with { Threads = 4, SplitRoot = search.Contains("sharing", StringComparison.Ordinal) };
+        return search.StartsWith("tree", StringComparison.Ordinal)
+            ? MonteCarloSearch.Search(b, limits with { Tree = true })
+            : ExpertSearch.Search(b, limits);
+    }
 
     [Theory]
-    [MemberData(nameof(Widths))]
-    public void Every_turn_is_legal_and_a_win_in_one_is_taken(int width)
+    [MemberData(nameof(WidthsAndSearches))]
+    public void Every_turn_is_legal_and_a_win_in_one_is_taken(int width, string search)
     {
         for (ulong seed = 1; seed <= 4; seed++)
         {
@@ -18,7 +44,7 @@ public class ExpertSearchTests
             int played = (int)(seed * 7 % 19) + width * width / 4;
             var b = Boards.Random(width, played, seed);
             var all = b.AllTurns();
-            var result = ExpertSearch.Search(b, Boards.Nodes(4000, seed));
+            var result = Run(search, b, Boards.Nodes(4000, seed));
             if (all.Count == 0)
             {
                 Assert.Null(result);
@@ -55,42 +81,51 @@ public class ExpertSearchTests
         Assert.True(queen.AbleToMove(t.ArrowCell, pieces, fires));
     }
 
-    public static TheoryData<string[], bool> OneTurnWins => new()
+    public static readonly (string[] rows, bool whiteToMove)[] OneTurnWinBoards =
     {
         // Black's last queen has one free square, f2: white steps to b6 and shoots down the diagonal into it.
-        { new[] { "W.....", "......", "......", ".....#", "....#.", "....#B" }, true },
+        (new[] { "W.....", "......", "......", ".....#", "....#.", "....#B" }, true),
         // The same for black on a bigger board: one of white's queens is walled in, the other has
         // a2 left, which black reaches down the a file or along the diagonal.
-        {
-            new[]
+        (new[]
             {
                 "B.........", "..........", "..........", "..........", "..........",
                 "..........", "..........", "..........", ".###......", "W#W#......",
-            },
-            false
-        },
+            }, false),
     };
+
+    public static TheoryData<string[], bool, string> OneTurnWins
+    {
+        get
+        {
+            var data = new TheoryData<string[], bool, string>();
+            foreach (var (rows, white) in OneTurnWinBoards)
+                foreach (var s in Searches)
+                    data.Add(rows, white, s);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(OneTurnWins))]
-    public void A_win_in_one_turn_is_found(string[] rows, bool whiteToMove)
+    public void A_win_in_one_turn_is_found(string[] rows, bool whiteToMove, string search)
     {
         var b = Boards.Parse(whiteToMove, rows);
         // Not every turn may win, or the row would pass whatever the search chose.
         Assert.Contains(b.AllTurns(), t => !Boards.Wins(b, t));
-        var result = ExpertSearch.Search(b, Boards.Nodes(500));
+        var result = Run(search, b, Boards.Nodes(500));
         Assert.NotNull(result);
         Assert.True(Boards.Wins(b, result.Turn), $"{result.Turn} does not win at once");
     }
 
     [Theory]
     [MemberData(nameof(OneTurnWins))]
-    public void A_win_in_one_turn_is_scored_as_one_whatever_the_seed(string[] rows, bool whiteToMove)
+    public void A_win_in_one_turn_is_scored_as_one_whatever_the_seed(string[] rows, bool whiteToMove, string search)
     {
         var b = Boards.Parse(whiteToMove, rows);
         for (ulong seed = 1; seed <= 6; seed++)
         {
-            var result = ExpertSearch.Search(b, Boards.Nodes(500, seed))!;
+            var result = Run(search, b, Boards.Nodes(500, seed))!;
             Assert.Equal(Evaluator.Mate - 1, result.Score);
             int white = whiteToMove ? result.Score : -result.Score;
             Assert.Equal($"{(whiteToMove ? "white" : "black")} wins in 1", Amazons.Cli.ExpertCommands.Describe(white));
@@ -106,28 +141,40 @@ public class ExpertSearchTests
         Assert.Equal(only, ExpertSearch.Search(b, Boards.Nodes(100))!.Turn);
     }
 
-    public static TheoryData<string[], bool, bool> SettledEndgames => new()
+    public static readonly (string[] rows, bool whiteToMove, bool whiteWins)[] SettledBoards =
     {
         // Corridors: white has 6 turns if it steps and shoots behind itself, black has 5. A queen
         // that jumps ahead, or shoots ahead of itself, throws turns away and loses.
-        { new[] { "W......#", "########", "B.....##", "########", "########", "########", "########", "########" }, true, true },
+        (new[] { "W......#", "########", "B.....##", "########", "########", "########", "########", "########" }, true, true),
         // Black to move needs more turns than white: 6 against 5.
-        { new[] { "W.....##", "########", "B......#", "########", "########", "########", "########", "########" }, false, false },
+        (new[] { "W.....##", "########", "B......#", "########", "########", "########", "########", "########" }, false, false),
         // Equal corridors: the side to move runs out first.
-        { new[] { "W.....##", "########", "B.....##", "########", "########", "########", "########", "########" }, true, false },
+        (new[] { "W.....##", "########", "B.....##", "########", "########", "########", "########", "########" }, true, false),
         // A room: white's seven free squares are all used only if no turn wastes one, and that
         // beats black's six.
-        { new[] { "W...####", "....####", "########", "B......#", "########", "########", "########", "########" }, true, true },
+        (new[] { "W...####", "....####", "########", "B......#", "########", "########", "########", "########" }, true, true),
     };
+
+    public static TheoryData<string[], bool, bool, string> SettledEndgames
+    {
+        get
+        {
+            var data = new TheoryData<string[], bool, bool, string>();
+            foreach (var (rows, white, wins) in SettledBoards)
+                foreach (var s in Searches)
+                    data.Add(rows, white, wins, s);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(SettledEndgames))]
-    public void Closed_regions_are_played_out_to_the_side_with_more_turns(string[] rows, bool whiteToMove, bool whiteWins)
+    public void Closed_regions_are_played_out_to_the_side_with_more_turns(string[] rows, bool whiteToMove, bool whiteWins, string search)
     {
         var b = Boards.Parse(whiteToMove, rows);
         for (int ply = 0; ply < 64; ply++)
         {
-            var result = ExpertSearch.Search(b, Boards.Nodes(3000, (ulong)ply));
+            var result = Run(search, b, Boards.Nodes(3000, (ulong)ply));
             if (result == null)
                 break;
             b.Make(result.Turn);
