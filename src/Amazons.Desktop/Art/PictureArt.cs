@@ -123,6 +123,8 @@ public static class PictureArt
             case Picture.IconTurnBoard: TurnBoard(c); break;
             case Picture.HintLine: c.Fill((x, y) => Box(x, y, 0, 0, 1, 0.7f), Rgba.Hex(0x2EC4B6, 0.85f)); break;
             case Picture.HintHead: c.Fill((x, y) => Polygon(x, y, new[] { -0.7f, -0.7f, 0.8f, 0, -0.7f, 0.7f }), Rgba.Hex(0x2EC4B6, 0.95f)); break;
+            case Picture.PlayedLine: c.Fill((x, y) => Box(x, y, 0, 0, 1, 0.7f), Rgba.Hex(0xF2994A, 0.9f)); break;
+            case Picture.PlayedHead: c.Fill((x, y) => Polygon(x, y, new[] { -0.7f, -0.7f, 0.8f, 0, -0.7f, 0.7f }), Rgba.Hex(0xF2994A, 0.95f)); break;
             case Picture.Solid: c.Fill((x, y) => Box(x, y, 0, 0, 1, 1), Rgba.White); break;
             case Picture.IconTerritory:
                 c.Fill((x, y) => Union(Box(x, y, -0.3f, 0.3f, 0.26f, 0.26f, 0.06f), Box(x, y, 0.3f, -0.3f, 0.26f, 0.26f, 0.06f)), Rgba.White);

@@ -19,7 +19,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     public const double PollSeconds = 0.1;
 
     /// <summary>A search off the frame thread ends without a frame to notice: the window looks while one runs.</summary>
-    public double SecondsToNextFrame() => _run != null || _bar != null ? PollSeconds : double.PositiveInfinity;
+    public double SecondsToNextFrame() => _run != null || _bar != null || _quick != null ? PollSeconds : double.PositiveInfinity;
 
     private GameManager? _match;
     private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
@@ -52,6 +52,8 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     private (int index, CancellationTokenSource stop, Task<PositionEval> task)? _bar;
     private (Queue<int> queue, CancellationTokenSource stop, GameRecord record, (int index, GameRecord record, Task<PositionEval> task)? current)? _run;
     private bool _loaded;
+    // The graph's quick estimates of every position without one, in one piece of work.
+    private (CancellationTokenSource stop, Task<List<PositionEval>> task)? _quick;
 
     /// <summary>The position the board shows: the reviewed one, or the live one (its last whole turn while a turn is half played).</summary>
     public int ShownIndex => Match is { } gm ? (gm.Reviewing ? gm.review_turn : gm.turns) : 0;
@@ -74,6 +76,8 @@ public sealed class MatchAnalyser : Component, IFrameDemand
             UpdateBar(gm);
         else
             StopBar();
+        if (Hud.AnalysisPanel.Wanted(gm, this) && !Running && _bar == null)
+            EstimateAll(gm);
         // The bar and the graph's panel hide themselves only through here: a hidden object does not tick.
         Show(Scenes.AnalysisHudBuilder.BarName, Hud.EvaluationBar.Wanted(gm, this));
         Show(Scenes.AnalysisHudBuilder.PanelName, Hud.AnalysisPanel.Wanted(gm, this));
@@ -118,6 +122,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         else
             Analysis.Follow(Record);
         StopBar();
+        StopQuick();
         if (_run != null)
             Restart();
     }
@@ -144,6 +149,33 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         _bar = (index, stop, task);
     }
 
+    /// <summary>
+    /// Gives the graph a quick estimate of every position that has none yet (a few milliseconds
+    /// each on one core), so it shows the whole match before any analysis; analysed positions
+    /// replace them as they come.
+    /// </summary>
+    private void EstimateAll(GameManager gm)
+    {
+        if (_quick != null || Analysis == null || Record == null || !Host.Services.SearchInBackground || gm.ComputerThinking || gm.HintThinking)
+            return;
+        var missing = Enumerable.Range(0, Analysis.turns.Count + 1).Where(i => Analysis.At(i) == null).ToList();
+        if (missing.Count == 0)
+            return;
+        var record = PositionAnalyser.Copy(Record);
+        var stop = new CancellationTokenSource();
+        var task = Host.Services.Background.Run(token => missing.Select(i => Quick(PositionAnalyser.Estimate(record, i, token))).ToList(), stop.Token);
+        _quick = (stop, task);
+    }
+
+    private void StopQuick()
+    {
+        if (_quick is { } q)
+        {
+            q.stop.Cancel();
+            _quick = null;
+        }
+    }
+
     // A short estimate never takes the place of the analysis proper.
     private static PositionEval Quick(PositionEval e)
     {
@@ -162,6 +194,16 @@ public sealed class MatchAnalyser : Component, IFrameDemand
 
     private void Collect()
     {
+        if (_quick is { } q && q.task.IsCompleted)
+        {
+            _quick = null;
+            q.stop.Dispose();
+            // Estimates of a history since changed were dropped with it (Follow stops this work).
+            if (q.task.IsCompletedSuccessfully && Analysis != null)
+                foreach (var e in q.task.Result)
+                    if (Analysis.At(e.index) == null)
+                        Analysis.Add(e);
+        }
         if (_bar is { } b && b.task.IsCompleted)
         {
             _bar = null;
@@ -205,6 +247,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         if (Running || !CanAnalyse)
             return;
         StopBar();
+        StopQuick();
         _run = (new Queue<int>(), new CancellationTokenSource(), Record!, null);
         Restart();
     }
@@ -274,6 +317,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     protected internal override void OnDestroy()
     {
         StopBar();
+        StopQuick();
         if (_run is { } run)
             run.stop.Cancel();
         _run = null;

@@ -26,6 +26,10 @@ public sealed class EvaluationGraph : Component
     private GameObject? _current;
     private object? _shown;
     private bool _dragging;
+    /// <summary>Says so while any column is a quick estimate rather than an analysis.</summary>
+    public Label? note;
+
+    public const string QuickNote = "Quick estimates until analysed";
 
     /// <summary>The drawn height of each position's column, in units of the half height; none where no estimate is known.</summary>
     public List<float?> Heights { get; } = new();
@@ -74,6 +78,7 @@ public sealed class EvaluationGraph : Component
                 scale = Math.Max(scale, Math.Abs(p.eval) / 100f);
         scale = Math.Min(scale, most_scale);
         float colW = size.x / count;
+        bool quick = false;
         for (int i = 0; i < count; i++)
         {
             var e = a.At(i);
@@ -81,7 +86,9 @@ public sealed class EvaluationGraph : Component
             Heights.Add(h);
             if (h is not { } v || Math.Abs(v) < 0.005f)
                 continue;
-            bool marked = i > 0 && a.Turn(i - 1) is { Mark: >= MoveMark.Dubious };
+            // The turn played from here is marked: its column is the position before it.
+            bool marked = a.Turn(i) is { Mark: >= MoveMark.Dubious };
+            quick |= !MatchAnalysis.Searched(e!);
             float ph = Math.Abs(v) * size.y / 2;
             var col = Scene.CreateObject($"Graph column {i}", gameObject);
             col.AddComponent(new UiRect
@@ -92,6 +99,11 @@ public sealed class EvaluationGraph : Component
             });
             col.AddComponent(new Panel { Color = marked ? marked_color : v > 0 ? white_color : black_color, CornerRadius = 0 });
             _columns.Add(col);
+        }
+        if (note != null)
+        {
+            note.Text = QuickNote;
+            note.gameObject.SetActive(quick);
         }
         _current?.Destroy();
         _current = Scene.CreateObject("Graph current turn", gameObject);

@@ -77,7 +77,10 @@ public sealed class MoveListPanel : Component
     {
         if (index < 0)
             return;
-        Match?.ReviewTurn(index + 1);
+        // A marked turn is shown from the position before it, where the turn played and the one
+        // preferred both start; any other turn with the position it leaves.
+        bool marked = index < _marks.Length && _marks[index] >= Analysis.MoveMark.Dubious;
+        Match?.ReviewTurn(marked ? index : index + 1);
         // On a portrait window the list lies over the board: it steps aside to show the position.
         FindObjectOfType<RecordsHud>()?.CloseMoveList();
     }

@@ -21,6 +21,8 @@ public sealed class RecordsHud : Component
     public float list_close_room = 110;
     public GameObject review_banner = null!;
     public Label review_caption = null!;
+    /// <summary>Under the banner over a marked turn: what the two colours on the board show.</summary>
+    public Label? review_legend;
     public GameObject resign_button = null!;
     public GameObject message = null!;
     public Label message_text = null!;
@@ -64,6 +66,12 @@ public sealed class RecordsHud : Component
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)
             review_caption.Text = $"Reviewing {MoveList.PositionName(gm, gm.review_turn)}";
+        var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+        if (review_legend != null)
+        {
+            review_legend.gameObject.Parent?.SetActive(verdict != null);
+            review_legend.Text = verdict is { } v ? View.ReviewBoard.Legend(v) : "";
+        }
         if (resign_button.GetComponent<Button>() is { } resign)
             resign.Interactable = !gm.game_ended && gm.pieces.Count > 0;
         if (end_hint != null)

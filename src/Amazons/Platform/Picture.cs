@@ -53,4 +53,7 @@ public enum Picture
     /// <summary>The high-contrast set's arrow (a black block with a white rim) and frame (black).</summary>
     ContrastArrow,
     ContrastFrame,
+    /// <summary>In review, the turn played from the position shown: its path and head, in orange beside the preferred turn's teal.</summary>
+    PlayedLine,
+    PlayedHead,
 }

@@ -34,7 +34,11 @@ internal static class AnalysisHudBuilder
         // The graph takes the clicks on it, so they never reach the board beneath.
         graph.AddComponent<Button>();
         Panel(scene, "Graph middle line", graph, new Vec2(0, 0), new Vec2(1000, 2), Theme.TextDim.WithAlpha(0.7f), 0);
-        graph.AddComponent<EvaluationGraph>();
+        var graphView = graph.AddComponent<EvaluationGraph>();
+        var note = Label(scene, "Graph note", graph, new Vec2(175, -19), new Vec2(330, 30), EvaluationGraph.QuickNote, 22, Theme.TextDim, TextAlign.Left);
+        note.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 1);
+        note.gameObject.SetActive(false);
+        graphView.note = note;
         var hud = new AnalysisPanel();
         var analyse = TextButton(scene, "Analyse match button", panel, new Vec2(0, 0), new Vec2(230, 52), AnalysisPanel.Analyse, hud.Toggle, Theme.Accent.WithAlpha(0.9f), 28);
         hud.analyse_button = analyse;

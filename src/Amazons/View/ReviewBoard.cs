@@ -42,6 +42,8 @@ public sealed class ReviewBoard : Component
             frame.Picture = gm is { Reviewing: true } ? Picture.ReviewFrame : Set.Frame;
         if (gm == null || !gm.Reviewing)
         {
+            if (Showing && gm != null)
+                FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(gm.CalculateSizeOfForOneTeam(true), gm.CalculateSizeOfForOneTeam(false));
             Clear();
             return;
         }
@@ -104,6 +106,8 @@ public sealed class ReviewBoard : Component
         }
         // The reviewed position's own last turn: where its queen came from and went, and its arrow.
         var position = reviewed.Position;
+        // The side panels' space counts are the position shown, as the bar and the map are.
+        FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(position.Space(true), position.Space(false));
         if (gm.review_turn > 0 && reviewed.Recorded.Count >= gm.review_turn)
         {
             var last = reviewed.Recorded[gm.review_turn - 1];
@@ -129,39 +133,55 @@ public sealed class ReviewBoard : Component
 
     private static Vec3 At(GridPos drawn) => new(drawn.x, drawn.y, Depth);
 
-    /// <summary>The verdict on the turn under review when it is marked and the engine's view may show.</summary>
-    private Analysis.TurnVerdict? Preferred(GameManager gm) =>
-        FindObjectOfType<Analysis.MatchAnalyser>() is { ViewShown: true, Analysis: { } a } && a.Turn(gm.review_turn - 1) is { } v
+    /// <summary>
+    /// The verdict on the turn played from the position under review, when it is marked and the
+    /// engine's view may show: the preferred turn and its line belong to this position.
+    /// </summary>
+    public static Analysis.TurnVerdict? MarkedTurnFrom(GameManager gm, Analysis.MatchAnalyser? analyser) =>
+        gm.Reviewing && analyser is { ViewShown: true, Analysis: { } a } && a.Turn(gm.review_turn) is { } v
         && v.Mark >= Analysis.MoveMark.Dubious && v.Best.Length > 0 ? v : null;
 
+    private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+
+    /// <summary>The line under the review's caption over a marked turn, naming what each colour shows.</summary>
+    public static string Legend(Analysis.TurnVerdict v) =>
+        $"Orange: played {v.Played} {Analysis.MoveMarks.Symbol(v.Mark)} · Teal: preferred {v.Best}, then its line";
+
     /// <summary>
-    /// Over a marked turn: the engine's preferred turn as an arrow (the queen's path and the arrow's
-    /// flight), and its expected line as numbered ghost queens and arrows.
+    /// Before a marked turn: the turn played (orange) and the engine's preferred turn (teal), each
+    /// as the queen's path and the arrow's flight, and the preferred line as numbered ghost queens
+    /// and arrows, all from the position shown.
     /// </summary>
     private void DrawPreferred(GameManager gm, Analysis.TurnVerdict v, Func<GridPos, GridPos> drawn)
     {
         int layer = squares_layer + 9;
-        bool white = gm.review_turn - 1 < gm.past_moves.Count && gm.past_moves[gm.review_turn - 1].piece.is_white;
+        bool white = gm.review_turn < gm.past_moves.Count && gm.past_moves[gm.review_turn].piece.is_white;
+        if (Notation.TryParseTurn(v.Played, out var pf, out var pt, out var pa, out _))
+            Path("Played", Picture.PlayedLine, Picture.PlayedHead, drawn(pf), drawn(pt), drawn(pa), layer);
         for (int k = 0; k < v.Line.Count && k < line_turns; k++)
         {
             if (!Notation.TryParseTurn(v.Line[k], out var from, out var to, out var arrow, out _))
                 break;
             var (a, b, c) = (drawn(from), drawn(to), drawn(arrow));
             if (k == 0)
-            {
-                var line = Add("Preferred path", Picture.HintLine, At(a), layer, Rgba.White, 1f);
-                var head = Add("Preferred path head", Picture.HintHead, At(a), layer, Rgba.White, 0.3f);
-                BoardPath.Place(line, head, a, b, HintMarkers.LineWidth);
-                var shot = Add("Preferred shot", Picture.HintLine, At(b), layer, Rgba.White, 1f);
-                var shotHead = Add("Preferred shot head", Picture.HintHead, At(b), layer, Rgba.White, 0.3f);
-                BoardPath.Place(shot, shotHead, b, c, HintMarkers.LineWidth);
-            }
+                Path("Preferred", Picture.HintLine, Picture.HintHead, a, b, c, layer);
             bool side = (k % 2 == 0) == white;
             Add("Line queen", side ? gm.white_sprite : gm.black_sprite, At(b), layer, Rgba.White.WithAlpha(0.45f), 0.8f);
             Add("Line arrow", Set.Arrow, At(c), layer, Rgba.White.WithAlpha(0.4f), 0.6f);
             Number(k + 1, b, layer + 1, new Vec2(0.28f, 0.28f));
             Number(k + 1, c, layer + 1, new Vec2(0.22f, 0.22f));
         }
+    }
+
+    /// <summary>A turn as two paths: the queen's from its square to its target, the arrow's from there to where it lands.</summary>
+    private void Path(string name, Picture bar, Picture tip, GridPos from, GridPos to, GridPos arrow, int layer)
+    {
+        var line = Add($"{name} path", bar, At(from), layer, Rgba.White, 1f);
+        var head = Add($"{name} path head", tip, At(from), layer, Rgba.White, 0.3f);
+        BoardPath.Place(line, head, from, to, HintMarkers.LineWidth);
+        var shot = Add($"{name} shot", bar, At(to), layer, Rgba.White, 1f);
+        var shotHead = Add($"{name} shot head", tip, At(to), layer, Rgba.White, 0.3f);
+        BoardPath.Place(shot, shotHead, to, arrow, HintMarkers.LineWidth);
     }
 
     public static readonly Rgba NumberBack = Rgba.Hex(0x10141E, 0.85f);

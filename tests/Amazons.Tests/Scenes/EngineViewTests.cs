@@ -285,6 +285,9 @@ public class EngineViewTests
         gm.ReviewTurn(1);
         game.Step(2);
         Assert.True(game.Shown("Analysis panel"));
+        // The graph's quick estimates come first; they count as no analysis.
+        Assert.True(work.RunNext());
+        game.Step();
         game.PressButton("Analyse match button");
         Assert.True(analyser.Running);
         Assert.Equal((0, 4), (analyser.Done, analyser.Total));
@@ -298,14 +301,14 @@ public class EngineViewTests
         game.Step();
         Assert.Equal(2, analyser.Done);
         // Newest first: the last two positions are done.
-        Assert.Equal(new[] { 2, 3 }, analyser.Analysis!.positions.Select(p => p.index));
+        Assert.Equal(new[] { 2, 3 }, analyser.Analysis!.positions.Where(MatchAnalysis.Searched).Select(p => p.index));
         // Counted in turns, as before and after: the position after the last turn has none.
         Assert.StartsWith("1 of 3 turns analysed · ", game.LabelText("Analysis progress text"));
         var running = work.Tokens[^1];
         game.PressButton("Analyse match button");
         Assert.True(running.IsCancellationRequested);
         Assert.False(analyser.Running);
-        Assert.Equal(2, analyser.Analysis.positions.Count);
+        Assert.Equal(2, analyser.Analysis.positions.Count(MatchAnalysis.Searched));
         // Resumed, it goes on with what is missing only.
         work.RunNext();
         game.PressButton("Analyse match button");
@@ -390,10 +393,18 @@ public class EngineViewTests
         Assert.Equal(MoveMark.Mistake, analyser2.Analysis.Turn(1)!.Value.Mark);
         Assert.Equal("c6-b5/b2 ?", again.LabelText("Move row 1 black text"));
         Assert.Equal("c1-c4/e2", again.LabelText("Move row 1 white text"));
-        // Reviewing the marked turn draws the preferred turn and its line.
-        gm2.ReviewTurn(2);
+        // Reviewing the marked turn shows the position before it: the turn played and the one
+        // preferred both drawn from there, a legend naming them, and the preferred line.
+        again.PressButton("Move row 1 black");
         again.Step(2);
+        Assert.Equal(1, gm2.review_turn);
         Assert.True(again.Shown("Preferred path") && again.Shown("Preferred shot"));
+        Assert.True(again.Shown("Played path") && again.Shown("Played shot"));
+        Assert.Equal("Orange: played c6-b5/b2 ? · Teal: preferred d6-d3/d2, then its line", again.LabelText("Review legend text"));
+        Assert.True(again.Shown("Review legend"));
+        // The played path starts on the queen's square of the position shown, which the queen has not left yet.
+        var queens = again.Scene.FindObjectsOfType<SpriteRenderer>().Where(r => r.gameObject.Name == "Review queen").Select(r => r.gameObject.Position).ToList();
+        Assert.Contains(queens, q => Math.Abs(q.x - 3) < 0.01f && Math.Abs(q.y - 6) < 0.01f);
         Assert.Equal(2, again.Scene.FindObjectsOfType<SpriteRenderer>().Count(s => s.gameObject.Name == "Line queen"));
         // Each number of the line stands on a dark plate of its own, drawn beneath it.
         var order = again.Host.WorldDrawOrder().ToList();
@@ -406,9 +417,13 @@ public class EngineViewTests
             static float Lum(Rgba c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
             Assert.True(Lum(n.Color) - Lum(plate.Color) > 0.4f);
         }
-        gm2.ReviewTurn(1);
+        // Stepping on shows the turn played, with nothing of the engine's over it (that turn is unmarked).
+        gm2.ReviewStep(1);
         again.Step(2);
+        Assert.Equal(2, gm2.review_turn);
         Assert.Null(again.Scene.Find("Preferred path"));
+        Assert.Null(again.Scene.Find("Played path"));
+        Assert.False(again.Shown("Review legend"));
         // "Copy record" carries the notes; opening it brings them back.
         gm2.StopReview();
         again.Step();
@@ -492,5 +507,53 @@ public class EngineViewTests
             Assert.Equal(done, kept.positions.Count);
             Assert.True(kept.Matches(analyser.Record!));
         }
+    }
+
+    [Fact]
+    public void Before_any_analysis_the_graph_holds_a_quick_estimate_of_every_position_and_says_so()
+    {
+        var (game, _, gm, analyser, work) = ThreeTurns();
+        gm.ReviewTurn(1);
+        game.Step(2);
+        var graph = game.Find<EvaluationGraph>();
+        Assert.True(work.RunNext());
+        game.Step(2);
+        Assert.Equal(4, graph.Heights.Count);
+        Assert.All(graph.Heights, h => Assert.NotNull(h));
+        Assert.True(game.Shown("Graph note"));
+        Assert.Equal(EvaluationGraph.QuickNote, game.LabelText("Graph note"));
+        Assert.Equal("0 of 3 turns analysed", game.LabelText("Analysis progress text"));
+        // The analysis replaces them, and the note goes.
+        analyser.StartAnalysis();
+        RunAll(work, game);
+        game.Step(2);
+        Assert.False(game.Shown("Graph note"));
+        // A click on a column reviews that position.
+        var rect = game.Object(Amazons.Scenes.AnalysisHudBuilder.GraphName).GetComponent<Amazons.Platform.Ui.UiRect>()!.ScreenRect(game.Host);
+        game.Tap(new Vec2(rect.x + rect.w * 2.5f / 4, rect.y + rect.h / 2));
+        Assert.Equal(2, gm.review_turn);
+    }
+
+    [Fact]
+    public void The_space_counts_follow_the_position_reviewed_and_come_back_with_the_live_one()
+    {
+        var (game, _, gm, _, _) = ThreeTurns();
+        var ui = game.Find<UIManager>();
+        string Live() => $"{gm.CalculateSizeOfForOneTeam(true)} {gm.CalculateSizeOfForOneTeam(false)}";
+        string Shown() => $"{ui.white_space.Text} {ui.black_space.Text}";
+        Assert.Equal(Live(), Shown());
+        for (int n = 0; n <= 2; n++)
+        {
+            // Whatever the counts said before, the review writes the position's own.
+            ui.DisplayAvailableSpace(-1, -1);
+            gm.ReviewTurn(n);
+            game.Step(2);
+            var p = HistoryPlayer.Play(MatchRecord.Upto(gm, n)).Position;
+            Assert.Equal($"{p.Space(true)} {p.Space(false)}", Shown());
+        }
+        ui.DisplayAvailableSpace(-1, -1);
+        gm.StopReview();
+        game.Step(2);
+        Assert.Equal(Live(), Shown());
     }
 }
