@@ -114,30 +114,12 @@ public static class OnlineCommands
         return session;
     }
 
-    /// <summary>The network library's own lines go to standard error, a few and then a count, never to the output.</summary>
-    private sealed class LibraryLog(TextWriter error) : INetworkLog
-    {
-        public const int Shown = 20;
-        private int lines;
-
-        public void Write(string line)
-        {
-            lock (this)
-            {
-                lines++;
-                if (lines <= Shown)
-                    error.WriteLine(Printable.Escape($"network: {line}"));
-                else if (lines == Shown + 1)
-                    error.WriteLine("network: further messages of the network library are not shown");
-            }
-        }
-    }
-
     private static int Play(OnlineSession session, NetTransport transport, Player player, string? statePath, int waitSeconds, ulong seed, TextWriter output, TextWriter error)
     {
         using var link = transport;
         using var outside = player.Outside;
-        NetTransport.Log = new LibraryLog(error);
+        // The library's own lines go to standard error, a few and then a count: the output stays two lines.
+        NetTransport.Log = new BoundedNetworkLog(line => error.WriteLine(Printable.Escape(line)));
         var engineState = new EngineState();
         if (statePath != null)
             session.RecordChanged += () => SavedOnlineMatch.Write(statePath, session);

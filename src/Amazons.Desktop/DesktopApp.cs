@@ -97,6 +97,7 @@ public static class DesktopApp
             Network = new Amazons.Online.NetTransport.Network(),
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log, saves);
+        Amazons.Online.NetTransport.Log = new Amazons.Online.BoundedNetworkLog(app.Log);
         // The master volume is the platform's; on the desktop it starts where the player last left it.
         if (Prefs.Volume.Exists(services.Preferences))
             audio.MasterVolume = Prefs.Volume.Get(services.Preferences);

@@ -11,6 +11,25 @@ public interface INetworkLog
     void Write(string line);
 }
 
+/// <summary>A few of the library's lines, then one line saying the rest are left out: a flood of them costs nothing.</summary>
+public sealed class BoundedNetworkLog(Action<string> write, int shown = 20) : INetworkLog
+{
+    private readonly object gate = new();
+    private int lines;
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            lines++;
+            if (lines <= shown)
+                write($"network: {line}");
+            else if (lines == shown + 1)
+                write("network: further messages of the network library are not shown");
+        }
+    }
+}
+
 /// <summary>
 /// The network side of an online match: one reliable ordered connection by LiteNetLib. A host listens
 /// and takes one opponent at a time; a joiner connects by address and tries again while the link is

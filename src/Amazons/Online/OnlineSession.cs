@@ -255,6 +255,12 @@ public sealed class OnlineSession
             Guard.Fault();
             if (greeted)
                 notices.Add($"Refused from the opponent: {error}.");
+            else if (Role == OnlineRole.Host)
+            {
+                // Not even a greeting: the connection goes at once, and the next one is heard.
+                RefuseJoin("code");
+                return;
+            }
             CheckDrop();
             return;
         }
