@@ -24,7 +24,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             log("no audio device: the game runs silent");
             return;
         }
-        foreach (var clip in new[] { SoundClip.Move, SoundClip.Arrow, SoundClip.End })
+        foreach (var clip in new[] { SoundClip.Move, SoundClip.Arrow, SoundClip.End, SoundClip.Refused })
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", SoundSynth.Wav(SoundSynth.Samples(clip)));
             _sounds[clip] = Raylib.LoadSoundFromWave(wave);

@@ -2,7 +2,7 @@ using Amazons.Platform;
 
 namespace Amazons.Desktop.Audio;
 
-/// <summary>The game's three sounds, synthesised as 16-bit mono PCM and wrapped as WAV files in memory.</summary>
+/// <summary>The game's sounds, synthesised as 16-bit mono PCM and wrapped as WAV files in memory.</summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
@@ -12,6 +12,7 @@ public static class SoundSynth
         SoundClip.Move => Move(),
         SoundClip.Arrow => Arrow(),
         SoundClip.End => End(),
+        SoundClip.Refused => Refused(),
         _ => Array.Empty<float>(),
     };
 
@@ -51,6 +52,19 @@ public static class SoundSynth
             float tt = t - 0.18f;
             float thud = tt > 0 ? MathF.Sin(2 * MathF.PI * 95 * tt) * MathF.Exp(-tt * 35) : 0;
             s[i] = whoosh + 0.7f * thud;
+        }
+        return Fade(s);
+    }
+
+    /// <summary>A soft, low double tap: quieter and duller than a move.</summary>
+    private static float[] Refused()
+    {
+        var s = new float[(int)(SampleRate * 0.2)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float tap(float at) => t < at ? 0 : MathF.Sin(2 * MathF.PI * 210 * (t - at)) * MathF.Exp(-(t - at) * 45);
+            s[i] = 0.35f * (tap(0) + 0.7f * tap(0.09f));
         }
         return Fade(s);
     }

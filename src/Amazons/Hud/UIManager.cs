@@ -118,6 +118,8 @@ public sealed class UIManager : Component
             return ThinkingPrompt;
         if (game.HintThinking)
             return HintPrompt;
+        if (game.refusal is { } why)
+            return why;
         if (game.HintShown is { } hint)
             return HintText(hint.queen, hint.target, hint.arrow);
         return game.moved_an_amazon ? ShootPrompt : MoveQueenPrompt;

@@ -87,10 +87,15 @@ public partial class GameManager
         }
         if ((jp || keyPress || (sp && pressing > DragThreshold)) && !BoardLocked)
         {
-            if (moved_an_amazon)
+            // A press that changes nothing says why (a release after a drag is no new press).
+            bool shooting = moved_an_amazon;
+            var before = (piece_selected, moved_an_amazon, turns);
+            if (shooting)
                 SelectingSquareToShoot(cell);
             else
                 SelectingPiecesOnBoard(cell);
+            if ((jp || keyPress) && before == (piece_selected, moved_an_amazon, turns) && WhyRefused(cell, shooting) is { } why)
+                Refuse(why);
         }
     }
 

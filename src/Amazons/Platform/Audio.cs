@@ -6,6 +6,8 @@ public enum SoundClip
     Move,
     Arrow,
     End,
+    /// <summary>A press on the board that did nothing.</summary>
+    Refused,
 }
 
 /// <summary>The backend's sound output. A device that cannot play stays silent.</summary>

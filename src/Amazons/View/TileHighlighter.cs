@@ -102,9 +102,27 @@ public sealed class TileHighlighter : Component
     protected internal override void Tick()
     {
         bool shooting = gameManager?.moved_an_amazon ?? false;
+        // A refused press swells the dots once, so the eye goes to where the queen can go.
+        double since = Host.Time.Now - _pulseStart;
+        float size = since < PulseSeconds ? 1 + 0.35f * MathF.Sin(MathF.PI * (float)(since / PulseSeconds)) : 1;
         foreach (var dot in available_move_dots)
             if (dot.GetComponent<SpriteRenderer>() is { } sprite)
+            {
                 sprite.Picture = shooting ? shot_dot_picture : _move_dot_picture;
+                sprite.Size = new Vec2(size, size);
+            }
+    }
+
+    public const float PulseSeconds = 0.3f;
+    private double _pulseStart = double.NegativeInfinity;
+
+    /// <summary>Swells the dots once (a press the board refused).</summary>
+    public void PulseDots()
+    {
+        _pulseStart = Host.Time.Now;
+        // The swell needs frames of its own on a window that rests.
+        Invoke(() => { }, PulseSeconds / 2);
+        Invoke(() => { }, PulseSeconds);
     }
 
     /// <summary>Off when the player chose not to have the legal squares marked.</summary>
