@@ -234,6 +234,20 @@ public sealed class LibraryScreen : Component
             message.Text = RecordOpener.Describe(x);
             return;
         }
+        // A set-up with arrows on the board opens in the editor, which plays it.
+        if (SetUpWithArrows(text) is { } setup)
+        {
+            try
+            {
+                Host.DataFolder.WriteAllText(PositionEditor.FileName, Sgf.Write(setup));
+                Host.LoadScene(Scenes.PositionScene.Name);
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                message.Text = $"The position could not be opened: {x.Message}";
+            }
+            return;
+        }
         var (saved, problem) = RecordOpener.Prepare(text);
         if (saved == null)
         {
@@ -245,6 +259,19 @@ public sealed class LibraryScreen : Component
             if (RecordOpener.Start(Host, saved) is { } failed)
                 message.Text = failed;
         });
+    }
+
+    private static GameRecord? SetUpWithArrows(string text)
+    {
+        try
+        {
+            var r = RecordOpener.Parse(text);
+            return r.Arrows.Count > 0 && r.Turns.Count == 0 ? r : null;
+        }
+        catch (RecordException)
+        {
+            return null;
+        }
     }
 
     public void Delete()

@@ -60,34 +60,7 @@ public sealed class PuzzlePlay : Component
                 title.Text = "No puzzles here";
             return;
         }
-        gm.width = p.Width;
-        gm.dimensions = new GridPos(p.Width, p.Width);
-        gm.clocks_on = false;
-        gm.ai_white = gm.ai_black = false;
-        gm.change_in_board_after_move = ChangeBoardAfterMove.None;
-        gm.Initialize();
-        var whites = gm.pieces.Where(q => q.is_white).ToList();
-        var blacks = gm.pieces.Where(q => !q.is_white).ToList();
-        if (whites.Count != p.WhiteQueens.Count || blacks.Count != p.BlackQueens.Count)
-        {
-            status.Text = "This puzzle has a different number of queens than this board starts with";
-            finished = true;
-            return;
-        }
-        foreach (var (queens, squares) in new[] { (whites, p.WhiteQueens), (blacks, p.BlackQueens) })
-            for (int i = 0; i < queens.Count; i++)
-            {
-                var q = queens[i];
-                q.position = q.cur_position = q.last_position = squares[i];
-                q.past_moves.Clear();
-                q.past_moves.Add(new PastMove(0, squares[i], squares[i]));
-            }
-        foreach (var a in p.Arrows)
-            gm.fire_spawner.SpawnAFire(a);
-        gm.whites_turn = true;
-        gm.FindDeadPieces();
-        gm.UpdateUI();
-        FindObjectOfType<UIManager>()?.HideClocks();
+        BoardPlacement.Place(gm, p);
         _turnsSeen = gm.turns;
         ShowText();
     }

@@ -132,7 +132,7 @@ public partial class GameManager
         return result;
     }
 
-    private Piece Spawn(bool white, GridPos position, int width)
+    internal Piece Spawn(bool white, GridPos position, int width)
     {
         var go = Scene.Instantiate(default_piece, new Vec3(0, 0, 0), white ? whites_holder : blacks_holder);
         go.Rotation = default;

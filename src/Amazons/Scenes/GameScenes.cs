@@ -22,6 +22,8 @@ public static class GameScenes
         .Add(MenuScenes.StatisticsScene, WithShortcuts(MenuScenes.Statistics))
         .Add(LibraryScene.Name, WithShortcuts(LibraryScene.Build))
         .Add(PuzzleScene.Name, WithShortcuts(PuzzleScene.Build))
+        .Add(PositionScene.Name, WithShortcuts(PositionScene.Build))
+        .Add(PositionScene.PlayName, WithShortcuts(PositionScene.BuildPlay))
         .Add(Tutorial, WithShortcuts(TutorialScene.Build))
         .Add(AlreadyRunning, MenuScenes.AlreadyRunning);
 

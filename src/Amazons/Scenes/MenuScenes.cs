@@ -27,10 +27,12 @@ internal static class MenuScenes
         Secondary(scene, "Online button", -45, "Play online", home.PlayOnline);
         Secondary(scene, "Tutorial button", -165, "How to play", home.HelpPage);
         Secondary(scene, "Settings button", -285, "Settings", home.Settings);
-        TextButton(scene, "Puzzles button", null, new Vec2(-332, -400), new Vec2(316, 96), "Puzzles", () => scene.Host.LoadScene(PuzzleScene.Name), Theme.PanelFill, 36)
+        TextButton(scene, "Puzzles button", null, new Vec2(-375, -400), new Vec2(230, 96), "Puzzles", () => scene.Host.LoadScene(PuzzleScene.Name), Theme.PanelFill, 32)
             .Tooltip = "Endgame puzzles: white to play and win";
-        TextButton(scene, "Rules article button", null, new Vec2(0, -400), new Vec2(316, 96), "Read about the game", home.Info, Theme.PanelFill, 36);
-        TextButton(scene, "Videos button", null, new Vec2(332, -400), new Vec2(316, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
+        TextButton(scene, "Editor button", null, new Vec2(-125, -400), new Vec2(230, 96), "Set up", () => scene.Host.LoadScene(PositionScene.Name), Theme.PanelFill, 32)
+            .Tooltip = "Set up a position, then play it, solve it or save it";
+        TextButton(scene, "Rules article button", null, new Vec2(125, -400), new Vec2(230, 96), "About the game", home.Info, Theme.PanelFill, 32);
+        TextButton(scene, "Videos button", null, new Vec2(375, -400), new Vec2(230, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 32);
         OpenRecordPanel? opener = null;
         TextButton(scene, "Open record button", null, new Vec2(-375, -540), new Vec2(230, 96), "Open record", () => opener?.Show(), Theme.PanelFill, 36);
         TextButton(scene, "Library button", null, new Vec2(-125, -540), new Vec2(230, 96), "Library", () => scene.Host.LoadScene(LibraryScene.Name), Theme.PanelFill, 36);
