@@ -71,20 +71,28 @@ internal static class PositionScene
         TextButton(scene, "Back button", null, new Vec2(250, -830), new Vec2(460, 100), "Back", editor.GoBack, Theme.ButtonFill, 40).Tooltip = "Back (Escape)";
     }
 
-    public static void BuildPlay(Scene scene)
+    /// <summary>
+    /// The tutorial's copy of the match scene (nothing loaded, saved or counted) without the named
+    /// buttons, its board drawn smaller to leave a band above it for a panel.
+    /// </summary>
+    public static void BoardOnly(Scene scene, params string[] hidden)
     {
         GameSceneBuilder.Build(scene, tutorial: true);
-        string[] hidden = { "Settings button", "New match button", "Pause button", "Rematch button" };
         foreach (var name in hidden)
             scene.Find(name)?.SetActive(false);
         var row = scene.FindObjectOfType<HudLayout>()!;
         row.row_buttons = row.row_buttons.Where(b => !hidden.Contains(b)).ToArray();
-        foreach (var name in new[] { "End rematch button", "End swap button", "End new match button" })
-            scene.Find(name)?.SetActive(false);
         var camera = scene.FindObjectOfType<CameraManager>()!;
         camera.zoom_out = 1.45f;
         camera.portrait_shift = -110;
         camera.follows_interface_size = false;
+    }
+
+    public static void BuildPlay(Scene scene)
+    {
+        BoardOnly(scene, "Settings button", "New match button", "Pause button", "Rematch button");
+        foreach (var name in new[] { "End rematch button", "End swap button", "End new match button" })
+            scene.Find(name)?.SetActive(false);
         var panel = Panel(scene, "Editor play panel", null, new Vec2(0, 692), new Vec2(1020, 170), Theme.PanelRaised.WithAlpha(0.98f), 36);
         Border(panel, Theme.Accent, 5);
         panel.AddComponent<HelpPanelPlacement>();

@@ -15,19 +15,9 @@ internal static class PuzzleScene
 
     public static void Build(Scene scene)
     {
-        // The tutorial's copy of the match scene: nothing loaded or saved, nothing counted.
-        GameSceneBuilder.Build(scene, tutorial: true);
-        string[] hidden = { "Settings button", "New match button", "Pause button", "Hint button", "Undo button", "Redo button", "Rematch button" };
-        foreach (var name in hidden)
-            scene.Find(name)?.SetActive(false);
-        var row = scene.FindObjectOfType<HudLayout>()!;
-        row.row_buttons = row.row_buttons.Where(b => !hidden.Contains(b)).ToArray();
+        PositionScene.BoardOnly(scene, "Settings button", "New match button", "Pause button", "Hint button", "Undo button", "Redo button", "Rematch button");
         scene.FindObjectOfType<RecordsHud>()!.offered = false;
         scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;
-        var camera = scene.FindObjectOfType<CameraManager>()!;
-        camera.zoom_out = 1.45f;
-        camera.portrait_shift = -110;
-        camera.follows_interface_size = false;
 
         var panel = Panel(scene, "Puzzle panel", null, new Vec2(0, 692), new Vec2(1020, 270), Theme.PanelRaised.WithAlpha(0.98f), 36);
         Border(panel, Theme.Accent, 5);
