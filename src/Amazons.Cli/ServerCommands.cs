@@ -181,12 +181,25 @@ public static class ServerCommands
                     Take(turn == null ? await client.ResignAsync(id) : await client.TurnAsync(id, view.Turns.Count, turn));
                     sentAt = view.Turns.Count;
                 }
+                catch (HubException e) when (ServerClient.IsSlowDown(e))
+                {
+                    // Faster than the server takes calls: the same turn again in a moment.
+                    await Task.Delay(1000);
+                }
                 catch (HubException e)
                 {
                     // Refused: the server's record is the match; look again before trying anything more.
                     error.WriteLine($"turn {view.Turns.Count + 1} not played: {ServerClient.Refusal(e)}");
                     sentAt = view.Turns.Count;
-                    Take(await client.OpenAsync(id));
+                    await Task.Delay(1000);
+                    try
+                    {
+                        Take(await client.OpenAsync(id));
+                    }
+                    catch (Exception again) when (again is HubException or IOException or InvalidOperationException)
+                    {
+                        // Read again after the next reconnection.
+                    }
                 }
                 catch (Exception e) when (e is IOException or InvalidOperationException or TaskCanceledException)
                 {

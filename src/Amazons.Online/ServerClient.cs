@@ -82,6 +82,11 @@ public sealed class ServerClient : IAsyncDisposable
         return Printable.Escape(at >= 0 ? e.Message[(at + mark.Length)..] : e.Message);
     }
 
+    public const string SlowDown = "too many messages; slow down";
+
+    /// <summary>The server refused the call only for coming too fast: it may be made again later.</summary>
+    public static bool IsSlowDown(Exception e) => e.Message.EndsWith(SlowDown, StringComparison.Ordinal);
+
     /// <summary>Connects to the first server that answers and says hello.</summary>
     public async Task ConnectAsync(CancellationToken cancel = default)
     {
@@ -119,8 +124,9 @@ public sealed class ServerClient : IAsyncDisposable
                     _configure?.Invoke(o);
                 })
                 .Build();
-            hub.ServerTimeout = TimeSpan.FromSeconds(10);
-            hub.KeepAliveInterval = TimeSpan.FromSeconds(3);
+            // The server pings every 5 s; three missed pings are a lost link.
+            hub.ServerTimeout = TimeSpan.FromSeconds(15);
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
             hub.On<MatchView>("Match", v =>
             {
                 _ = SeenAsync(hub, v);

@@ -120,14 +120,17 @@ public sealed class HubEvents(IHubContext<MatchHub> hub, LagBook lag) : IMatchEv
 /// </summary>
 public sealed class CallLimit : IHubFilter
 {
-    public int Burst { get; init; } = 40;
-    public int PerSecond { get; init; } = 20;
+    public int Burst { get; init; } = 60;
+    public int PerSecond { get; init; } = 30;
     public const int MaxRefusals = 50;
 
     private readonly ConcurrentDictionary<string, (TokenBucketRateLimiter limiter, int refused)> _limits = new();
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
     {
+        // Seen only records a time in memory, once per change; it is not worth a refusal.
+        if (invocationContext.HubMethodName == nameof(MatchHub.Seen))
+            return await next(invocationContext);
         string id = invocationContext.Context.ConnectionId;
         var entry = _limits.GetOrAdd(id, _ => (new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
@@ -144,7 +147,7 @@ public sealed class CallLimit : IHubFilter
             _limits[id] = (entry.limiter, refused);
             if (refused >= MaxRefusals)
                 invocationContext.Context.Abort();
-            throw new HubException("too many messages; slow down");
+            throw new HubException(ServerClient.SlowDown);
         }
         return await next(invocationContext);
     }

@@ -11,6 +11,8 @@ var builder = WebApplication.CreateBuilder(args);
 builder.Configuration.AddEnvironmentVariables("AMAZONS_");
 builder.Configuration.AddCommandLine(args);
 builder.Logging.SetMinimumLevel(LogLevel.Warning);
+// A refused call is the client's answer, not the server's failure: no stack trace in the log for it.
+builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
 if (builder.Configuration["urls"] is not { Length: > 0 })
     builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
 
@@ -28,6 +30,8 @@ var signalr = builder.Services.AddSignalR(o =>
 {
     o.MaximumReceiveMessageSize = ServerSettings.MaxMessageBytes;
     o.EnableDetailedErrors = false;
+    o.KeepAliveInterval = TimeSpan.FromSeconds(5);
+    o.ClientTimeoutInterval = TimeSpan.FromSeconds(15);
     o.AddFilter<CallLimit>();
 });
 if (builder.Configuration["redis"] is { Length: > 0 } redis)

@@ -13,8 +13,8 @@ public sealed record ServerSettings
     /// <summary>HOST:PORT of the Redis that joins several instances, or none for one instance.</summary>
     public string? Redis { get; init; }
     public TimeSpan SweepEvery { get; init; } = TimeSpan.FromSeconds(1);
-    public int CallBurst { get; init; } = 40;
-    public int CallsPerSecond { get; init; } = 20;
+    public int CallBurst { get; init; } = 60;
+    public int CallsPerSecond { get; init; } = 30;
     public int ConnectsPerMinute { get; init; } = 120;
 
     public static ServerSettings From(IConfiguration c)
@@ -27,8 +27,8 @@ public sealed record ServerSettings
             Database = database,
             Redis = c["redis"],
             SweepEvery = TimeSpan.FromMilliseconds(Whole(c, "sweep-ms", 1000, 10, 60_000)),
-            CallBurst = Whole(c, "call-burst", 40, 1, 10_000),
-            CallsPerSecond = Whole(c, "calls-per-second", 20, 1, 10_000),
+            CallBurst = Whole(c, "call-burst", 60, 1, 10_000),
+            CallsPerSecond = Whole(c, "calls-per-second", 30, 1, 10_000),
             ConnectsPerMinute = Whole(c, "connects-per-minute", 120, 1, 1_000_000),
         };
     }
