@@ -21,8 +21,6 @@ public sealed class RecordsHud : Component
     public float list_close_room = 110;
     public GameObject review_banner = null!;
     public Label review_caption = null!;
-    /// <summary>Under the banner over a marked turn: what the two colours on the board show.</summary>
-    public Label? review_legend;
     public GameObject resign_button = null!;
     public GameObject message = null!;
     public Label message_text = null!;
@@ -36,6 +34,7 @@ public sealed class RecordsHud : Component
     /// <summary>False where the screen offers no records or resigning (the tutorial's practice match).</summary>
     public bool offered = true;
     private float _messageLeft;
+    private bool _legendShown;
     private bool _listOpen;
     private bool? _landscape;
     private Scenes.MatchLayout? _placedFor;
@@ -66,11 +65,19 @@ public sealed class RecordsHud : Component
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)
             review_caption.Text = $"Reviewing {MoveList.PositionName(gm, gm.review_turn)}";
+        // Over a marked turn the message strip names the board's two colours, unless a message is due.
         var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
-        if (review_legend != null)
+        if (verdict is { } v && _messageLeft <= 0)
         {
-            review_legend.gameObject.Parent?.SetActive(verdict != null);
-            review_legend.Text = verdict is { } v ? View.ReviewBoard.Legend(v) : "";
+            message_text.Text = View.ReviewBoard.Legend(v);
+            message.SetActive(true);
+            _legendShown = true;
+        }
+        else if (verdict == null && _legendShown)
+        {
+            _legendShown = false;
+            if (_messageLeft <= 0)
+                message.SetActive(false);
         }
         if (resign_button.GetComponent<Button>() is { } resign)
             resign.Interactable = !gm.game_ended && gm.pieces.Count > 0;

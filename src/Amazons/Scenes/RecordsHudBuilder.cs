@@ -41,11 +41,6 @@ internal static class RecordsHudBuilder
         hud.review_caption.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 0.5f);
         var back = TextButton(scene, "Back to the game button", banner, new Vec2(-170, 0), new Vec2(310, 76), "Back to the game", hud.BackToGame, Theme.Accent.WithAlpha(0.9f), 36);
         back.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 0.5f);
-        // Hangs under the banner, so it moves and hides with it.
-        var legend = Panel(scene, "Review legend", banner, new Vec2(0, -50), new Vec2(540, 86), Theme.PanelRaised.WithAlpha(0.95f), 20, new Vec2(0.5f, 0));
-        hud.review_legend = Label(scene, "Review legend text", legend, new Vec2(0, 0), new Vec2(520, 80), "", 26, Theme.Text);
-        hud.review_legend.Wrap = true;
-        legend.SetActive(false);
         banner.SetActive(false);
         hud.review_banner = banner;
 

@@ -143,9 +143,9 @@ public sealed class ReviewBoard : Component
 
     private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
 
-    /// <summary>The line under the review's caption over a marked turn, naming what each colour shows.</summary>
+    /// <summary>The line shown over a marked turn, naming what each colour on the board shows.</summary>
     public static string Legend(Analysis.TurnVerdict v) =>
-        $"Orange: played {v.Played} {Analysis.MoveMarks.Symbol(v.Mark)} · Teal: preferred {v.Best}, then its line";
+        $"Orange played {v.Played} {Analysis.MoveMarks.Symbol(v.Mark)} · teal preferred {v.Best}, numbered its line";
 
     /// <summary>
     /// Before a marked turn: the turn played (orange) and the engine's preferred turn (teal), each

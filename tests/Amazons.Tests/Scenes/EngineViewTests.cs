@@ -400,8 +400,8 @@ public class EngineViewTests
         Assert.Equal(1, gm2.review_turn);
         Assert.True(again.Shown("Preferred path") && again.Shown("Preferred shot"));
         Assert.True(again.Shown("Played path") && again.Shown("Played shot"));
-        Assert.Equal("Orange: played c6-b5/b2 ? · Teal: preferred d6-d3/d2, then its line", again.LabelText("Review legend text"));
-        Assert.True(again.Shown("Review legend"));
+        Assert.Equal("Orange played c6-b5/b2 ? · teal preferred d6-d3/d2, numbered its line", again.LabelText("Record message text"));
+        Assert.True(again.Shown("Record message"));
         // The played path starts on the queen's square of the position shown, which the queen has not left yet.
         var queens = again.Scene.FindObjectsOfType<SpriteRenderer>().Where(r => r.gameObject.Name == "Review queen").Select(r => r.gameObject.Position).ToList();
         Assert.Contains(queens, q => Math.Abs(q.x - 3) < 0.01f && Math.Abs(q.y - 6) < 0.01f);
@@ -423,7 +423,7 @@ public class EngineViewTests
         Assert.Equal(2, gm2.review_turn);
         Assert.Null(again.Scene.Find("Preferred path"));
         Assert.Null(again.Scene.Find("Played path"));
-        Assert.False(again.Shown("Review legend"));
+        Assert.False(again.Shown("Record message"));
         // "Copy record" carries the notes; opening it brings them back.
         gm2.StopReview();
         again.Step();
