@@ -163,6 +163,39 @@ public class OnlineSceneTests
     }
 
     [Fact]
+    public void A_pause_from_the_opponent_offers_resume_and_leave_and_rematch_waits_for_the_end()
+    {
+        var (host, join) = Connected();
+        host.Turn("c1-c4/c2");
+        Both(host, join);
+        bool Rematch(Player p) => p.Game.Object("Rematch button").GetComponent<Amazons.Platform.Ui.Button>()!.Interactable;
+        Assert.False(Rematch(host));
+        // The opponent's computer says it refused our turn: the screen says so, and both must agree to go on.
+        host.Session.Receive(System.Text.Encoding.UTF8.GetBytes("pause 0 1 hash"));
+        Both(host, join);
+        Assert.True(host.Game.Shown("Online question"));
+        Assert.Contains("refused your last turn", host.Game.LabelText("Online status"));
+        Assert.Equal("Resume the match", host.Game.LabelText("Accept button text"));
+        Assert.Equal("Leave", host.Game.LabelText("Decline button text"));
+        Assert.Equal("Paused", host.Game.LabelText("Black prompt"));
+        host.Game.PressButton("Accept button");
+        Both(host, join);
+        Assert.Equal("Ready to go on: waiting for your opponent…", host.Game.LabelText("Online question text"));
+        host.Session.Receive(System.Text.Encoding.UTF8.GetBytes("resume 0 1"));
+        Both(host, join);
+        Assert.False(host.Game.Shown("Online question"));
+        join.Turn("c6-c5/b5");
+        Both(host, join);
+        Assert.Equal(2, host.Gm.turns);
+
+        join.Game.PressButton("Resign button");
+        join.Game.PressButton("Confirm button");
+        Both(host, join, 6);
+        Assert.True(Rematch(host));
+        Assert.Equal(Amazons.Hud.UIManager.WonPrompt, host.Game.LabelText("White prompt"));
+    }
+
+    [Fact]
     public void Chat_lines_reach_the_other_side_are_announced_once_and_keys_typed_stay_off_the_board()
     {
         var (host, join) = Connected();
