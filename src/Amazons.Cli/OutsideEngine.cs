@@ -16,9 +16,9 @@ namespace Amazons.Cli;
 public sealed class OutsideEngine : IDisposable
 {
     /// <summary>Time for an answer that needs no thinking.</summary>
-    public static readonly TimeSpan QuickAnswer = TimeSpan.FromSeconds(10);
+    public TimeSpan QuickAnswer { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Time for the first answer, while the program starts and warms up.</summary>
-    public static readonly TimeSpan FirstAnswer = TimeSpan.FromSeconds(60);
+    public TimeSpan FirstAnswer { get; init; } = TimeSpan.FromSeconds(60);
 
     private readonly string _command;
     private readonly string[] _words;

@@ -41,6 +41,20 @@ public class OutsideEngineTests
         Assert.EndsWith("won 0 of 1", lines[1]);
     }
 
+    [Theory]
+    // Reads every command and never answers.
+    [InlineData("cat > /dev/null", "no answer to 'boardsize 6' within 0.3 s")]
+    // Answers the first question, then writes half a line and stops there.
+    [InlineData("read l; printf '= \\n\\n= a1-'; cat > /dev/null", "no answer to 'clear_board' within 0.3 s")]
+    public void A_silent_engine_fails_after_its_time_and_is_stopped(string script, string reason)
+    {
+        using var engine = new OutsideEngine($"sh -c \"{script}\"") { FirstAnswer = TimeSpan.FromMilliseconds(300), QuickAnswer = TimeSpan.FromMilliseconds(300) };
+        var e = Assert.Throws<OutsideEngine.EngineFailedException>(() => engine.NewGame(6, 100));
+        Assert.Equal(reason, e.Message);
+        // Stopped: the next game starts it afresh, and fails the same way.
+        Assert.Equal(reason, Assert.Throws<OutsideEngine.EngineFailedException>(() => engine.NewGame(6, 100)).Message);
+    }
+
     [Fact]
     public void An_engine_that_cannot_start_is_one_line_and_exit_2()
     {
