@@ -184,6 +184,20 @@ public class ExpertSearchTests
         Assert.Equal(whiteWins, !b.WhiteToMove);
     }
 
+    [Theory]
+    [MemberData(nameof(EverySearch))]
+    public async Task A_time_budget_ends_a_search_whose_lines_are_all_decided(string search)
+    {
+        // A match's last turns: every line the tree follows soon ends, so it may score nothing new for long.
+        var gm = RecordPlayer.Play(10, "h1-h8/c8 h10-c5/h5 a3-a6/b7 j8-e3/i3 c1-d2/d9 c10-g10/b5 a6-e6/a6 c5-c3/c1 j3-h1/f3 e3-i7/e7 e6-d6/d4 g10-g8/g2 d6-c7/a9 a8-c10/j10 d2-c2/b2 c10-d10/b8 c7-d6/i6 i7-f4/h2 h1-j1/g4 f4-j8/j2 d6-d8/f8 c3-e1/i1 j1-h3/j5 g8-c4/d3 c2-b3/b4 d10-c10/c9 d8-e8/e10 c4-e6/d7 h3-g3/d6 e6-f7/c4 b3-c2/e2 j8-g5/h4 c2-d1/d2 f7-h9/i8 g3-f2/f1 g5-f4/i7 e8-g6/g5 h9-g9/h9 h8-i9/e5 c10-d10/a10 g6-f7/g8 d10-e9/e8 d1-a4/d1 e9-f10/a5 f7-g7/h8 g9-h10/i10 g7-h7/f5 f4-g3/f4 h7-h6/h7 f10-b6/d8 h6-j4/i4 b6-c6/b6 j4-g7/j4 c6-d5/f7 g7-f6/h6 g3-h3/g3 a4-a1/b1 h3-i2/h3 f2-g1/e3 h10-g10/h10 g1-f2/g1 g10-f10/g10 i9-j9/i9 f10-e9/f10 j9-j6/i5 e9-f9/g9 a1-a2/a1 f9-e9/f9 a2-a4/a3 e9-d10/e9 a4-b3/a2 d10-c10/d10 f6-e6/g6 d5-c6/c7 e6-d5/c5 c10-a8/a7");
+        var b = EngineBoard.FromLists(gm.pieces, gm.fires, gm.dimensions, gm.whites_turn);
+        var limits = new SearchLimits { Milliseconds = 100, Threads = 1 };
+        // A bound, not a measure of speed: a search that only watches its budget while scoring would run for ever.
+        var result = await Task.Run(() => Run(search, b, limits)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.NotNull(result);
+        Assert.Contains(result.Turn, b.AllTurns());
+    }
+
     [Fact]
     public void One_thread_a_node_budget_and_a_seed_give_the_same_turn_every_time()
     {
