@@ -77,10 +77,13 @@ public static class DesktopApp
         bool development = IsDevelopmentRun(options, Environment.GetEnvironmentVariable("AMAZONS_DEV"));
         var app = new DesktopAppServices(log, development);
         var audio = new RaylibAudio(app.Log);
-        var renderer = new Renderer(pictures.Result, Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log);
+        // A multisampled window draws each frame whole: a kept frame in a texture would lose its multisampling.
+        var frameMode = Renderer.ModeFor(Environment.GetEnvironmentVariable("AMAZONS_FRAMES"), multisampled: !software);
+        var renderer = new Renderer(pictures.Result, Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log, frameMode);
 
         var scripted = options.Script != null ? new ScriptedInput() : null;
-        var adverts = new HouseAdverts(renderer.Font);
+        Host? scriptedHost = null;
+        var adverts = new HouseAdverts(renderer.Font, options.Script != null ? () => scriptedHost?.Time.Now ?? 0 : null);
         var services = new HostServices
         {
             Input = scripted ?? (IInputSource)input,
@@ -107,6 +110,7 @@ public static class DesktopApp
             hst.ScreenHeight = Raylib.GetScreenHeight();
         });
         host.InterfaceSize = Prefs.InterfaceSize.Get(services.Preferences);
+        scriptedHost = host;
         var script = options.Script != null ? new ScriptRunner(options.Script, scripted!) : null;
         // The full-screen setting as the window last followed it; a change of the setting, or F11, switches.
         bool fullScreen = false;
@@ -115,6 +119,7 @@ public static class DesktopApp
         _ = Task.Run(Amazons.Engine.Expert.Prepare);
 
         using var signals = new QuitSignals();
+        bool focused = Raylib.IsWindowFocused();
         while (!app.QuitRequested && !(script?.Finished ?? false))
         {
             pacer?.WaitForWork(() => Math.Min(host.SecondsToNextFrame(), adverts.SecondsToNextChange()),
@@ -125,6 +130,7 @@ public static class DesktopApp
                     Raylib.RestoreWindow();
                 Raylib.SetWindowFocused();
                 app.Log("another copy of the game was started: this window comes forward");
+                renderer.PresentNext();
                 pacer?.StayAwake();
             }
             // A signal ends the run at once (the match is saved below, on this thread); closing the
@@ -158,10 +164,23 @@ public static class DesktopApp
                 pacer?.StayAwake();
             }
             window.Track();
-            Raylib.BeginDrawing();
-            renderer.Draw(host);
-            adverts.Draw(host);
-            Raylib.EndDrawing();
+            if (Raylib.IsWindowFocused() != focused || Raylib.IsWindowResized())
+            {
+                focused = !focused;
+                renderer.PresentNext();
+            }
+            // A frame in which nothing changed is not shown again: the window keeps the last one.
+            if (renderer.Compose(host, list => adverts.Draw(host, list)) || script?.ShotPending == true)
+            {
+                Raylib.BeginDrawing();
+                renderer.Present();
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                pacer?.WaitRestOfFrame();
+            }
             script?.AfterDraw();
             // Start-up's painting is garbage by now: give its memory back once.
             if (host.Time.Frame == 2)

@@ -40,6 +40,14 @@ internal sealed class FramePacer
         return (float)Math.Max(dt, 1e-6);
     }
 
+    /// <summary>Waits out the rest of a refresh, as showing a frame would have (a frame that changed nothing is not shown).</summary>
+    public void WaitRestOfFrame()
+    {
+        double due = _lastStep + 1.0 / FramesPerSecond - Now;
+        if (due > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(due));
+    }
+
     /// <summary>Keeps frames coming for a moment (a resize, a scene change, a key the window handles).</summary>
     public void StayAwake() => _activeUntil = Math.Max(_activeUntil, Now + Linger);
 

@@ -43,7 +43,8 @@ public sealed class HouseAdverts : IAdvertClient
         return $"{count} computer strengths, from {offered[0].name} to {offered[^1].name}";
     }
 
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly Func<double> _now;
     private double _initializedAt = -1;
     private bool _bannerShown;
     private double _videoStarted = -1;
@@ -51,7 +52,12 @@ public sealed class HouseAdverts : IAdvertClient
     private (float w, float h, float scale) _screen = (1, 1, 1);
     private Font _font;
 
-    public HouseAdverts(Font font) => _font = font;
+    /// <param name="clock">seconds since start; a scripted run passes its own frames' time, so its pictures repeat</param>
+    public HouseAdverts(Font font, Func<double>? clock = null)
+    {
+        _font = font;
+        _now = clock ?? (() => _watch.Elapsed.TotalSeconds);
+    }
 
     public string GameId { get; private set; } = "";
     public bool IsInitialized => _initializedAt >= 0;
@@ -62,22 +68,22 @@ public sealed class HouseAdverts : IAdvertClient
         GameId = gameId;
         _testMode = testMode;
         if (_initializedAt < 0)
-            _initializedAt = _clock.Elapsed.TotalSeconds;
+            _initializedAt = _now();
     }
 
-    public bool IsReady(string placementId) => IsInitialized && _clock.Elapsed.TotalSeconds - _initializedAt >= BannerDelaySeconds;
+    public bool IsReady(string placementId) => IsInitialized && _now() - _initializedAt >= BannerDelaySeconds;
 
     public void ShowVideo(string? placementId = null)
     {
         if (IsInitialized && !Covering)
-            _videoStarted = _clock.Elapsed.TotalSeconds;
+            _videoStarted = _now();
     }
 
     public void ShowBanner(string placementId) => _bannerShown = true;
     public void HideBanner() => _bannerShown = false;
     public void SetBannerPosition(BannerPosition position) { }
 
-    private double VideoLeft => Math.Max(0, VideoSeconds - (_clock.Elapsed.TotalSeconds - _videoStarted));
+    private double VideoLeft => Math.Max(0, VideoSeconds - (_now() - _videoStarted));
 
     private Rectangle CloseButton
     {
@@ -108,9 +114,10 @@ public sealed class HouseAdverts : IAdvertClient
 
     private const double MessageSeconds = 6;
 
-    public void Draw(Host host)
+    /// <summary>Writes the adverts over the frame's other calls, so the kept frame follows them too.</summary>
+    internal void Draw(Host host, DrawList list)
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _now();
         _screen = (host.ScreenWidth, host.ScreenHeight, host.UiScale);
         float s = _screen.scale;
         // A question on screen hides the banner: it would be drawn over the question.
@@ -122,8 +129,8 @@ public sealed class HouseAdverts : IAdvertClient
             var r = host.BannerSlot is { } slot
                 ? new Rectangle(slot.X * s, _screen.h - slot.Top * s, slot.W * s, slot.H * s)
                 : new Rectangle(_screen.w / 2 - 320 * s * grow, 6 * s, 640 * s * grow, 62 * s);
-            Raylib.DrawRectangleRounded(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
-            Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
+            list.RoundedRect(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
+            list.RoundedLines(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
             var messages = MessagesOn(host.ActiveScene.Name, host.Services.Online != null);
             string text = messages[(int)(now / MessageSeconds) % messages.Length];
             if (_testMode)
@@ -131,36 +138,36 @@ public sealed class HouseAdverts : IAdvertClient
             // Clear of the rounded ends, so a long message never touches the frame; at the least
             // text size a long one takes two lines rather than shrinking out of reading.
             float pad = r.Height * 0.4f;
-            Renderer.DrawFitted(_font, text, new Rectangle(r.X + pad, r.Y + 2 * s, Math.Max(1, r.Width - 2 * pad), r.Height - 4 * s), 26 * s * grow, Amazons.Platform.Ui.TextAlign.Center, Renderer.ToColor(Theme.Text));
+            Renderer.DrawFitted(_font, text, new Rectangle(r.X + pad, r.Y + 2 * s, Math.Max(1, r.Width - 2 * pad), r.Height - 4 * s), 26 * s * grow, Amazons.Platform.Ui.TextAlign.Center, Renderer.ToColor(Theme.Text), false, list.Text);
         }
         if (!Covering)
             return;
-        Raylib.DrawRectangle(0, 0, (int)_screen.w, (int)_screen.h, Renderer.ToColor(Theme.Background.WithAlpha(0.96f)));
+        list.RoundedRect(new Rectangle(0, 0, (int)_screen.w, (int)_screen.h), 0, 1, Renderer.ToColor(Theme.Background.WithAlpha(0.96f)));
         var card = new Rectangle(_screen.w / 2 - 440 * s, _screen.h / 2 - 380 * s, 880 * s, 760 * s);
-        Raylib.DrawRectangleRounded(card, 0.08f, 12, Renderer.ToColor(Theme.PanelRaised));
-        Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, 4 * s, Renderer.ToColor(Theme.Accent));
-        Centred(_testMode ? "Test advert" : "Advert", new Rectangle(card.X, card.Y + 40 * s, card.Width, 60 * s), 40 * s, Theme.TextDim);
-        Centred("Amazons", new Rectangle(card.X, card.Y + 130 * s, card.Width, 120 * s), 110 * s, Theme.Accent);
+        list.RoundedRect(card, 0.08f, 12, Renderer.ToColor(Theme.PanelRaised));
+        list.RoundedLines(card, 0.08f, 12, 4 * s, Renderer.ToColor(Theme.Accent));
+        Centred(list, _testMode ? "Test advert" : "Advert", new Rectangle(card.X, card.Y + 40 * s, card.Width, 60 * s), 40 * s, Theme.TextDim);
+        Centred(list, "Amazons", new Rectangle(card.X, card.Y + 130 * s, card.Width, 120 * s), 110 * s, Theme.Accent);
         string message = Messages[(int)(_videoStarted / 1) % Messages.Length];
-        Centred(message, new Rectangle(card.X + 30 * s, card.Y + 300 * s, card.Width - 60 * s, 60 * s), 36 * s, Theme.Text);
+        Centred(list, message, new Rectangle(card.X + 30 * s, card.Y + 300 * s, card.Width - 60 * s, 60 * s), 36 * s, Theme.Text);
         double left = VideoLeft;
         if (left > 0)
         {
-            Centred($"You can close this in {Math.Ceiling(left)}", new Rectangle(card.X, _screen.h / 2 + 240 * s, card.Width, 70 * s), 40 * s, Theme.TextDim);
+            Centred(list, $"You can close this in {Math.Ceiling(left)}", new Rectangle(card.X, _screen.h / 2 + 240 * s, card.Width, 70 * s), 40 * s, Theme.TextDim);
             float frac = (float)(1 - left / VideoSeconds);
             var bar = new Rectangle(card.X + 80 * s, _screen.h / 2 + 160 * s, (card.Width - 160 * s), 14 * s);
-            Raylib.DrawRectangleRounded(bar, 1, 8, Renderer.ToColor(Theme.PanelFill));
-            Raylib.DrawRectangleRounded(bar with { Width = bar.Width * frac }, 1, 8, Renderer.ToColor(Theme.Accent));
+            list.RoundedRect(bar, 1, 8, Renderer.ToColor(Theme.PanelFill));
+            list.RoundedRect(bar with { Width = bar.Width * frac }, 1, 8, Renderer.ToColor(Theme.Accent));
         }
         else
         {
             var close = CloseButton;
-            Raylib.DrawRectangleRounded(close, 0.4f, 10, Renderer.ToColor(Theme.Accent));
-            Centred("Close ×", close, 46 * s, Theme.Background);
+            list.RoundedRect(close, 0.4f, 10, Renderer.ToColor(Theme.Accent));
+            Centred(list, "Close ×", close, 46 * s, Theme.Background);
         }
     }
 
-    private void Centred(string text, Rectangle r, float size, Rgba color, float padding = 0)
+    private void Centred(DrawList list, string text, Rectangle r, float size, Rgba color, float padding = 0)
     {
         var m = Raylib.MeasureTextEx(_font, text, size, 0);
         float room = Math.Max(1, r.Width - 2 * padding);
@@ -169,6 +176,6 @@ public sealed class HouseAdverts : IAdvertClient
             size *= room / m.X;
             m = Raylib.MeasureTextEx(_font, text, size, 0);
         }
-        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(r.X + (r.Width - m.X) / 2), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, 0, Renderer.ToColor(color));
+        list.Text(text, new Vector2(MathF.Round(r.X + (r.Width - m.X) / 2), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, Renderer.ToColor(color));
     }
 }

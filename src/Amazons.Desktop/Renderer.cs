@@ -8,22 +8,64 @@ using Raylib_cs;
 
 namespace Amazons.Desktop;
 
-/// <summary>Draws a frame: world sprites through the camera (nearer z last), then the interface canvas.</summary>
+/// <summary>How frames are put together.</summary>
+public enum FrameMode
+{
+    /// <summary>The frame is kept between frames; only what changed is drawn again, pictures painted at their drawn size.</summary>
+    Kept,
+    /// <summary>As <see cref="Kept"/>, but the whole kept frame is drawn every frame (to compare with).</summary>
+    Whole,
+    /// <summary>Every frame drawn whole on the window from the full-size pictures (a multisampled window, or to compare with).</summary>
+    Direct,
+    /// <summary>As <see cref="Kept"/>, and every frame also drawn whole both ways and compared with the kept one, differences printed (for tests).</summary>
+    Check,
+}
+
+/// <summary>
+/// Draws a frame: world sprites through the camera (nearer z last), then the interface canvas. The
+/// frame is first written down as a list of calls; unless drawing directly, it is kept in a texture
+/// between frames, and only the boxes of the calls that differ from the last frame's are drawn again,
+/// each under a scissor, before the texture is copied to the window.
+/// </summary>
 public sealed class Renderer : IDisposable
 {
     private readonly Dictionary<Picture, Texture2D> _textures = new();
+    private readonly Dictionary<(Picture picture, int size), (Texture2D texture, long used)> _atSize = new();
+    private readonly HashSet<Picture> _opaque = new();
     private Font _font;
     private bool _ownFont;
+    private readonly FrameMode _mode;
+    private DrawList _frame = new(), _last = new();
+    private bool _lastValid;
+    private RenderTexture2D _kept;
+    private long _frameNumber;
 
     public Font Font => _font;
 
+    /// <summary>The window's pixels drawn again in the last frame (all of them on a whole frame).</summary>
+    public long LastDrawnPixels { get; private set; }
+
     /// <param name="pictures">every picture, painted (<see cref="PictureArt.PaintAll"/>)</param>
-    public Renderer(IReadOnlyDictionary<Picture, byte[]> pictures, string fontPath, Action<string> log)
+    public Renderer(IReadOnlyDictionary<Picture, byte[]> pictures, string fontPath, Action<string> log, FrameMode mode = FrameMode.Kept)
     {
+        _mode = mode;
         foreach (var (picture, rgba) in pictures)
-            _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture));
+        {
+            _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture), mipmaps: true);
+            if (Opaque(rgba))
+                _opaque.Add(picture);
+        }
         LoadFont(fontPath, log);
     }
+
+    /// <summary>The frame mode an environment's AMAZONS_FRAMES names ("whole", "direct"); kept otherwise, direct when multisampled.</summary>
+    public static FrameMode ModeFor(string? setting, bool multisampled) => setting?.Trim().ToLowerInvariant() switch
+    {
+        "direct" => FrameMode.Direct,
+        "check" => multisampled ? FrameMode.Direct : FrameMode.Check,
+        "whole" => multisampled ? FrameMode.Direct : FrameMode.Whole,
+        _ => multisampled ? FrameMode.Direct : FrameMode.Kept,
+    };
 
     // ×, é, en and em dashes, the right quote, the ellipsis and the bullet the screens write.
     private static readonly int[] ExtraCharacters = { 0xB7, 0xD7, 0xE9, 0x2013, 0x2014, 0x2019, 0x2026, 0x2022 };
@@ -46,14 +88,37 @@ public sealed class Renderer : IDisposable
         _font = Raylib.GetFontDefault();
     }
 
-    private static unsafe Texture2D MakeTexture(byte[] rgba, int size)
+    private static bool Opaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255)
+                return false;
+        return true;
+    }
+
+    /// <summary>A call whose every pixel is opaque draws the same without blending, which the CPU renderer does far faster.</summary>
+    private bool Covers(in DrawOp op) => (op.Rgba & 0xFF) == 0xFF && op.Kind switch
+    {
+        DrawKind.RoundedRect => true,
+        DrawKind.Picture => _opaque.Contains(op.Picture),
+        _ => false,
+    };
+
+    private static unsafe Texture2D MakeTexture(byte[] rgba, int size, bool mipmaps)
     {
         var image = Raylib.GenImageColor(size, size, Color.Blank);
         Marshal.Copy(rgba, 0, (IntPtr)image.Data, Math.Min(rgba.Length, size * size * 4));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
         return texture;
     }
 
@@ -61,14 +126,367 @@ public sealed class Renderer : IDisposable
         (byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255),
         (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
 
-    public void Draw(Host host)
+    private bool _presentNext = true;
+
+    /// <summary>The next frame is shown even if nothing in it changed (the window was uncovered, raised or resized).</summary>
+    public void PresentNext() => _presentNext = true;
+
+    /// <summary>
+    /// Writes the frame down and, when it is kept, draws again what changed into the kept frame.
+    /// Returns whether the window must be shown this frame: something changed, or every frame is drawn.
+    /// </summary>
+    /// <param name="overlay">writes what is drawn over the scene (the adverts)</param>
+    internal bool Compose(Host host, Action<DrawList>? overlay = null)
     {
-        Raylib.ClearBackground(ToColor(Theme.Background));
-        DrawWorld(host);
-        DrawInterface(host);
+        _frameNumber++;
+        _frame.Clear();
+        RecordWorld(host);
+        RecordInterface(host);
+        overlay?.Invoke(_frame);
+        int w = Math.Max(1, (int)host.ScreenWidth), h = Math.Max(1, (int)host.ScreenHeight);
+        var window = new Clip(0, 0, w, h);
+        // A high-density window draws at another size than it lays out: drawn whole, as before.
+        _direct = _mode == FrameMode.Direct || Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h;
+        _window = window;
+        if (_direct)
+        {
+            LastDrawnPixels = window.Area;
+            _lastValid = false;
+            return true;
+        }
+        bool whole = KeepTarget(w, h) || !_lastValid || _mode == FrameMode.Whole;
+        var regions = whole ? new List<Clip> { window } : FrameDiff.Regions(FrameDiff.Changed(_last.Ops, _frame.Ops, Bounds), window);
+        // Past most of the window, one whole redraw costs less than many pieces.
+        if (regions.Sum(r => r.Area) > window.Area * 3 / 5)
+            regions = new List<Clip> { window };
+        LastDrawnPixels = regions.Sum(r => r.Area);
+        if (regions.Count > 0)
+        {
+            Raylib.BeginTextureMode(_kept);
+            foreach (var region in regions)
+            {
+                // The CPU renderer clears a whole frame at once, but a part of it only by drawing.
+                if (region == window)
+                    Rlgl.DisableScissorTest();
+                else
+                    SetScissor(region, h);
+                Raylib.ClearBackground(ToColor(Theme.Background));
+                SetScissor(region, h);
+                Replay(_frame.Ops, region, h, atSize: true, splitFrames: true);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Raylib.EndTextureMode();
+        }
+        if (_mode == FrameMode.Check)
+            CheckAgainstWholeFrames(window);
+        (_last, _frame) = (_frame, _last);
+        _lastValid = true;
+        DropUnusedPictures();
+        bool present = regions.Count > 0 || _presentNext;
+        _presentNext = false;
+        return present;
     }
 
-    private void DrawWorld(Host host)
+    private bool _direct;
+    private RenderTexture2D _checkWhole, _checkPlain;
+
+    /// <summary>
+    /// Draws the frame whole from the same pictures and from the full-size ones, and prints where the
+    /// kept frame differs: from the first in any pixel, from the second by more than 24 levels in more
+    /// than one pixel in a hundred (pictures painted at their size differ from minified ones at their edges).
+    /// </summary>
+    private unsafe void CheckAgainstWholeFrames(Clip window)
+    {
+        int w = window.W, h = window.H;
+        foreach (var plain in new[] { false, true })
+        {
+            ref var target = ref plain ? ref _checkPlain : ref _checkWhole;
+            if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                if (target.Id != 0)
+                    Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(w, h);
+            }
+            Raylib.BeginTextureMode(target);
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(ToColor(Theme.Background));
+            SetScissor(window, h);
+            Replay(_frame.Ops, window, h, atSize: !plain, splitFrames: !plain);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Raylib.EndTextureMode();
+        }
+        var kept = Raylib.LoadImageFromTexture(_kept.Texture);
+        var whole = Raylib.LoadImageFromTexture(_checkWhole.Texture);
+        var full = Raylib.LoadImageFromTexture(_checkPlain.Texture);
+        try
+        {
+            byte* a = (byte*)kept.Data, b = (byte*)whole.Data, c = (byte*)full.Data;
+            int exact = 0, near = 0;
+            string first = "", firstNear = "";
+            for (int i = 0; i < w * h; i++)
+            {
+                int o = i * 4;
+                bool same = a[o] == b[o] && a[o + 1] == b[o + 1] && a[o + 2] == b[o + 2];
+                if (!same && exact++ == 0)
+                    first = $"({i % w}, {h - 1 - i / w})";
+                bool close = Math.Abs(a[o] - c[o]) <= 24 && Math.Abs(a[o + 1] - c[o + 1]) <= 24 && Math.Abs(a[o + 2] - c[o + 2]) <= 24;
+                if (!close && near++ == 0)
+                    firstNear = $"({i % w}, {h - 1 - i / w})";
+            }
+            if (exact > 0)
+                Say($"frame {_frameNumber}: the kept frame differs from the whole frame in {exact} pixels, first at {first}");
+            if (near > w * h / 100)
+                Say($"frame {_frameNumber}: the kept frame differs from the full-size pictures' frame in {near} pixels, first at {firstNear}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(whole);
+            Raylib.UnloadImage(full);
+        }
+    }
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+    private Clip _window;
+
+    /// <summary>Shows the frame on the window, between the window's begin and end of drawing.</summary>
+    public void Present()
+    {
+        if (_direct)
+        {
+            Raylib.ClearBackground(ToColor(Theme.Background));
+            Replay(_frame.Ops, _window, _window.H, atSize: false, splitFrames: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        CopyKeptToWindow(_kept.Texture.Width, _kept.Texture.Height);
+    }
+
+    /// <summary>Makes the kept frame the window's size; true when it was made anew (and holds nothing yet).</summary>
+    private bool KeepTarget(int w, int h)
+    {
+        if (_kept.Id != 0 && _kept.Texture.Width == w && _kept.Texture.Height == h)
+            return false;
+        if (_kept.Id != 0)
+            Raylib.UnloadRenderTexture(_kept);
+        _kept = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_kept.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
+
+    /// <summary>The kept frame copied 1:1 onto the window, without blending.</summary>
+    private void CopyKeptToWindow(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // The binding's own declaration of it takes no arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static void SetScissor(Clip c, int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(c.X, targetHeight - c.Bottom, Math.Max(0, c.W), Math.Max(0, c.H));
+    }
+
+    private Clip Bounds(DrawOp op) => op.Bounds(_font);
+
+    private static bool IsFrame(Picture p) => p is Picture.BoardFrame or Picture.ReviewFrame or Picture.ContrastFrame;
+
+    private static bool IsSquare(Picture p) => p is Picture.DarkSquare or Picture.LightSquare or Picture.BlueSquare or Picture.SandSquare
+        or Picture.ContrastDarkSquare or Picture.ContrastLightSquare;
+
+    /// <summary>Draws the calls that reach into the region, under the region's scissor.</summary>
+    private void Replay(List<DrawOp> ops, Clip region, int targetHeight, bool atSize, bool splitFrames)
+    {
+        var scissor = region;
+        bool blending = true;
+        if (atSize)
+            PaintMissing(ops, region);
+        for (int i = 0; i < ops.Count; i++)
+        {
+            var op = ops[i];
+            var bounds = op.Bounds(_font);
+            if (!bounds.Overlaps(region))
+                continue;
+            var clip = op.Clip.Intersect(region);
+            if (clip != scissor)
+            {
+                scissor = clip;
+                SetScissor(clip, targetHeight);
+            }
+            if (atSize && Covers(op) == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                blending = !blending;
+                if (blending)
+                    Rlgl.EnableColorBlend();
+                else
+                    Rlgl.DisableColorBlend();
+            }
+            if (op.Kind == DrawKind.Picture && splitFrames && IsFrame(op.Picture) && op.Rotation == 0 && Inside(ops, i) is { } inner)
+                DrawFrameBand(op, inner);
+            else
+                Play(op, atSize);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!blending)
+            Rlgl.EnableColorBlend();
+        if (scissor != region)
+            SetScissor(region, targetHeight);
+    }
+
+    private void Play(in DrawOp op, bool atSize)
+    {
+        var color = op.Color;
+        switch (op.Kind)
+        {
+            case DrawKind.Picture:
+                {
+                    var texture = TextureFor(op, atSize);
+                    var source = new Rectangle(op.SX * texture.Width, op.SY * texture.Height, op.SW * texture.Width, op.SH * texture.Height);
+                    Raylib.DrawTexturePro(texture, source, new Rectangle(op.X, op.Y, op.W, op.H), new Vector2(op.OX, op.OY), op.Rotation, color);
+                    break;
+                }
+            case DrawKind.Text:
+                Raylib.DrawTextEx(_font, op.Text ?? "", new Vector2(op.X, op.Y), op.P1, 0, color);
+                break;
+            case DrawKind.RoundedRect:
+                Raylib.DrawRectangleRounded(new Rectangle(op.X, op.Y, op.W, op.H), op.P1, op.Segments, color);
+                break;
+            case DrawKind.RoundedLines:
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(op.X, op.Y, op.W, op.H), op.P1, op.Segments, op.P2, color);
+                break;
+            case DrawKind.Circle:
+                Raylib.DrawCircleV(new Vector2(op.X, op.Y), op.P1, color);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The box the opaque squares drawn after a board's frame cover inside it, when they tile it
+    /// without a gap; the frame beneath them is never seen.
+    /// </summary>
+    private static (float x0, float y0, float x1, float y1)? Inside(List<DrawOp> ops, int frameIndex)
+    {
+        var frame = ops[frameIndex];
+        float fx0 = frame.X - frame.OX, fy0 = frame.Y - frame.OY, fx1 = fx0 + frame.W, fy1 = fy0 + frame.H;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        double covered = 0;
+        for (int i = frameIndex + 1; i < ops.Count; i++)
+        {
+            var op = ops[i];
+            if (op.Kind != DrawKind.Picture || !IsSquare(op.Picture) || op.Rotation != 0 || (op.Rgba & 0xFF) != 0xFF || op.Clip != frame.Clip)
+                continue;
+            float sx0 = op.X - op.OX, sy0 = op.Y - op.OY, sx1 = sx0 + op.W, sy1 = sy0 + op.H;
+            if (sx0 < fx0 || sy0 < fy0 || sx1 > fx1 || sy1 > fy1)
+                continue;
+            x0 = Math.Min(x0, sx0);
+            y0 = Math.Min(y0, sy0);
+            x1 = Math.Max(x1, sx1);
+            y1 = Math.Max(y1, sy1);
+            covered += (double)op.W * op.H;
+        }
+        if (covered <= 0)
+            return null;
+        double box = (double)(x1 - x0) * (y1 - y0);
+        return Math.Abs(covered - box) <= box * 1e-4 ? (x0, y0, x1, y1) : null;
+    }
+
+    /// <summary>The frame's band round its squares, each strip sampled where the whole frame would be.</summary>
+    private void DrawFrameBand(DrawOp frame, (float x0, float y0, float x1, float y1) inner)
+    {
+        var texture = _textures[frame.Picture];
+        float fx0 = frame.X - frame.OX, fy0 = frame.Y - frame.OY, fx1 = fx0 + frame.W, fy1 = fy0 + frame.H;
+        void Strip(float x0, float y0, float x1, float y1)
+        {
+            if (x1 <= x0 || y1 <= y0)
+                return;
+            float u0 = frame.SX + (x0 - fx0) / frame.W * frame.SW, v0 = frame.SY + (y0 - fy0) / frame.H * frame.SH;
+            float u1 = frame.SX + (x1 - fx0) / frame.W * frame.SW, v1 = frame.SY + (y1 - fy0) / frame.H * frame.SH;
+            var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, frame.Color);
+        }
+        Strip(fx0, fy0, fx1, inner.y0);
+        Strip(fx0, inner.y1, fx1, fy1);
+        Strip(fx0, inner.y0, inner.x0, inner.y1);
+        Strip(inner.x1, inner.y0, fx1, inner.y1);
+    }
+
+    /// <summary>
+    /// A square picture drawn smaller than it was painted is painted again at its drawn size, rather
+    /// than minified through its mipmaps; larger or stretched ones keep the full-size picture.
+    /// </summary>
+    private static int AtSize(in DrawOp op)
+    {
+        if (op.SW != 1 || op.SH != 1 || Math.Abs(op.W - op.H) > 1 || IsFrame(op.Picture))
+            return 0;
+        int size = (int)MathF.Round(op.W);
+        return size >= 4 && size < PictureArt.SizeOf(op.Picture) * 9 / 10 ? size : 0;
+    }
+
+    private Texture2D TextureFor(in DrawOp op, bool atSize)
+    {
+        int size = atSize ? AtSize(op) : 0;
+        if (size > 0 && _atSize.TryGetValue((op.Picture, size), out var held))
+        {
+            _atSize[(op.Picture, size)] = (held.texture, _frameNumber);
+            return held.texture;
+        }
+        return _textures[op.Picture];
+    }
+
+    /// <summary>The pictures the region needs at their drawn size and not yet painted, painted together on other cores.</summary>
+    private void PaintMissing(List<DrawOp> ops, Clip region)
+    {
+        HashSet<(Picture, int)>? missing = null;
+        foreach (var op in ops)
+        {
+            if (op.Kind != DrawKind.Picture || AtSize(op) is not (> 0 and var size) || _atSize.ContainsKey((op.Picture, size)) || !op.Bounds(_font).Overlaps(region))
+                continue;
+            (missing ??= new()).Add((op.Picture, size));
+        }
+        if (missing == null)
+            return;
+        var wanted = missing.ToArray();
+        var painted = new byte[wanted.Length][];
+        Parallel.For(0, wanted.Length, i => painted[i] = PictureArt.Paint(wanted[i].Item1, wanted[i].Item2));
+        for (int i = 0; i < wanted.Length; i++)
+            _atSize[wanted[i]] = (MakeTexture(painted[i], wanted[i].Item2, mipmaps: false), _frameNumber);
+    }
+
+    /// <summary>Pictures painted for sizes no longer drawn go once there are many (a window resized again and again).</summary>
+    private void DropUnusedPictures()
+    {
+        const int Most = 96;
+        if (_atSize.Count <= Most)
+            return;
+        foreach (var (key, (texture, used)) in _atSize.ToArray())
+        {
+            if (used < _frameNumber - 1)
+            {
+                Raylib.UnloadTexture(texture);
+                _atSize.Remove(key);
+            }
+        }
+    }
+
+    private void RecordWorld(Host host)
     {
         var camera = host.MainCamera;
         if (camera == null)
@@ -83,7 +501,7 @@ public sealed class Renderer : IDisposable
         float right = Math.Min(host.ScreenWidth, vx + vw), bottom = Math.Min(screenH, screenH - vy);
         if (right <= left || bottom <= top)
             return;
-        Raylib.BeginScissorMode((int)left, (int)top, (int)Math.Ceiling(right - left), (int)Math.Ceiling(bottom - top));
+        _frame.CurrentClip = new Clip((int)left, (int)top, (int)Math.Ceiling(right - left), (int)Math.Ceiling(bottom - top));
         foreach (var c in host.WorldDrawOrder())
         {
             var p = c.gameObject.Position;
@@ -94,23 +512,21 @@ public sealed class Renderer : IDisposable
             if (c is SpriteRenderer sprite)
             {
                 float w = sprite.Size.x / u, h = sprite.Size.y / u;
-                var texture = _textures[sprite.Picture];
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(centre.X, centre.Y, w, h),
-                    new Vector2(w / 2, h / 2), -sprite.gameObject.Rotation.z, ToColor(sprite.Color));
+                _frame.Picture(sprite.Picture, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -sprite.gameObject.Rotation.z, ToColor(sprite.Color));
             }
             else if (c is WorldText text)
             {
                 float size = Math.Max(TextFit.MinPixels, text.Size / u);
                 var m = Raylib.MeasureTextEx(_font, text.Text, size, 0);
-                Raylib.DrawTextEx(_font, text.Text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, 0, ToColor(text.Color));
+                _frame.Text(text.Text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, ToColor(text.Color));
             }
         }
-        Raylib.EndScissorMode();
+        _frame.CurrentClip = Clip.All;
     }
 
     private readonly Dictionary<string, float> _groupPixels = new();
 
-    private void DrawInterface(Host host)
+    private void RecordInterface(Host host)
     {
         float s = host.UiScale;
         float screenH = host.ScreenHeight;
@@ -146,12 +562,12 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>The keyboard focus: a bright ring just outside the control.</summary>
-    private static void DrawFocus(Rectangle r, Panel? panel, float s)
+    private void DrawFocus(Rectangle r, Panel? panel, float s)
     {
         float pad = Math.Max(3, 7 * s);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         float radius = ((panel?.CornerRadius ?? 12) + 7) * s;
-        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius), 12, Math.Max(2, 5 * s), ToColor(Theme.Focus));
+        _frame.RoundedLines(ring, Roundness(ring, radius), 12, Math.Max(2, 5 * s), ToColor(Theme.Focus));
     }
 
     /// <summary>A one-line box under the control (above it near the window's foot), kept inside the window.</summary>
@@ -166,14 +582,14 @@ public sealed class Renderer : IDisposable
         if (y + h > host.ScreenHeight - 4)
             y = control.Y - h - 8 * s;
         var box = new Rectangle(x, Math.Max(4, y), w, h);
-        Raylib.DrawRectangleRounded(box, Roundness(box, 10 * s), 8, ToColor(Theme.TooltipFill));
-        Raylib.DrawRectangleRoundedLinesEx(box, Roundness(box, 10 * s), 8, Math.Max(1, 2 * s), ToColor(Theme.TextDim));
-        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(box.X + padX), MathF.Round(box.Y + padY)), size, 0, ToColor(Theme.Text));
+        _frame.RoundedRect(box, Roundness(box, 10 * s), 8, ToColor(Theme.TooltipFill));
+        _frame.RoundedLines(box, Roundness(box, 10 * s), 8, Math.Max(1, 2 * s), ToColor(Theme.TextDim));
+        _frame.Text(text, new Vector2(MathF.Round(box.X + padX), MathF.Round(box.Y + padY)), size, ToColor(Theme.Text));
     }
 
     private static bool InteractableOf(GameObject? go) => go?.GetComponent<Button>() is not { Interactable: false };
 
-    private static void DrawPanel(Rectangle r, Panel panel, Button? button, Toggle? toggle, float s)
+    private void DrawPanel(Rectangle r, Panel panel, Button? button, Toggle? toggle, float s)
     {
         var fill = panel.Color;
         if (toggle is { IsOn: true })
@@ -189,9 +605,9 @@ public sealed class Renderer : IDisposable
                 fill = Lighten(fill, 0.12f);
         }
         float roundness = Roundness(r, panel.CornerRadius * s);
-        Raylib.DrawRectangleRounded(r, roundness, 12, ToColor(fill));
+        _frame.RoundedRect(r, roundness, 12, ToColor(fill));
         if (panel.BorderWidth > 0 && panel.BorderColor.A > 0)
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, panel.BorderWidth * s, ToColor(panel.BorderColor));
+            _frame.RoundedLines(r, roundness, 12, panel.BorderWidth * s, ToColor(panel.BorderColor));
     }
 
     private static float Roundness(Rectangle r, float radius)
@@ -204,11 +620,10 @@ public sealed class Renderer : IDisposable
 
     private void DrawImage(Rectangle r, UiImage image, bool enabled)
     {
-        var texture = _textures[image.Picture];
         float side = Math.Min(r.Width, r.Height);
         var dest = new Rectangle(r.X + (r.Width - side) / 2, r.Y + (r.Height - side) / 2, side, side);
         var color = enabled ? image.Color : image.Color.WithAlpha(image.Color.A * 0.4f);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, ToColor(color));
+        _frame.Picture(image.Picture, dest, Vector2.Zero, 0, ToColor(color));
     }
 
     private void DrawLabel(Host host, Rectangle r, Label label, bool enabled)
@@ -216,7 +631,7 @@ public sealed class Renderer : IDisposable
         var color = enabled ? label.Color : label.Color.WithAlpha(label.Color.A * 0.4f);
         float size = LabelFit.Size(host, label, r.Height, _groupPixels);
         var (x, y, w, h) = LabelFit.TextBox((r.X, r.Y, r.Width, r.Height), label, host.TextSize, Width);
-        DrawFitted(_font, label.Text, new Rectangle(x, y, w, h), size, label.Align, ToColor(color), label.Wrap);
+        DrawFitted(_font, label.Text, new Rectangle(x, y, w, h), size, label.Align, ToColor(color), label.Wrap, _frame.Text);
     }
 
     /// <summary>The width of a text at a size in the game's font, its widest line for one of several.</summary>
@@ -226,7 +641,7 @@ public sealed class Renderer : IDisposable
     /// Draws a text in its box, shrunk to fit rather than spilling over its neighbours, never below a
     /// size that can be read; at that size a text still too wide takes two lines where the box allows.
     /// </summary>
-    internal static void DrawFitted(Font font, string text, Rectangle r, float size, TextAlign align, Color color, bool wrap = false)
+    internal static void DrawFitted(Font font, string text, Rectangle r, float size, TextAlign align, Color color, bool wrap, Action<string, Vector2, float, Color> draw)
     {
         float Width(string t, float at) => t.Split('\n').Max(l => Raylib.MeasureTextEx(font, l, at, 0).X);
         var (fitted, pixels) = TextFit.Lines(text, size, r.Width, r.Height, Width, wrap);
@@ -242,35 +657,41 @@ public sealed class Renderer : IDisposable
                 TextAlign.Right => r.X + r.Width - measure.X,
                 _ => r.X + (r.Width - measure.X) / 2,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (pixels - measure.Y) / 2)), pixels, 0, color);
+            draw(line, new Vector2(MathF.Round(x), MathF.Round(y + (pixels - measure.Y) / 2)), pixels, color);
             y += step;
         }
     }
 
-    private static void DrawSlider(Rectangle r, Slider slider, float s)
+    private void DrawSlider(Rectangle r, Slider slider, float s)
     {
         float trackH = 14 * s;
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1, 8, ToColor(Theme.PanelFill));
+        _frame.RoundedRect(track, 1, 8, ToColor(Theme.PanelFill));
         var filled = new Rectangle(track.X, track.Y, track.Width * slider.Fraction, trackH);
-        Raylib.DrawRectangleRounded(filled, 1, 8, ToColor(Theme.Accent));
+        _frame.RoundedRect(filled, 1, 8, ToColor(Theme.Accent));
         var knob = new Vector2(track.X + track.Width * slider.Fraction, r.Y + r.Height / 2);
-        Raylib.DrawCircleV(knob, 26 * s, ToColor(Theme.Text));
-        Raylib.DrawCircleV(knob, 16 * s, ToColor(Theme.Accent));
+        _frame.Circle(knob, 26 * s, ToColor(Theme.Text));
+        _frame.Circle(knob, 16 * s, ToColor(Theme.Accent));
     }
 
-    private static void DrawToggle(Rectangle r, Toggle toggle, float s)
+    private void DrawToggle(Rectangle r, Toggle toggle, float s)
     {
         if (!toggle.IsOn)
             return;
         float radius = (toggle.gameObject.GetComponent<Panel>()?.CornerRadius ?? 24) * s;
-        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 12, 5 * s, ToColor(Theme.Accent));
+        _frame.RoundedLines(r, Roundness(r, radius), 12, 5 * s, ToColor(Theme.Accent));
     }
 
     public void Dispose()
     {
         foreach (var t in _textures.Values)
             Raylib.UnloadTexture(t);
+        foreach (var (t, _) in _atSize.Values)
+            Raylib.UnloadTexture(t);
+        _atSize.Clear();
+        foreach (var t in new[] { _kept, _checkWhole, _checkPlain })
+            if (t.Id != 0)
+                Raylib.UnloadRenderTexture(t);
         if (_ownFont)
             Raylib.UnloadFont(_font);
     }

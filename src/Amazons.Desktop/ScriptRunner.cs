@@ -214,6 +214,9 @@ public sealed class ScriptRunner
 
     private string? _pendingShot;
 
+    /// <summary>A screenshot is asked for after this frame, so the frame is shown even if nothing changed.</summary>
+    public bool ShotPending => _pendingShot != null;
+
     /// <summary>Saves a requested screenshot of the frame just drawn.</summary>
     public void AfterDraw()
     {

@@ -25,8 +25,11 @@ public sealed class GameWindow : IDisposable
     public string ConfigDir => Path.Combine(Folder, "config");
     public string Shot(string name) => Path.Combine(Folder, name + ".png");
 
+    /// <summary>What the game wrote to its error output in the last run.</summary>
+    public string Errors { get; private set; } = "";
+
     /// <summary>Runs the script to its end; returns what the game printed.</summary>
-    public string Run(string script)
+    public string Run(string script, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -38,6 +41,8 @@ public sealed class GameWindow : IDisposable
                      "--data-dir", DataDir, "--config-dir", ConfigDir, "--script", script })
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = _display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -47,6 +52,7 @@ public sealed class GameWindow : IDisposable
             Assert.Fail("the game did not finish its script in time");
         }
         Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {output.Result} {error.Result}");
+        Errors = error.Result;
         return output.Result;
     }
 

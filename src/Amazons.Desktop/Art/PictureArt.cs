@@ -34,9 +34,12 @@ public static class PictureArt
     }
 
     /// <summary>RGBA bytes, rows from the top, of a picture SizeOf(picture) pixels square.</summary>
-    public static byte[] Paint(Picture picture)
+    public static byte[] Paint(Picture picture) => Paint(picture, SizeOf(picture));
+
+    /// <summary>RGBA bytes, rows from the top, of a picture painted <paramref name="size"/> pixels square.</summary>
+    public static byte[] Paint(Picture picture, int size)
     {
-        var c = new PictureCanvas(SizeOf(picture));
+        var c = new PictureCanvas(size);
         switch (picture)
         {
             case Picture.DarkSquare: Wood(c, DarkWood, 0.06f); break;
