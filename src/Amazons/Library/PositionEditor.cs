@@ -199,7 +199,9 @@ public sealed class PositionEditor : Component
         Keep();
         try
         {
-            string name = RecordFiles.Save(Host.DataFolder, Sgf.Write(setup.Record()), Host.App.LocalNow, "Position " + RecordFiles.DefaultName(Host.App.LocalNow));
+            var record = setup.Record();
+            record.Date = Host.App.LocalNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            string name = RecordFiles.Save(Host.DataFolder, Sgf.Write(record), Host.App.LocalNow, "Position " + RecordFiles.DefaultName(Host.App.LocalNow));
             message.Text = $"Saved: {RecordFiles.PathOf(Host.DataFolder, name)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -78,7 +78,7 @@ public sealed class PuzzlePlay : Component
             .Select(g => (g, all: puzzles.Count(q => Puzzles.GradeIn(q) == g), done: puzzles.Count(q => Puzzles.GradeIn(q) == g && progress.Solved(PuzzleProgress.IdOf(q)))))
             .Where(x => x.all > 0).Select(x => $"grade {x.g}: {x.done}/{x.all}");
         progress_label.Text = $"Puzzle {index + 1} of {puzzles.Count} · grade {grade} of {Puzzles.MaxGrade}"
-            + (progress.Solved(id) ? " · solved before" : progress.Tried(id) > 0 ? $" · tried {progress.Tried(id)}×" : "")
+            + (progress.Solved(id) ? " · solved" : progress.Tried(id) > 0 ? $" · tried {progress.Tried(id)}×" : "")
             + $"\nSolved {solvedCount} of {puzzles.Count} ({string.Join(", ", byGrade)})";
     }
 

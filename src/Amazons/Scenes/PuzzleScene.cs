@@ -22,6 +22,7 @@ internal static class PuzzleScene
         var panel = Panel(scene, "Puzzle panel", null, new Vec2(0, 692), new Vec2(1020, 270), Theme.PanelRaised.WithAlpha(0.98f), 36);
         Border(panel, Theme.Accent, 5);
         panel.AddComponent<HelpPanelPlacement>();
+        scene.CreateObject("Puzzle panel layout").AddComponent(new HelpBandLayout { panels = { panel } });
         var title = Label(scene, "Puzzle title", panel, new Vec2(0, 95), new Vec2(960, 60), "White to play and win", 50, Theme.Accent);
         var status = Label(scene, "Puzzle status", panel, new Vec2(0, 38), new Vec2(960, 44), "", 32, Theme.Text);
         var progress = Label(scene, "Puzzle progress", panel, new Vec2(0, -26), new Vec2(960, 70), "", 27, Theme.TextDim);

@@ -20,6 +20,9 @@ public sealed class HelpBandLayout : Component
     /// <summary>The most a panel may be high in portrait (0: as built).</summary>
     public float portrait_height;
 
+    /// <summary>Panels of a scene without the tutorial's help manager (the puzzles' and the editor's boards).</summary>
+    public List<GameObject> panels = new();
+
     private readonly List<(UiRect rect, Vec2 position, Vec2 size, bool button, float font, float panelHeight)> _built = new();
     private Scenes.MatchLayout? _for;
     // In the column a panel's lines of text share the height between its title and its buttons, so a
@@ -28,7 +31,7 @@ public sealed class HelpBandLayout : Component
 
     protected internal override void Start()
     {
-        foreach (var panel in FindObjectOfType<HelpManager>()?.help_panels ?? new List<GameObject>())
+        foreach (var panel in (FindObjectOfType<HelpManager>()?.help_panels ?? new List<GameObject>()).Concat(panels))
         {
             float height = panel.GetComponent<UiRect>()?.Size.y ?? 0;
             Keep(panel, false, height);
