@@ -73,7 +73,8 @@ public sealed class MatchStore
         if (!IsPostgres)
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA busy_timeout = 30000;";
+            // In WAL mode NORMAL still never corrupts the file; a turn can be lost only with the power.
+            cmd.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
             await cmd.ExecuteNonQueryAsync();
         }
         return c;
