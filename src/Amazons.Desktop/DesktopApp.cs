@@ -15,17 +15,18 @@ public static class DesktopApp
 {
     public const int NoDisplay = 1;
 
+    /// <param name="log">what the game tells along the way; a window that cannot open is told on standard error</param>
     public static int Run(Options options, TextWriter log)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Say(log, "cannot open a window: no display (DISPLAY is not set)");
+            Say(Console.Error, "cannot open a window: no display (DISPLAY is not set)");
             return NoDisplay;
         }
         if (GraphicsSetup.UnreachableDisplay() is { } unreachable)
         {
-            Say(log, $"cannot open a window: {unreachable}");
+            Say(Console.Error, $"cannot open a window: {unreachable}");
             return NoDisplay;
         }
 
@@ -42,7 +43,7 @@ public static class DesktopApp
         Raylib.InitWindow(w, h, "Amazons");
         if (!Raylib.IsWindowReady())
         {
-            Say(log, "cannot open a window: the display could not be opened");
+            Say(Console.Error, "cannot open a window: the display could not be opened");
             return NoDisplay;
         }
         ClickCatcher.Install(line => Say(log, line));
@@ -64,7 +65,7 @@ public static class DesktopApp
             Say(log, line);
             saves.TurnOffAllWrites(line);
         }
-        var window = new DesktopWindow(configFolder, line => Say(log, line), remember: options.Size == null);
+        var window = new DesktopWindow(configFolder, line => Say(log, line), remember: options.Size == null, tell: text => saves.Note("window", text));
         window.Place(options.Size != null);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         DesktopWindow.SetIcon();

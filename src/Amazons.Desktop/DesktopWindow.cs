@@ -25,10 +25,14 @@ internal sealed class DesktopWindow
     // A size given on the command line (a test's small window) may lie below the least size.
     private (int w, int h)? _given;
 
-    public DesktopWindow(IDataFolder config, Action<string> log, bool remember)
+    private readonly Action<string>? _tell;
+
+    /// <param name="tell">what the player is told on screen (a damaged window.json set aside)</param>
+    public DesktopWindow(IDataFolder config, Action<string> log, bool remember, Action<string>? tell = null)
     {
         _config = config;
         _log = log;
+        _tell = tell;
         _remember = remember;
     }
 
@@ -41,7 +45,7 @@ internal sealed class DesktopWindow
             Track();
             return;
         }
-        var saved = WindowPlacement.Load(_config, _log, out _mayWrite);
+        var saved = WindowPlacement.Load(_config, _log, out _mayWrite, _tell);
         if (saved != null && WindowPlacement.OnSomeMonitor(saved, Monitors()))
         {
             var (x, y, w, h) = WindowPlacement.FitToMonitor(saved, Monitors());

@@ -41,7 +41,8 @@ public static class WindowPlacement
         Math.Clamp(SmallMonitorShare - (shortSide - 800) * (SmallMonitorShare - MonitorShare) / 280f, MonitorShare, SmallMonitorShare);
 
     /// <summary>The remembered state, or none; <paramref name="mayWrite"/> is false when the file could not be read.</summary>
-    public static WindowState? Load(IDataFolder folder, Action<string> log, out bool mayWrite)
+    /// <param name="tell">the player is told on screen of a damaged file set aside</param>
+    public static WindowState? Load(IDataFolder folder, Action<string> log, out bool mayWrite, Action<string>? tell = null)
     {
         mayWrite = true;
         string why;
@@ -68,11 +69,13 @@ public static class WindowPlacement
         {
             string aside = folder.KeepAside(FileName);
             log($"{FileName} is damaged ({why}); kept aside as {Printable.Escape(aside)}, the window opens at its default size");
+            tell?.Invoke($"The window's remembered place was damaged ({why}); it is kept aside and the window opened at its default size.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             mayWrite = false;
             log($"{FileName} is damaged ({why}) and could not be kept aside ({Printable.Escape(e.Message)}); it is not written over");
+            tell?.Invoke($"The window's remembered place is damaged ({why}) and could not be kept aside ({FileProblem.Describe(e)}); it is left as it is.");
         }
         return null;
     }

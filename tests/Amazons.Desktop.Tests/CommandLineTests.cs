@@ -35,9 +35,10 @@ public class CommandLineTests
     {
         var (code, output, error) = Run(display);
         Assert.Equal(1, code);
-        Assert.Equal("", error);
-        Assert.Single(output.TrimEnd().Split('\n'));
-        Assert.Contains(said, output);
+        // A failure goes to standard error.
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains(said, error);
     }
 
     [Theory]

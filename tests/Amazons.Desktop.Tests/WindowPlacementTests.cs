@@ -45,8 +45,11 @@ public class WindowPlacementTests
         var folder = new MemoryDataFolder();
         folder.WriteAllText(WindowPlacement.FileName, text);
         var log = new List<string>();
-        Assert.Null(WindowPlacement.Load(folder, log.Add, out bool mayWrite));
+        var told = new List<string>();
+        Assert.Null(WindowPlacement.Load(folder, log.Add, out bool mayWrite, told.Add));
         Assert.Contains("kept aside", Assert.Single(log));
+        // The player is told on screen too.
+        Assert.Contains("kept aside", Assert.Single(told));
         // The damaged file is kept under another name, so the window's place at quit replaces nothing.
         Assert.True(mayWrite);
         Assert.False(folder.Exists(WindowPlacement.FileName));

@@ -44,7 +44,7 @@ public sealed class UIManager : Component
     private bool _endShown;
 
     public const string MoveQueenPrompt = "Move a queen", ShootPrompt = "Shoot an arrow", ThinkingPrompt = "Thinking…", PausedPrompt = "Paused",
-        HintPrompt = "Looking for a hint…", WonPrompt = "Won!";
+        HintPrompt = "Looking for a hint…", WonPrompt = "Won!", TimeUpCaption = "Time is up";
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
     // The controller of this component's own scene.
@@ -85,10 +85,12 @@ public sealed class UIManager : Component
             pause_caption.Text = PauseShown(game) ? "Resume" : "Pause";
         // A count-up clock at 00:00 is no time used yet, not a clock run out.
         string caption = !game.clocks_on ? "" : game.clocks_descending ? "Time left" : "Time used";
+        // A countdown at zero in a match that goes on says so in words, not only by its red 00:00.
+        string Caption(float seconds) => game.clocks_on && game.clocks_descending && seconds <= 0 ? TimeUpCaption : caption;
         if (white_clock_caption != null)
-            white_clock_caption.Text = white_clock.gameObject.ActiveSelf ? caption : "";
+            white_clock_caption.Text = white_clock.gameObject.ActiveSelf ? Caption(game.whites_time) : "";
         if (black_clock_caption != null)
-            black_clock_caption.Text = black_clock.gameObject.ActiveSelf ? caption : "";
+            black_clock_caption.Text = black_clock.gameObject.ActiveSelf ? Caption(game.blacks_time) : "";
         // The first turn lifts a pause on its own, so the icon follows the clocks, not the last press.
         if (PauseShown(game))
             ChangeToPlayIcon();

@@ -15,8 +15,6 @@ public sealed class HomePage : Component
     /// <summary>Says on screen that a link could not be opened, with its address.</summary>
     public GameObject? link_message;
     public Label? link_message_address;
-    /// <summary>How long the link message stays up, in seconds.</summary>
-    public float link_message_seconds = 10;
     /// <summary>Addresses of the two links; settings of the scene.</summary>
     public string article_url = DefaultArticleUrl;
     public string video_url = DefaultVideoUrl;
@@ -135,7 +133,6 @@ public sealed class HomePage : Component
 
     private Task<bool>? _link;
     private string? _linkUrl;
-    private ScheduledCall? _hideLinkMessage;
 
     // The opener may give up a moment later (no browser): the frame step checks on it.
     private void OpenLink(string url)
@@ -153,14 +150,16 @@ public sealed class HomePage : Component
         if (link_message_address != null)
             link_message_address.Text = url;
         link_message.SetActive(true);
-        _hideLinkMessage = Invoke(HideLinkMessage, link_message_seconds);
     }
 
-    public void HideLinkMessage()
+    public void HideLinkMessage() => link_message?.SetActive(false);
+
+    /// <summary>Puts the address that could not be opened on the clipboard, and says whether it went.</summary>
+    public void CopyLinkAddress()
     {
-        _hideLinkMessage?.Cancel();
-        _hideLinkMessage = null;
-        link_message?.SetActive(false);
+        if (_linkUrl == null || link_message_address == null)
+            return;
+        link_message_address.Text = Host.App.SetClipboardText(_linkUrl) ? $"{_linkUrl} (copied)" : $"{_linkUrl} (the clipboard took nothing)";
     }
 
     /// <summary>Quits, asking first when the last save of the match failed.</summary>

@@ -65,7 +65,10 @@ public sealed class Statistics
             {
                 aside = $"; it could not be kept aside ({Printable.Escape(moveError.Message)})";
             }
-            host.App.Log($"statistics in {Printable.Escape(Path.Combine(folder.Location, FileName))} could not be used ({e.GetType().Name}){aside}; counting from nothing");
+            string why = e is RefusedFileException ? Printable.Escape(e.Message) : "its text is damaged";
+            host.App.Log($"statistics in {Printable.Escape(Path.Combine(folder.Location, FileName))} could not be used ({why}){aside}; counting from nothing");
+            // The player sees it too: the counts start again from nothing.
+            host.Saves.Note("statistics", $"The statistics file could not be used ({why}){aside}; the counts start again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,10 +48,13 @@ internal static class MenuScenes
         home.help_suggestion = help;
 
         // Over the tutorial suggestion, covering it whole while it shows.
-        var link = Panel(scene, "Link message", null, new Vec2(0, -760), new Vec2(980, 230), Theme.PanelRaised, 36);
+        // It stays until closed (its button or Escape), and its address can be copied.
+        var link = Panel(scene, "Link message", null, new Vec2(0, -770), new Vec2(980, 250), Theme.PanelRaised, 36);
         Border(link, Theme.Warning, 4);
-        Label(scene, "Link message text", link, new Vec2(0, 40), new Vec2(920, 50), "No browser could open the link. Its address:", 36, Theme.Text);
-        home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, -36), new Vec2(920, 50), "", 32, Theme.Accent);
+        Label(scene, "Link message text", link, new Vec2(0, 78), new Vec2(920, 50), "No browser could open the link. Its address:", 36, Theme.Text);
+        home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, 25), new Vec2(920, 50), "", 32, Theme.Accent);
+        TextButton(scene, "Copy address button", link, new Vec2(-170, -68), new Vec2(300, 76), "Copy address", home.CopyLinkAddress, Theme.Accent.WithAlpha(0.92f), 38);
+        TextButton(scene, "Link message close button", link, new Vec2(170, -68), new Vec2(300, 76), "Close", home.HideLinkMessage, Theme.ButtonFill, 38).Cancels = true;
         link.SetActive(false);
         home.link_message = link;
         // On a landscape window the notices grow into the room beside the buttons, each top just below the Quit row.

@@ -146,8 +146,15 @@ public class NavigationTests
         game.PressButton("Rules article button");
         Assert.True(game.Shown("Link message"));
         Assert.Equal(HomePage.DefaultArticleUrl, game.LabelText("Link message address"));
+        // It stays until closed, and its address can be copied.
         game.Wait(11f);
+        Assert.True(game.Shown("Link message"));
+        game.PressButton("Copy address button");
+        Assert.Equal(HomePage.DefaultArticleUrl, game.App.Clipboard);
+        game.Input.PressKey(Amazons.Platform.Key.Escape);
+        game.Step();
         Assert.False(game.Shown("Link message"));
+        Assert.Equal("Home", game.Scene.Name);
         game.App.LinksOpen = true;
         game.PressButton("Videos button");
         game.Step();

@@ -88,6 +88,9 @@ public class StatisticsTests
         Assert.Equal((0, 1), Statistics.Read(game.Host).For(1));
         Assert.Contains(install.Data.Files.Keys, k => k.StartsWith(Statistics.FileName + ".corrupt", StringComparison.Ordinal));
         Assert.Contains(game.App.Lines, l => l.Contains("could not be used"));
+        // Said on screen in words, naming no type of the program.
+        Assert.Contains("statistics file could not be used", game.Host.Saves.Text);
+        Assert.DoesNotContain("Exception", game.Host.Saves.Text + string.Join("\n", game.App.Lines));
     }
 
     /// <summary>The player's random turns against the computer until the match is over.</summary>

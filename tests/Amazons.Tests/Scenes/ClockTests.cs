@@ -79,6 +79,9 @@ public class ClockTests
         Assert.Equal(0f, d.Gm.blacks_time);
         Assert.Equal("00:00", d.Game.LabelText("Black clock"));
         Assert.Equal(d.Game.Find<UIManager>().warning_color, d.Game.Object("Black clock").GetComponent<Amazons.Platform.Ui.Label>()!.Color);
+        // It says in words that the time ran out; the other clock still says what it shows.
+        Assert.Equal(UIManager.TimeUpCaption, d.Game.LabelText("Black clock caption"));
+        Assert.Equal("Time left", d.Game.LabelText("White clock caption"));
         Assert.False(d.Gm.game_ended);
         d.TapTurn(P(3, 10), P(3, 6), P(4, 7));
         Assert.Equal(2, d.Gm.turns);
