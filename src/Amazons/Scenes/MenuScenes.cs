@@ -1,5 +1,6 @@
 using Amazons.AI;
 using Amazons.Analysis;
+using Amazons.Library;
 using Amazons.Menus;
 using Amazons.Persistence;
 using Amazons.Platform;
@@ -147,6 +148,17 @@ internal static class MenuScenes
         h.highlighter_size_holder = OptionRow<BoolOption>(scene, "Marker", -240, "Square under the pointer",
             new[] { ("Small marker", (Action<BoolOption>)(o => o.big = false), !h.size_big), ("Big marker", o => o.big = true, h.size_big) });
         h.volume_slider = VolumeSlider(scene, -400, h.ChangeVolume);
+        var names = scene.CreateObject("Player names").AddComponent<PlayerNames>();
+        Amazons.Platform.Ui.TextField NameField(string side, float x)
+        {
+            var box = Panel(scene, $"{side} name field", null, new Vec2(x, -505), new Vec2(480, 76), Theme.Background, 16);
+            Border(box, Theme.TextDim, 3);
+            var field = box.AddComponent(new Amazons.Platform.Ui.TextField { MaxLength = 40, TextColor = Theme.Text, Placeholder = $"{side}'s name (optional)" });
+            field.label = Label(scene, $"{side} name field text", box, default, new Vec2(450, 66), "", 32, Theme.Text, Amazons.Platform.Ui.TextAlign.Left);
+            return field;
+        }
+        names.white = NameField("White", -250);
+        names.black = NameField("Black", 250);
         Primary(scene, "Start button", -620, "Start match", h.NextStage);
         Secondary(scene, "Back button", -780, "Back", h.GoBack).Tooltip = "Back (Escape)";
     }

@@ -43,6 +43,26 @@ public class LibrarySceneTests
     }
 
     [Fact]
+    public void Names_typed_on_the_two_player_screen_are_remembered_and_reach_the_record()
+    {
+        var install = new Installation();
+        var game = install.Run("NewGameSettings", p => p.SetString("black_name", "Bob"));
+        game.Step(2);
+        Assert.Equal("Bob", game.Find<PlayerNames>().black.Text);
+        game.PressButton("White name field");
+        game.Input.Type("Ann");
+        game.Step(2);
+        Assert.Equal("Ann", game.Host.Preferences.GetString("white_name"));
+        game.PressButton("Start button");
+        Assert.True(game.StepUntil(() => game.Scene.Name == Amazons.Scenes.GameSceneBuilder.Name, 20));
+        game.Step(2);
+        Installation.Gm.Resign();
+        game.Step(3);
+        var entry = Assert.Single(MatchLibrary.Load(install.Data));
+        Assert.Equal(("Ann", "Bob"), (entry.White, entry.Black));
+    }
+
+    [Fact]
     public void A_match_against_the_computer_names_it_by_its_strength()
     {
         var install = new Installation();

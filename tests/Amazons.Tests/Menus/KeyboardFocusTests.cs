@@ -68,7 +68,7 @@ public class KeyboardFocusTests
 
     // Down from the top, the rows each screen's arrows visit, in the order they are drawn (an option row by its holder).
     [Theory]
-    [InlineData("NewGameSettings", "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|Start button|Back button")]
+    [InlineData("NewGameSettings", "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|White name field|Start button|Back button")]
     [InlineData("NewGameComputer", "Strength|Strength|You play|Starting time|Increment|Clock at zero|Board size|Marker|Volume slider|Start button|Back button")]
     public void Down_visits_every_row_of_a_new_match_screen_in_the_order_drawn(string scene, string rows)
     {
