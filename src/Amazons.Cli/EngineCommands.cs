@@ -80,11 +80,6 @@ public static class EngineCommands
                 ExpertCommands.CheckCapacity(p);
             }
             ulong s = r.GetValue(seed) ?? 1;
-            // The budget is the whole process's, as a match runner times it: starting and reading the
-            // record come off the search's time.
-            var spent = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            if (player.IsExpert && player.Nodes == null)
-                player = player with { Milliseconds = Math.Max(1, player.Milliseconds - (int)spent.TotalMilliseconds) };
             var turn = (p.IsOver ? null : player.Turn(p, new Pcg32(s), s))
                 ?? throw new RecordException(0, "the side to move has no move");
             output.WriteLine(turn);
