@@ -2,9 +2,13 @@ using Amazons.Rules;
 
 namespace Amazons.Match;
 
-// The rule operations of the controller: lookups, move lists, dead queens, the end and the space count.
+// The rule operations of the controller: lookups, move lists, dead queens, the end and the space
+// count. Dead queens and the space are read from the plain position of the controller's lists.
 public partial class GameManager
 {
+    /// <summary>The plain position of the controller's lists as they stand.</summary>
+    public Position BoardPosition() => Position.FromLists(pieces, fires, dimensions, whites_turn);
+
     /// <summary>Each contact between a region and a live enemy queen; one makes any region's total negative.</summary>
     public const int EnemyContact = -256;
 
@@ -48,9 +52,11 @@ public partial class GameManager
     public List<Piece> FindDeadPieces()
     {
         var dead = new List<Piece>();
-        foreach (var q in pieces)
+        var position = BoardPosition();
+        for (int i = 0; i < pieces.Count; i++)
         {
-            if (Queen.FindAllMoves(q, q.position, pieces, fires, q.is_white, dimensions).Count == 0)
+            var q = pieces[i];
+            if (!position.IsAlive(i))
             {
                 q.Die();
                 dead.Add(q);
@@ -74,29 +80,27 @@ public partial class GameManager
         return true;
     }
 
+    /// <summary>The space of one side, each queen dead or alive as it is marked.</summary>
     public int CalculateSizeOfForOneTeam(bool for_white_pieces) =>
-        SumRegions(q => q.is_white == for_white_pieces, q => 1);
+        CountRooms((p, alive, uncounted) => p.Space(for_white_pieces, alive, uncounted));
 
+    /// <summary>The space of one side less the other's.</summary>
     public int CalculateSizeOfRooms(bool for_white_pieces) =>
-        SumRegions(_ => true, q => q.is_white == for_white_pieces ? 1 : -1);
+        CountRooms((p, alive, uncounted) => p.SpaceDifference(for_white_pieces, alive, uncounted));
 
-    private int SumRegions(Func<Piece, bool> starts, Func<Piece, int> sign)
+    private int CountRooms(Func<Position, bool[], bool[], int> count)
     {
-        pieces_to_calculate = new List<Piece>(pieces);
-        int total = 0;
-        foreach (var q in pieces)
-        {
-            if (!q.alive || !starts(q) || !pieces_to_calculate.Contains(q))
-                continue;
-            checked_tiles = new List<GridPos>();
-            int a = ReturnNeighbours(q.position, q.is_white, pieces_to_calculate, true);
-            if (a > 0)
-                total += sign(q) * a;
-        }
+        var uncounted = new bool[pieces.Count];
+        int total = count(BoardPosition(), pieces.Select(p => p.alive).ToArray(), uncounted);
+        pieces_to_calculate = pieces.Where((_, i) => uncounted[i]).ToList();
+        checked_tiles = new List<GridPos>();
         return total;
     }
 
-    /// <summary>The region count: free squares reached, less 256 for each touch of a live enemy queen.</summary>
+    /// <summary>
+    /// The region count, square by square: free squares reached, less 256 for each touch of a live
+    /// enemy queen. The space counts above walk the same regions on the position.
+    /// </summary>
     public int ReturnNeighbours(GridPos from, bool original_color, List<Piece> pieces_not_checked_yet, bool bypass)
     {
         if (bypass)

@@ -21,8 +21,7 @@ public sealed partial class Position
 
     public bool SideHasLiveQueen(bool white)
     {
-        var (start, end) = Side(white);
-        for (int q = start; q < end; q++)
+        foreach (int q in Side(white))
             if (IsAlive(q))
                 return true;
         return false;
@@ -35,10 +34,23 @@ public sealed partial class Position
     public EndResult Result => !IsOver ? EndResult.NoEnd : WhiteToMove ? EndResult.BlackWon : EndResult.WhiteWon;
 
     /// <summary>The free space one side's live queens hold alone.</summary>
-    public int Space(bool white) => SumRegions(q => IsWhite(q) == white, _ => 1);
+    public int Space(bool white) => Space(white, LiveQueens(), null);
 
     /// <summary>The space of one side less the other's.</summary>
-    public int SpaceDifference(bool white) => SumRegions(_ => true, q => IsWhite(q) == white ? 1 : -1);
+    public int SpaceDifference(bool white) => SpaceDifference(white, LiveQueens(), null);
+
+    /// <summary>
+    /// The same count with each queen dead or alive as the caller says (the controller counts with
+    /// its queens' marks as they stand); uncounted, when given, is left true for each queen no
+    /// region reached.
+    /// </summary>
+    public int Space(bool white, IReadOnlyList<bool> alive, bool[]? uncounted) =>
+        SumRegions(q => IsWhite(q) == white, _ => 1, alive, uncounted);
+
+    public int SpaceDifference(bool white, IReadOnlyList<bool> alive, bool[]? uncounted) =>
+        SumRegions(_ => true, q => IsWhite(q) == white ? 1 : -1, alive, uncounted);
+
+    private bool[] LiveQueens() => Enumerable.Range(0, queens.Length).Select(IsAlive).ToArray();
 
     /// <summary>
     /// From each live queen still uncounted, in listing order: the free squares of its region (connected
@@ -46,12 +58,10 @@ public sealed partial class Position
     /// queen; every queen the region touches is counted with it and starts no region of its own. Only
     /// positive regions count.
     /// </summary>
-    private int SumRegions(Func<int, bool> starts, Func<int, int> sign)
+    private int SumRegions(Func<int, bool> starts, Func<int, int> sign, IReadOnlyList<bool> alive, bool[]? uncounted)
     {
-        var alive = new bool[queens.Length];
-        for (int q = 0; q < queens.Length; q++)
-            alive[q] = IsAlive(q);
-        var uncounted = Enumerable.Repeat(true, queens.Length).ToArray();
+        uncounted ??= new bool[queens.Length];
+        Array.Fill(uncounted, true);
         var seen = new bool[cells.Length];
         var stack = new Stack<GridPos>();
         int total = 0;
@@ -92,7 +102,7 @@ public sealed partial class Position
         return total;
     }
 
-    private int LiveQueenAt(GridPos p, bool[] alive)
+    private int LiveQueenAt(GridPos p, IReadOnlyList<bool> alive)
     {
         int q = Array.IndexOf(queens, p);
         return q >= 0 && alive[q] ? q : -1;

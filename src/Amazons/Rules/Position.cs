@@ -3,8 +3,8 @@ using Amazons.Platform;
 namespace Amazons.Rules;
 
 /// <summary>
-/// The plain position of a match: the width, the queens in listing order (white's first, then
-/// black's), the arrows in the order they landed and the side to move. Turns are made and unmade
+/// The plain position of a match: the width, the queens in listing order (as set up: white's first,
+/// then black's, unless built from lists in another order), the arrows in the order they landed and the side to move. Turns are made and unmade
 /// whole or half at a time (the queen's move, then its arrow); the undo information of every made
 /// step is kept beside the board. No scene and no view state: records, the command line, analysis
 /// and the match controller all play on this.
@@ -34,32 +34,38 @@ public sealed partial class Position
 
     private readonly byte[] cells;
     private readonly GridPos[] queens;
+    private readonly bool[] white;
     private readonly List<GridPos> arrows;
     // The made steps, oldest first: a whole turn, or the queen move still owing its arrow (last only).
     private readonly List<(int queen, GridPos from, GridPos to, GridPos? arrow)> made = new();
 
     public int Width { get; }
-    public int WhiteCount { get; }
     public bool WhiteToMove { get; private set; }
     /// <summary>Of the squares, the side to move and the arrows; equal positions have equal hashes.</summary>
     public ulong Hash { get; private set; }
 
     public Position(int width, IReadOnlyList<GridPos> white, IReadOnlyList<GridPos> black, IEnumerable<GridPos> arrows, bool whiteToMove)
+        : this(width, white.Select(s => (s, true)).Concat(black.Select(s => (s, false))).ToList(), arrows, whiteToMove)
+    {
+    }
+
+    /// <summary>Queens of either side in the listing order given.</summary>
+    public Position(int width, IReadOnlyList<(GridPos square, bool white)> queens, IEnumerable<GridPos> arrows, bool whiteToMove)
     {
         if (width < 1 || width > MaxWidth)
             throw new ArgumentOutOfRangeException(nameof(width), $"a board is 1 to {MaxWidth} squares wide, not {width}");
         Width = width;
         cells = new byte[width * width];
-        WhiteCount = white.Count;
-        queens = white.Concat(black).ToArray();
+        this.queens = queens.Select(q => q.square).ToArray();
+        white = queens.Select(q => q.white).ToArray();
         this.arrows = new List<GridPos>();
-        for (int i = 0; i < queens.Length; i++)
+        for (int i = 0; i < this.queens.Length; i++)
         {
-            int at = Index(queens[i]);
+            int at = Index(this.queens[i]);
             if (cells[at] != Empty)
-                throw new ArgumentException($"two queens on {Notation.Square(queens[i])}");
-            cells[at] = i < WhiteCount ? WhiteCell : BlackCell;
-            Hash ^= QueenKey(i < WhiteCount, queens[i]);
+                throw new ArgumentException($"two queens on {Notation.Square(this.queens[i])}");
+            cells[at] = white[i] ? WhiteCell : BlackCell;
+            Hash ^= QueenKey(white[i], this.queens[i]);
         }
         foreach (var a in arrows)
         {
@@ -91,7 +97,7 @@ public sealed partial class Position
         queens = (GridPos[])p.queens.Clone();
         arrows = new List<GridPos>(p.arrows);
         made = new(p.made);
-        WhiteCount = p.WhiteCount;
+        white = p.white;
         WhiteToMove = p.WhiteToMove;
         Hash = p.Hash;
     }
@@ -101,9 +107,9 @@ public sealed partial class Position
 
     public int QueenCount => queens.Length;
     public GridPos QueenSquare(int queen) => queens[queen];
-    public bool IsWhite(int queen) => queen < WhiteCount;
+    public bool IsWhite(int queen) => white[queen];
     public IReadOnlyList<GridPos> Arrows => arrows;
-    public IEnumerable<GridPos> Squares(bool white) => white ? queens.Take(WhiteCount) : queens.Skip(WhiteCount);
+    public IEnumerable<GridPos> Squares(bool white) => Side(white).Select(q => queens[q]);
 
     /// <summary>The queen that has moved and owes its arrow, or -1 while the turn is whole.</summary>
     public int MovedQueen => made.Count > 0 && made[^1].arrow == null ? made[^1].queen : -1;
@@ -167,7 +173,7 @@ public sealed partial class Position
             return turns;
         var targets = new List<GridPos>();
         var shots = new List<GridPos>();
-        for (int q = Side(WhiteToMove).start; q < Side(WhiteToMove).end; q++)
+        foreach (int q in Side(WhiteToMove))
         {
             var from = queens[q];
             targets.Clear();
@@ -276,7 +282,8 @@ public sealed partial class Position
         return new Turn(from, to, arrow!.Value);
     }
 
-    private (int start, int end) Side(bool white) => white ? (0, WhiteCount) : (WhiteCount, queens.Length);
+    /// <summary>One side's queens, in listing order.</summary>
+    private IEnumerable<int> Side(bool white) => Enumerable.Range(0, queens.Length).Where(q => this.white[q] == white);
 
     private int Index(GridPos p) => OnBoard(p)
         ? (p.y - 1) * Width + p.x - 1
