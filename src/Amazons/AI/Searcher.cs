@@ -6,8 +6,8 @@ namespace Amazons.AI;
 
 /// <summary>
 /// The computer's searches on a compact board. Every search visits positions, draws random numbers
-/// and breaks ties in exactly the order of the list algorithm; it only skips work whose result that
-/// algorithm never reads. Nothing allocates once a search has started.
+/// and breaks ties in exactly the order of the literal list search (the tests' <c>LiteralSearch</c>);
+/// it only skips work whose result that search never reads. Nothing allocates once a search has started.
 /// </summary>
 /// <remarks>
 /// <para>Split by concern: this file holds the state and the entry points; <c>.Search</c> the levels;
