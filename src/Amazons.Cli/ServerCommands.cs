@@ -21,6 +21,9 @@ public static class ServerCommands
             .Help("the server's address (http://HOST:PORT); more than one are instances tried in turn when the link drops");
         Option<string> Player() => new Option<string>("--player") { Required = true }.Help($"who plays this end: {Cli.Player.Accepted}");
         Option<string> Name() => new Option<string>("--name") { DefaultValueFactory = _ => "amazons-cli" }.Help("the display name the opponent sees");
+        Option<string> SecretFile() => new Option<string>("--secret-file")
+            .Help("a file that keeps this player's secret (made when missing), so a later run is the same player");
+        Option<bool> Resume() => new Option<bool>("--resume").Help("play this player's match in progress (with --secret-file) rather than a new one");
         Option<int?> Wait()
         {
             var wait = NumberOptions.Whole("--wait", "seconds to wait for the opponent, or for a lost server to return", 1, NumberOptions.MaxSeconds);
@@ -38,8 +41,8 @@ public static class ServerCommands
         var reserve = NumberOptions.Whole("--reserve-days", "with --days, the days each side may run over in all", 0, 30);
         reserve.DefaultValueFactory = _ => 1;
         var white = new Option<string>("--white") { DefaultValueFactory = _ => "host" }.Help("who plays white: host, join or random");
-        var (hs, hp, hn, hw, hseed) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed());
-        var host = new Command("server-host", "open a private challenge on a match server, print its code and play the match") { hs, width, time, increment, days, reserve, white, hp, hn, hw, hseed };
+        var (hs, hp, hn, hw, hseed, hf, hr) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed(), SecretFile(), Resume());
+        var host = new Command("server-host", "open a private challenge on a match server, print its code and play the match") { hs, width, time, increment, days, reserve, white, hp, hn, hw, hseed, hf, hr };
         host.SetAction(r => guard(() =>
         {
             var options = new ChallengeOptions
@@ -62,8 +65,11 @@ public static class ServerCommands
             if (options.Kind == "days" && options.Days is not (1 or 3 or 7))
                 throw new RecordException(0, "--days is 1, 3 or 7");
             var player = Cli.Player.Parse(r.GetValue(hp)!);
-            return Run(Servers(r.GetValue(hs)), r.GetValue(hn)!, player, r.GetValue(hw) ?? 300, r.GetValue(hseed) ?? 1, output, error, async (client, started) =>
+            string secret = Secret(r.GetValue(hf), r.GetValue(hr));
+            return Run(Servers(r.GetValue(hs)), secret, r.GetValue(hn)!, player, r.GetValue(hw) ?? 300, r.GetValue(hseed) ?? 1, output, error, async (client, started) =>
             {
+                if (r.GetValue(hr))
+                    return await InProgress(client);
                 var challenge = await client.ChallengeAsync(options);
                 error.WriteLine($"challenge code {challenge.Code} on {client.Server}");
                 error.Flush();
@@ -71,15 +77,17 @@ public static class ServerCommands
             });
         }));
 
-        var code = new Option<string>("--code") { Required = true }.Help("the challenge's six-character code");
-        var (js, jp, jn, jw, jseed) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed());
-        var join = new Command("server-join", "accept a challenge on a match server by its code and play the match") { js, code, jp, jn, jw, jseed };
+        var code = new Option<string>("--code").Help("the challenge's six-character code (not with --resume)");
+        var (js, jp, jn, jw, jseed, jf, jr) = (Server(), Player(), Name(), Wait(), NumberOptions.Seed(), SecretFile(), Resume());
+        var join = new Command("server-join", "accept a challenge on a match server by its code and play the match") { js, code, jp, jn, jw, jseed, jf, jr };
         join.SetAction(r => guard(() =>
         {
-            string c = JoinCode.Normalize(r.GetValue(code)) ?? throw new RecordException(0, $"--code must be {JoinCode.Length} of {JoinCode.Alphabet}");
+            bool resume = r.GetValue(jr);
+            string? c = resume ? null : JoinCode.Normalize(r.GetValue(code)) ?? throw new RecordException(0, $"--code must be {JoinCode.Length} of {JoinCode.Alphabet}");
             var player = Cli.Player.Parse(r.GetValue(jp)!);
-            return Run(Servers(r.GetValue(js)), r.GetValue(jn)!, player, r.GetValue(jw) ?? 300, r.GetValue(jseed) ?? 1, output, error,
-                async (client, _) => await client.AcceptAsync(c));
+            string secret = Secret(r.GetValue(jf), resume);
+            return Run(Servers(r.GetValue(js)), secret, r.GetValue(jn)!, player, r.GetValue(jw) ?? 300, r.GetValue(jseed) ?? 1, output, error,
+                async (client, _) => c == null ? await InProgress(client) : await client.AcceptAsync(c));
         }));
         return new[] { host, join };
     }
@@ -92,13 +100,62 @@ public static class ServerCommands
         return list.Count > 0 ? list : throw new RecordException(0, "--server needs an address");
     }
 
-    private static int Run(List<Uri> servers, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
+    public const int MaxSecretFileBytes = 1024;
+
+    /// <summary>
+    /// The player's secret: read from the file (a regular file of at most 1 KB holding one secret),
+    /// or made and written there, readable by its owner only; a new one each run without a file.
+    /// </summary>
+    internal static string Secret(string? file, bool resume)
+    {
+        if (file == null)
+            return resume ? throw new RecordException(0, "--resume needs --secret-file") : ServerClient.NewSecret();
+        if (File.Exists(file) || Directory.Exists(file))
+        {
+            string text;
+            try
+            {
+                text = RealFileOps.Instance.ReadAllText(file, MaxSecretFileBytes).Trim();
+            }
+            catch (Exception e) when (e is RefusedFileException or IOException or UnauthorizedAccessException)
+            {
+                throw new RecordException(0, "--secret-file is not a regular file of at most 1 KB that can be read");
+            }
+            return text.Length is >= 32 and <= 128 && text.All(char.IsAsciiHexDigitLower) ? text
+                : throw new RecordException(0, "--secret-file does not hold a player's secret");
+        }
+        if (resume)
+            throw new RecordException(0, "--secret-file does not exist: there is no match to resume");
+        string secret = ServerClient.NewSecret();
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new StreamWriter(file, System.Text.Encoding.ASCII, options);
+            writer.WriteLine(secret);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RecordException(0, $"--secret-file cannot be written ({Printable.Escape(e.Message)})");
+        }
+        return secret;
+    }
+
+    /// <summary>This player's match in progress, the one that waits longest on its mover first.</summary>
+    private static async Task<MatchView> InProgress(ServerClient client)
+    {
+        var mine = (await client.MyMatchesAsync()).Where(m => m.Status == "playing").OrderBy(m => m.DeadlineMs).ToList();
+        return mine.Count > 0 ? await client.OpenAsync(mine[0].Id) : throw new IOException("this player has no match in progress");
+    }
+
+    private static int Run(List<Uri> servers, string secret, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
         Func<ServerClient, Task<MatchView>, Task<MatchView>> begin)
     {
         try
         {
             CheckName(name);
-            return Play(servers, name, player, waitSeconds, seed, output, error, begin).GetAwaiter().GetResult();
+            return Play(servers, secret, name, player, waitSeconds, seed, output, error, begin).GetAwaiter().GetResult();
         }
         catch (HubException e)
         {
@@ -117,10 +174,10 @@ public static class ServerCommands
             throw new RecordException(0, "--name is 1 to 24 letters, digits, spaces or - _ . '");
     }
 
-    private static async Task<int> Play(List<Uri> servers, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
+    private static async Task<int> Play(List<Uri> servers, string secret, string name, Player player, int waitSeconds, ulong seed, TextWriter output, TextWriter error,
         Func<ServerClient, Task<MatchView>, Task<MatchView>> begin)
     {
-        await using var client = new ServerClient(servers, ServerClient.NewSecret(), name);
+        await using var client = new ServerClient(servers, secret, name);
         var gate = new object();
         MatchView? latest = null;
         var started = new TaskCompletionSource<MatchView>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -13,8 +13,11 @@ builder.Configuration.AddCommandLine(args);
 builder.Logging.SetMinimumLevel(LogLevel.Warning);
 // A refused call is the client's answer, not the server's failure: no stack trace in the log for it.
 builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
-if (builder.Configuration["urls"] is not { Length: > 0 })
-    builder.WebHost.UseUrls(ServerSettings.DefaultUrl);
+// The default address sits under every other source, so --urls, the environment and a test host win.
+builder.Configuration.Sources.Insert(0, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource
+{
+    InitialData = new Dictionary<string, string?> { ["urls"] = ServerSettings.DefaultUrl },
+});
 
 // Read when first asked, so a test host's settings are seen too.
 builder.Services.AddSingleton(sp => ServerSettings.From(sp.GetRequiredService<IConfiguration>()));

@@ -1,3 +1,4 @@
+using Amazons.Online;
 using Amazons.Cli;
 
 namespace Amazons.Server.Tests;
@@ -33,7 +34,43 @@ public class ServerCliTests
         Assert.Contains("playing white", joinError);
     }
 
+    [Fact]
+    public async Task With_their_secret_files_both_players_resume_a_match_by_days_after_the_server_restarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("amazons-secrets-").FullName;
+        string whiteFile = Path.Combine(folder, "white"), blackFile = Path.Combine(folder, "black");
+        string whiteSecret = ServerCommands.Secret(whiteFile, resume: false);
+        Assert.Equal(whiteSecret, ServerCommands.Secret(whiteFile, resume: true));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(whiteFile));
+        string blackSecret = ServerCommands.Secret(blackFile, resume: false);
+        string data;
+        string[] opening;
+        await using (var first = new ServerHost())
+        {
+            data = first.Folder;
+            var white = await first.Connect("Ada", whiteSecret);
+            var black = await first.Connect("Bo", blackSecret);
+            var challenge = await white.ChallengeAsync(new ChallengeOptions { Width = 6, Kind = "days", Days = 3, Colour = "white", Private = true });
+            var view = await black.AcceptAsync(challenge.Code);
+            view = await white.TurnAsync(view.Id, 0, MatchServerTests.SomeTurn(6, view.Turns, 5)!);
+            view = await black.TurnAsync(view.Id, 1, MatchServerTests.SomeTurn(6, view.Turns, 5)!);
+            opening = view.Turns.ToArray();
+        }
+        await using var again = new ServerHost(data, kestrel: true);
+        string server = again.Address!.ToString();
+        var whiteRun = Task.Run(() => Cli("server-host", "--server", server, "--resume", "--secret-file", whiteFile, "--player", "1", "--wait", "60"));
+        var blackRun = Task.Run(() => Cli("server-join", "--server", server, "--resume", "--secret-file", blackFile, "--player", "2", "--wait", "60"));
+        var (w, b) = (await whiteRun, await blackRun);
+        Assert.True(w.code == 0 && b.code == 0, w.error + b.error);
+        Assert.Equal(w.output, b.output);
+        Assert.StartsWith(string.Join(' ', opening) + " ", w.output);
+    }
+
     [Theory]
+    [InlineData("server-host --server http://127.0.0.1:1 --player 1 --resume", "--resume needs --secret-file")]
+    [InlineData("server-join --server http://127.0.0.1:1 --player 1 --resume --secret-file /nonexistent/x", "no match to resume")]
+    [InlineData("server-join --server http://127.0.0.1:1 --player 1 --resume --secret-file /dev/zero", "regular file")]
     [InlineData("server-join --server ftp://x --code ABCDEF --player 1", "not a server address")]
     [InlineData("server-join --server http://127.0.0.1:1 --code AB --player 1", "--code must be")]
     [InlineData("server-host --server http://127.0.0.1:1 --player 9", "level '9'")]

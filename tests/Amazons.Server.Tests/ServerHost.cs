@@ -23,7 +23,7 @@ public sealed class ServerHost : IAsyncDisposable
 {
     public readonly string Folder;
     public readonly ManualTime Time;
-    private readonly WebApplicationFactory<Program> _factory;
+    private readonly WebApplicationFactory<MatchHub> _factory;
     private readonly List<ServerClient> _clients = new();
 
     /// <summary>Set when the host listens on a real loopback port (for programs outside the test).</summary>
@@ -33,9 +33,10 @@ public sealed class ServerHost : IAsyncDisposable
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("amazons-server-").FullName;
         Time = time ?? new ManualTime();
-        _factory = new WebApplicationFactory<Program>().WithWebHostBuilder(b =>
+        _factory = new WebApplicationFactory<MatchHub>().WithWebHostBuilder(b =>
         {
             b.UseSetting("data", Folder);
+            b.UseSetting("urls", "http://127.0.0.1:0");
             b.UseSetting("sweep-ms", "20");
             b.UseSetting("calls-per-second", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.UseSetting("call-burst", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
