@@ -73,6 +73,7 @@ public partial class GameManager
         fires.Clear();
         moved_an_amazon = false;
         past_fires_positions.Clear();
+        variations.Clear();
         UpdateUI();
     }
 

@@ -32,6 +32,7 @@ public partial class GameManager
         sound_manager?.PlayMove();
         if (turns < past_moves.Count)
         {
+            KeepTailAsVariation();
             DropFrom(past_fires_positions, turns);
             DropFrom(past_moves, turns);
         }

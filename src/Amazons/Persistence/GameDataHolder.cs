@@ -48,6 +48,8 @@ public class GameDataHolder
     public OnlineMatchData? online;
     /// <summary>Which match this is, so the statistics count it once however often it is resumed; absent in files from earlier builds.</summary>
     public string? match_id;
+    /// <summary>Variations beside the main line, which the fields above hold alone; none in older files.</summary>
+    public List<VariationData>? variations;
 
     /// <summary>The saved reason when it is one the game knows, else the one its result text names.</summary>
     public static EndReason ReasonOf(GameDataHolder r) => r.end_reason is { } v && Enum.IsDefined(v) ? v : r.string_end_result switch
@@ -107,6 +109,7 @@ public class GameDataHolder
         };
         online = manager.online_data?.Copy();
         match_id = manager.match_id;
+        variations = manager.variations.Count == 0 ? null : manager.variations.Select(VariationData.From).ToList();
     }
 }
 
@@ -147,4 +150,37 @@ public sealed class ComputerPlayerData
     public bool on;
     public bool plays_white;
     public int level;
+}
+
+/// <summary>A variation as saved: where it leaves its line, its turns in notation, and those leaving it.</summary>
+public sealed class VariationData
+{
+    public int at;
+    public List<string> turns = new();
+    public List<VariationData>? variations;
+
+    public static VariationData From(Records.RecordVariation v) => new()
+    {
+        at = v.At,
+        turns = v.Turns.Select(t => t.ToString()).ToList(),
+        variations = v.Variations.Count == 0 ? null : v.Variations.Select(From).ToList(),
+    };
+
+    /// <summary>The variation, or none when a turn is not notation; nesting is bounded by the turns a line holds.</summary>
+    public Records.RecordVariation? ToVariation(int depth = 0)
+    {
+        if (depth > 300 || turns == null)
+            return null;
+        var v = new Records.RecordVariation { At = at };
+        foreach (var t in turns)
+        {
+            if (t == null || !Rules.Notation.TryParseTurn(t, out var from, out var to, out var arrow, out _))
+                return null;
+            v.Turns.Add(new Records.RecordedTurn(from, to, arrow));
+        }
+        foreach (var sub in variations ?? new())
+            if (sub?.ToVariation(depth + 1) is { } s)
+                v.Variations.Add(s);
+        return v;
+    }
 }

@@ -38,6 +38,7 @@ public partial class GameManager
         foreach (var q in pieces)
             (q.is_white ? white_pieces : black_pieces).Add(q);
         CopyPastMovesData(data);
+        RestoreVariations(data.variations);
         if (data.piece_selected_id >= 0 && pieces.FirstOrDefault(p => p.id == data.piece_selected_id) is { } selected)
         {
             SelectAPiece(selected);

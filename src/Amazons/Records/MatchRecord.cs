@@ -11,6 +11,8 @@ public static class MatchRecord
     {
         var r = Upto(gm, gm.turns);
         (r.WhitePlayer, r.BlackPlayer, r.Date) = (whitePlayer, blackPlayer, date);
+        // Variations leaving turns taken back (the redo tail) have no place in the record written.
+        r.Variations = GameManager.Leaving(gm.variations, 0, r.Turns.Count, true);
         if (gm.game_ended && gm.end_result != EndResult.NoEnd)
         {
             r.WhiteWon = gm.end_result == EndResult.WhiteWon;

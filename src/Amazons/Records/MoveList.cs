@@ -25,7 +25,9 @@ public static class MoveList
             string arrow = i < gm.past_fires_positions.Count && !halfPlayed ? Notation.Square(gm.past_fires_positions[i].pos) : "…";
             bool onBoard = i < gm.turns || halfPlayed;
             var (round, white) = Numbering(whiteFirst, i);
-            list.Add(new MoveListEntry(i, round, white, $"{Notation.Square(m.from_pos)}-{Notation.Square(m.to_pos)}/{arrow}", onBoard));
+            // Variations that replace this turn are counted under it: "c1-c4/e2 +2".
+            int others = gm.variations.Count(v => v.At == i);
+            list.Add(new MoveListEntry(i, round, white, $"{Notation.Square(m.from_pos)}-{Notation.Square(m.to_pos)}/{arrow}{(others > 0 ? $" +{others}" : "")}", onBoard));
         }
         return list;
     }

@@ -64,6 +64,7 @@ public static class RecordOpener
         if (!record.WhiteFirst)
             SwapSides(record);
         var gm = RecordPlayer.Play(record);
+        gm.variations = GameManager.Leaving(record.Variations, 0, record.Turns.Count, true);
         var notes = MatchAnalysis.FromNotes(record);
         // A record carries no clock times, so the match it becomes has no clocks to show.
         gm.clocks_on = false;

@@ -47,7 +47,8 @@ public class MatchRecordTests
         d.Gm.RevertAMove();
         Assert.Equal(0, MoveList.Current(d.Gm));
         d.TapTurn(P(3, 10), P(3, 7), P(4, 7));
-        Assert.Equal(new[] { "1 white c1-c5/f5", "1 black c10-c7/d7" }, Rows(d.Gm));
+        // The replaced turns are kept as a variation, counted under the turn that replaced them.
+        Assert.Equal(new[] { "1 white c1-c5/f5", "1 black c10-c7/d7 +1" }, Rows(d.Gm));
     }
 
     private static string[] Rows(Amazons.Match.GameManager gm) =>
