@@ -85,11 +85,13 @@ public static class EngineCommands
             output.WriteLine(turn);
         }));
 
-        var selfplay = new Command("selfplay", "play whole games computer against computer") { width, level, blackLevel, seed, games };
+        // Whole games start from the width's own layout, which 5 by 5 lacks.
+        var gameWidth = NumberOptions.Width();
+        var selfplay = new Command("selfplay", "play whole games computer against computer") { gameWidth, level, blackLevel, seed, games };
         selfplay.SetAction(r => Guard(error, () =>
         {
             int n = r.GetValue(games) ?? 1;
-            int w = r.GetValue(width) ?? throw new RecordException(0, "option '--width' is required");
+            int w = r.GetValue(gameWidth) ?? throw new RecordException(0, "option '--width' is required");
             HistoryPlayer.CheckWidth(w);
             int whiteLevel = ClassicLevel(r.GetValue(level)!);
             int blackLevelValue = r.GetValue(blackLevel) is { } bl ? ClassicLevel(bl) : whiteLevel;

@@ -28,7 +28,7 @@ public static class RecordPlayer
 
     private static GameManager SetUp(GameRecord record)
     {
-        int width = HistoryPlayer.CheckWidth(record.Width);
+        int width = HistoryPlayer.CheckRecordWidth(record.Width);
         var gm = new GameManager { width = width, dimensions = new GridPos(width, width), whites_turn = record.WhiteFirst };
         foreach (var (white, squares) in new[] { (true, record.WhiteQueens), (false, record.BlackQueens) })
         {

@@ -29,15 +29,19 @@ public static class HistoryPlayer
         h.Play(t);
     }
 
-    // A record brings its queens, so any width the board holds is played; only a plain record
-    // needs a width whose starting squares are all distinct, and its parser checks that.
-    public static int CheckWidth(int width) => width is >= 4 and <= 16
+    /// <summary>A width whose starting layout can be played: its starting squares are all distinct.</summary>
+    public static int CheckWidth(int width) => StartingLayout.IsPlayableWidth(width)
+        ? width
+        : throw new RecordException(0, $"width {width} is not playable (use 4 or 6 to 16)");
+
+    /// <summary>A width a record's own queens can stand on: 5 too, whose queens only a set-up places.</summary>
+    public static int CheckRecordWidth(int width) => width is >= 4 and <= 16
         ? width
         : throw new RecordException(0, $"width {width} is not playable (use 4 to 16)");
 
     private static MatchHistory SetUp(GameRecord record)
     {
-        int width = CheckWidth(record.Width);
+        int width = CheckRecordWidth(record.Width);
         foreach (var q in record.WhiteQueens.Concat(record.BlackQueens))
             if (!q.OnBoard(new GridPos(width, width)))
                 throw new RecordException(0, $"a queen on {Notation.Square(q)}, off the {width} by {width} board");

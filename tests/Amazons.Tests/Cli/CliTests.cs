@@ -85,6 +85,7 @@ public class CliTests
     [InlineData("match|--white|1|--black|0|--width|5", "--width 5 is not a board side of 4, or 6 to 16")]
     [InlineData("solve|--width|5|--record|", "width 5 has no starting layout: give its set-up in an SGF record")]
     [InlineData("solve|--width|17", "--width 17 is not a board side from 4 to 16")]
+    [InlineData("selfplay|--width|5|--level|0", "--width 5 is not a board side of 4, or 6 to 16")]
     [InlineData("solve|--width|6|--memory|1", "--memory 1 is not a whole number from 4 to 16384")]
     [InlineData("perft|--width|6|--depth|1.5", "--depth 1.5 is not a whole number from 0 to")]
     [InlineData("perft|--width|6|--depth|\u202e1", "--depth \\u202e1 is not")]
