@@ -21,18 +21,20 @@ internal static class MenuBuilder
     /// <summary>
     /// A captioned row of options; returns the holder whose direct children are the options. Given two
     /// lines, the options share them, the first half above (a row of many options keeps its text legible).
+    /// A lower row (<paramref name="height"/>) leaves its caption clear of the row above in a tight column.
     /// </summary>
-    public static GameObject OptionRow<T>(Scene scene, string name, float y, string caption, (string text, Action<T> set, bool on)[] options, int lines = 1)
+    public static GameObject OptionRow<T>(Scene scene, string name, float y, string caption, (string text, Action<T> set, bool on)[] options, int lines = 1, float height = 96)
         where T : Component, new()
     {
         const float lineH = 84, pitch = 92;
-        float tall = lines == 1 ? 100 : (lines - 1) * pitch + lineH;
-        Label(scene, name + " caption", null, new Vec2(0, y + tall / 2 + 28), new Vec2(Width, 48), caption, 38, Theme.TextDim, TextAlign.Left);
+        float tall = lines == 1 ? height + 4 : (lines - 1) * pitch + lineH;
+        // Just above its options, so it reads as theirs and keeps clear of the row above however large the text.
+        Label(scene, name + " caption", null, new Vec2(0, y + tall / 2 + 22), new Vec2(Width, 40), caption, 38, Theme.TextDim, TextAlign.Left);
         var holder = Rect(scene, name, null, new Vec2(0, y), new Vec2(Width, tall));
         float gap = 14;
         int per = (options.Length + lines - 1) / lines;
         float w = (Width - gap * (per - 1)) / per;
-        float h = lines == 1 ? 96 : lineH;
+        float h = lines == 1 ? height : lineH;
         for (int i = 0; i < options.Length; i++)
         {
             var (text, set, on) = options[i];
@@ -51,7 +53,7 @@ internal static class MenuBuilder
 
     public static Slider VolumeSlider(Scene scene, float y, Action onChange, float start = 0.5f)
     {
-        Label(scene, "Volume caption", null, new Vec2(0, y + 78), new Vec2(Width, 48), "Sound volume", 38, Theme.TextDim, TextAlign.Left);
+        Label(scene, "Volume caption", null, new Vec2(0, y + 62), new Vec2(Width, 40), "Sound volume", 38, Theme.TextDim, TextAlign.Left);
         var go = Rect(scene, "Volume slider", null, new Vec2(-70, y), new Vec2(Width - 160, 80));
         var slider = go.AddComponent<Slider>();
         slider.SetValueWithoutNotify(start);

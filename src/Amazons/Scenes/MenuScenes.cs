@@ -174,7 +174,7 @@ internal static class MenuScenes
         h.computer_options = OptionRow<AiFloatOption>(scene, "Strength", 560, "Strength",
             Strength.Offered.Select(s => (s.name, (Action<AiFloatOption>)(o => { o.value = s.level; o.type = AiFloatOption.Type.ComputerDifficulty; }), s.level == h.computer_difficulty)).ToArray(), lines: 2);
         // The chosen strength's words stand on the caption's line, right of "Strength".
-        Label(scene, "Strength help", null, new Vec2(150, 676), new Vec2(680, 48), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Right);
+        Label(scene, "Strength help", null, new Vec2(150, 670), new Vec2(680, 40), Strength.Offered.First(s => s.level == (int)h.computer_difficulty).caption, 32, Theme.TextDim, Amazons.Platform.Ui.TextAlign.Right);
         scene.CreateObject("Strength help writer").AddComponent(new StrengthCaption { handler = h });
         h.side_holder = OptionRow<AiSideOption>(scene, "You play", 360, "You play",
             new[] { ("White, moving first", (Action<AiSideOption>)(o => o.player_white = true), h.player_white), ("Black", o => o.player_white = false, !h.player_white) });
@@ -305,7 +305,7 @@ internal static class MenuScenes
         foreach (var (key, name, caption, choices) in GeneralRows)
         {
             settings.holders[key] = OptionRow<SettingOption>(scene, name, y, caption,
-                choices.Select(c => (c.text, (Action<SettingOption>)(o => { o.setting = key; o.value = c.value; }), false)).ToArray());
+                choices.Select(c => (c.text, (Action<SettingOption>)(o => { o.setting = key; o.value = c.value; }), false)).ToArray(), height: 80);
             y -= 150;
         }
         // A row of modes only when there is a mode to choose.

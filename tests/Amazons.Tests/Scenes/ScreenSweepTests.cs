@@ -122,4 +122,30 @@ public class ScreenSweepTests
                     faults.Add($"'{controls[i].go.Name}' {controls[i].rect} meets '{controls[j].go.Name}' {controls[j].rect}");
         Assert.True(faults.Count == 0, $"{scene} on {w}x{h} at size {size}:\n" + string.Join("\n", faults.Distinct().Take(40)));
     }
+    // A row's caption reads as its own: nearer the options below it than the row above, with half its size clear above it.
+    [Theory]
+    [InlineData("Settings", 1280, 800, 1.5f)]
+    [InlineData("Settings", 800, 600, 0.8f)]
+    [InlineData("NewGameSettings", 1280, 800, 1.5f)]
+    [InlineData("NewGameComputer", 800, 600, 1.5f)]
+    [InlineData("DuringGameSettings", 1080, 1920, 1.5f)]
+    public void A_rows_caption_stands_nearer_its_own_options_than_the_row_above(string scene, float w, float h, float size)
+    {
+        var game = Open(scene, w, h, size);
+        var host = game.Host;
+        var groups = new Dictionary<string, float>();
+        LabelFit.GroupSizes(host, host.UiDrawOrder(), FontWidths.Game.Width, groups);
+        var rows = host.UiDrawOrder().Where(go => go.Children.Any(c => c.GetComponent<Toggle>() != null))
+            .Select(go => (go.Name, r: go.GetComponent<UiRect>()!.ScreenRect(host))).ToList();
+        foreach (var (name, own) in rows)
+        {
+            if (game.Scene.Find(name + " caption") is not { } caption)
+                continue;
+            var (text, _, pixels, _) = TextOf(host, caption, caption.GetComponent<Label>()!, groups);
+            float inkTop = text.y + text.h - InkGap * pixels;
+            float below = text.y - (own.y + own.h);
+            var above = rows.Where(o => o.r.y > own.y + own.h).Select(o => o.r.y - inkTop).DefaultIfEmpty(float.MaxValue).Min();
+            Assert.True(above > below && above >= 0.5f * pixels, $"{scene} on {w}x{h}: '{name} caption' is {below:0.0} px above its options and {above:0.0} px below the row above");
+        }
+    }
 }
