@@ -28,12 +28,12 @@ internal static class MenuScenes
         Secondary(scene, "Online button", -45, "Play online", home.PlayOnline);
         Secondary(scene, "Tutorial button", -165, "How to play", home.HelpPage);
         Secondary(scene, "Settings button", -285, "Settings", home.Settings);
-        TextButton(scene, "Puzzles button", null, new Vec2(-375, -400), new Vec2(230, 96), "Puzzles", () => scene.Host.LoadScene(PuzzleScene.Name), Theme.PanelFill, 32)
+        TextButton(scene, "Puzzles button", null, new Vec2(-375, -400), new Vec2(230, 96), "Puzzles", () => scene.Host.LoadScene(PuzzleScene.Name), Theme.PanelFill, 36)
             .Tooltip = "Endgame puzzles: white to play and win";
-        TextButton(scene, "Editor button", null, new Vec2(-125, -400), new Vec2(230, 96), "Set up", () => scene.Host.LoadScene(PositionScene.Name), Theme.PanelFill, 32)
+        TextButton(scene, "Editor button", null, new Vec2(-125, -400), new Vec2(230, 96), "Set up", () => scene.Host.LoadScene(PositionScene.Name), Theme.PanelFill, 36)
             .Tooltip = "Set up a position, then play it, solve it or save it";
-        TextButton(scene, "Rules article button", null, new Vec2(125, -400), new Vec2(230, 96), "About the game", home.Info, Theme.PanelFill, 32);
-        TextButton(scene, "Videos button", null, new Vec2(375, -400), new Vec2(230, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 32);
+        TextButton(scene, "Rules article button", null, new Vec2(125, -400), new Vec2(230, 96), "About the game", home.Info, Theme.PanelFill, 36);
+        TextButton(scene, "Videos button", null, new Vec2(375, -400), new Vec2(230, 96), "Watch matches", home.OpenVideoChannel, Theme.PanelFill, 36);
         OpenRecordPanel? opener = null;
         TextButton(scene, "Open record button", null, new Vec2(-375, -540), new Vec2(230, 96), "Open record", () => opener?.Show(), Theme.PanelFill, 36);
         TextButton(scene, "Library button", null, new Vec2(-125, -540), new Vec2(230, 96), "Library", () => scene.Host.LoadScene(LibraryScene.Name), Theme.PanelFill, 36);
@@ -47,6 +47,11 @@ internal static class MenuScenes
         TextButton(scene, "Help suggestion no", help, new Vec2(170, -45), new Vec2(300, 90), "Not now", home.TurnOffHelpSuggestion, Theme.ButtonFill, 40).Cancels = true;
         help.SetActive(false);
         home.help_suggestion = help;
+
+        // The two rows of small buttons read at one size, however long each caption is.
+        foreach (var name in new[] { "Puzzles button", "Editor button", "Rules article button", "Videos button", "Open record button", "Library button", "Statistics button", "Quit button" })
+            if (scene.Find(name + " text")?.GetComponent<Amazons.Platform.Ui.Label>() is { } caption)
+                caption.SizeGroup = "Home small buttons";
 
         // Over the tutorial suggestion, covering it whole while it shows.
         // It stays until closed (its button or Escape), and its address can be copied.

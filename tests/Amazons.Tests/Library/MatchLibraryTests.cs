@@ -105,6 +105,20 @@ public sealed class MatchLibraryTests : IDisposable
         AssertIndexAgrees();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kept_record_keeps_its_clocks_beside_variations_too(bool variation)
+    {
+        var r = Sgf.Read("(;FF[4]GM[18]SZ[6]AW[ce][fd]AB[cb][ad]PL[W];W[cecdbe];B[cbcafa])");
+        (r.TimeLimit, r.Increment, r.WhiteLeft, r.BlackLeft) = (300, 5, 251.5, 12);
+        if (variation)
+            r.Variations.Add(new RecordVariation { At = 1, Turns = { new RecordedTurn(new GridPos(3, 5), new GridPos(3, 6), new GridPos(3, 5)) } });
+        var read = Sgf.Read(Sgf.Write(r));
+        Assert.Equal(((double?)300, (double?)5, (double?)251.5, (double?)12), (read.TimeLimit, read.Increment, read.WhiteLeft, read.BlackLeft));
+        Assert.Equal(2, read.Turns.Count);
+    }
+
     [Fact]
     public void A_record_changed_by_hand_is_read_again()
     {
