@@ -51,6 +51,60 @@ public class GameDataHolder
     /// <summary>Variations beside the main line, which the fields above hold alone; none in older files.</summary>
     public List<VariationData>? variations;
 
+    /// <summary>
+    /// A new record of a two-player match whose whole turns were played from a record's start, as the
+    /// controller saves it after the same turns: each queen with its own history (a played turn counts
+    /// twice in its moves made, at the move and at the arrow), the match's history and its result.
+    /// No controller is built.
+    /// </summary>
+    public static GameDataHolder FromHistory(GameRecord start, MatchHistory played)
+    {
+        if (played.QueenMoved)
+            throw new ArgumentException("a record is saved between turns", nameof(played));
+        int width = start.Width;
+        var dims = new GridPos(width, width);
+        var queens = start.WhiteQueens.Select(s => (s, white: true)).Concat(start.BlackQueens.Select(s => (s, white: false)))
+            .Select((q, i) => new PieceDataHolder
+            {
+                position = q.s,
+                cur_position = q.s,
+                last_position = q.s,
+                is_white = q.white,
+                id = i + 1,
+                dimensions = dims,
+                width = width,
+                past_moves = new List<PastMove> { new(0, q.s, q.s) },
+            }).ToList();
+        var record = new GameDataHolder { width = width, computer_player = new ComputerPlayerData() };
+        int t = 0;
+        foreach (var turn in played.Played)
+        {
+            var q = queens.First(p => p.position == turn.From);
+            q.last_position = turn.From;
+            q.position = q.cur_position = turn.To;
+            q.last_round_piece_moved = t;
+            q.past_moves.Add(new PastMove(t, turn.To, turn.From));
+            q.num_of_moves_made += 2;
+            record.past_moves_data.Add(new PieceMoveData(q.id, turn.To, turn.From));
+            record.past_fires_pos.Add(turn.Arrow);
+            t++;
+        }
+        var position = played.Position;
+        for (int i = 0; i < queens.Count; i++)
+            queens[i].alive = position.IsAlive(position.QueenAt(queens[i].position));
+        record.pieces_data = queens.ToArray();
+        record.fires_pos = position.Arrows.ToList();
+        record.turns = t;
+        record.whites_turn = position.WhiteToMove;
+        record.game_ended = position.IsOver;
+        record.end_result = position.Result;
+        if (record.game_ended)
+            record.string_end_result = GameManager.BoardResultText(position.Result);
+        record.end_reason = EndReason.Board;
+        record.match_id = GameManager.NewMatchId();
+        return record;
+    }
+
     /// <summary>The saved reason when it is one the game knows, else the one its result text names.</summary>
     public static EndReason ReasonOf(GameDataHolder r) => r.end_reason is { } v && Enum.IsDefined(v) ? v : r.string_end_result switch
     {

@@ -63,15 +63,15 @@ public static class RecordOpener
             throw new RecordException(0, "a set-up position with arrows on the board opens in the puzzles, not as a match");
         if (!record.WhiteFirst)
             SwapSides(record);
-        var gm = RecordPlayer.Play(record);
-        gm.variations = GameManager.Leaving(record.Variations, 0, record.Turns.Count, true);
+        var saved = GameDataHolder.FromHistory(record, HistoryPlayer.Play(record));
+        var variations = GameManager.Leaving(record.Variations, 0, record.Turns.Count, true);
+        saved.variations = variations.Count == 0 ? null : variations.Select(VariationData.From).ToList();
         var notes = MatchAnalysis.FromNotes(record);
         // A record carries no clock times, so the match it becomes has no clocks to show.
-        gm.clocks_on = false;
-        gm.clocks_descending = false;
-        gm.starting_time = 0;
-        gm.whites_time = gm.blacks_time = 0;
-        var saved = GameDataHolder.FromController(gm);
+        saved.clocks_on = false;
+        saved.clocks_descending = false;
+        saved.starting_time = 0;
+        saved.whites_time = saved.blacks_time = 0;
         if (notes != null)
             Notes.AddOrUpdate(saved, notes);
         return saved;
