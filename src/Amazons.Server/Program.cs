@@ -52,8 +52,18 @@ builder.Services.AddRateLimiter(o =>
 });
 
 var app = builder.Build();
-var settings = app.Services.GetRequiredService<ServerSettings>();
-await app.Services.GetRequiredService<MatchStore>().MigrateAsync();
+ServerSettings settings;
+try
+{
+    settings = app.Services.GetRequiredService<ServerSettings>();
+    await app.Services.GetRequiredService<MatchStore>().MigrateAsync();
+}
+catch (Exception e) when (e is ArgumentException or UriFormatException or System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException)
+{
+    // A bad option or a database that cannot be reached: one line, no stack trace.
+    Console.Error.WriteLine($"error: {Amazons.Platform.Printable.Escape(e.Message)}");
+    return 2;
+}
 app.UseWebSockets();
 app.UseRateLimiter();
 app.MapGet("/health", () => "ok");
@@ -65,6 +75,7 @@ if (app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>
 Console.WriteLine($"database: {(settings.Database.StartsWith("postgres", StringComparison.Ordinal) ? "PostgreSQL" : settings.Database)}");
 Console.Out.Flush();
 await app.WaitForShutdownAsync();
+return 0;
 
 /// <summary>The entry point, named for the test host.</summary>
 public partial class Program;
