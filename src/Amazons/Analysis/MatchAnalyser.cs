@@ -19,7 +19,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     public const double PollSeconds = 0.1;
 
     /// <summary>A search off the frame thread ends without a frame to notice: the window looks while one runs.</summary>
-    public double SecondsToNextFrame() => _run != null || _bar != null || _quick != null ? PollSeconds : double.PositiveInfinity;
+    public double SecondsToNextFrame() => _run != null || _bar != null || _quick != null || PositionView is { Done: false } ? PollSeconds : double.PositiveInfinity;
 
     private GameManager? _match;
     private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
@@ -78,9 +78,79 @@ public sealed class MatchAnalyser : Component, IFrameDemand
             StopBar();
         if (Hud.AnalysisPanel.Wanted(gm, this) && !Running && _bar == null)
             EstimateAll(gm);
+        // The engine's lines belong to the position they were found for.
+        if (PositionView is { } pv && (!gm.Reviewing || ShownIndex != pv.Index || !ViewShown))
+            StopPositionAnalysis();
         // The bar and the graph's panel hide themselves only through here: a hidden object does not tick.
         Show(Scenes.AnalysisHudBuilder.BarName, Hud.EvaluationBar.Wanted(gm, this));
         Show(Scenes.AnalysisHudBuilder.PanelName, Hud.AnalysisPanel.Wanted(gm, this));
+    }
+
+    /// <summary>"Analyse this position": the best turns of the position reviewed, deepening until it changes.</summary>
+    public sealed class PositionLines : IDisposable
+    {
+        public int Index;
+        public bool WhiteToMove;
+        public CancellationTokenSource Stop = new();
+        private CandidateDepth? _latest;
+        /// <summary>The deepest depth finished so far (written by the search's thread).</summary>
+        public CandidateDepth? Latest { get => Volatile.Read(ref _latest); set => Volatile.Write(ref _latest, value); }
+        public Task? Search;
+        public bool Done => Search is { IsCompleted: true };
+        /// <summary>The line being stepped through on the board, and how many of its turns show.</summary>
+        public int Line = -1, Steps;
+
+        public void Dispose() => Stop.Dispose();
+    }
+
+    /// <summary>How many candidates "Analyse this position" shows.</summary>
+    public const int PositionCandidates = 3;
+    /// <summary>When set, "Analyse this position" searches with these limits (tests: a node budget).</summary>
+    public SearchLimits? position_limits;
+    public PositionLines? PositionView { get; private set; }
+
+    /// <summary>Whether "Analyse this position" may start: a position reviewed where the engine's view may show.</summary>
+    public bool CanAnalysePosition => Match is { Reviewing: true } && ViewShown && Host.Services.SearchInBackground && Record != null && !Running;
+
+    /// <summary>"Analyse this position", or stops it.</summary>
+    public void TogglePositionAnalysis()
+    {
+        if (PositionView != null)
+        {
+            StopPositionAnalysis();
+            return;
+        }
+        if (!CanAnalysePosition)
+            return;
+        int index = ShownIndex;
+        var board = PositionAnalyser.Board(PositionAnalyser.Copy(Record!), index);
+        var view = new PositionLines { Index = index, WhiteToMove = board.WhiteToMove };
+        var limits = position_limits ?? new SearchLimits { Threads = Host.Services.ExpertThreads, MaxDepth = 15 };
+        view.Search = Host.Services.Background.Run(token => CandidateSearch.Run(board, Array.Empty<Engine.EngineTurn>(), PositionAnalyser.FirstDepth(index),
+            limits, d => view.Latest = d, Math.Max(PositionCandidates, CandidateSearch.Width), null, token), view.Stop.Token);
+        PositionView = view;
+    }
+
+    public void StopPositionAnalysis()
+    {
+        if (PositionView is { } v)
+        {
+            v.Stop.Cancel();
+            // A search still running reads its token; its source goes with it.
+            if (v.Done)
+                v.Dispose();
+            PositionView = null;
+        }
+    }
+
+    /// <summary>A click on a candidate's line: one more of its turns on the board each time, round again after the last.</summary>
+    public void StepLine(int line)
+    {
+        if (PositionView is not { Latest: { } d } v || line < 0 || line >= Math.Min(PositionCandidates, d.Ranked.Count))
+            return;
+        int length = d.Ranked[line].Line.Count;
+        v.Steps = v.Line == line ? v.Steps % Math.Max(1, length) + 1 : 1;
+        v.Line = line;
     }
 
     private void Show(string name, bool on)
@@ -123,6 +193,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
             Analysis.Follow(Record);
         StopBar();
         StopQuick();
+        StopPositionAnalysis();
         if (_run != null)
             Restart();
     }
@@ -248,6 +319,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
             return;
         StopBar();
         StopQuick();
+        StopPositionAnalysis();
         _run = (new Queue<int>(), new CancellationTokenSource(), Record!, null);
         Restart();
     }
@@ -318,6 +390,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     {
         StopBar();
         StopQuick();
+        StopPositionAnalysis();
         if (_run is { } run)
             run.stop.Cancel();
         _run = null;

@@ -24,6 +24,7 @@ public sealed class AnalysisPanel : Component
     public bool compact;
 
     public const string Analyse = "Analyse match", Cancel = "Cancel";
+    public const string AnalysePosition = "Analyse this position", StopPosition = "Stop: back to the graph";
 
     /// <summary>Whether the panel shows now: the end screen or a review, and the engine's view allowed.</summary>
     public static bool Wanted(GameManager gm, MatchAnalyser analyser) =>
@@ -48,7 +49,38 @@ public sealed class AnalysisPanel : Component
         progress_fill.Position = new Vec2(-track.x / 2 + progress_fill.Size.x / 2, 0);
         progress_fill.gameObject.SetActive(analyser.Running);
         string count = a == null ? "" : $"{known} of {total}{(compact ? "" : " turns")} analysed";
+        ShowPositionLines(analyser);
         progress_text.Text = analyser.Running ? $"{count} · {Math.Ceiling(analyser.SecondsLeft):0} s left" : count;
+    }
+
+    /// <summary>The position's best turns, each with its score (white's side), its line and the depth, while "Analyse this position" runs.</summary>
+    private void ShowPositionLines(MatchAnalyser analyser)
+    {
+        var view = analyser.PositionView;
+        if (Scene.Find("Analyse position button") is { } button)
+        {
+            button.SetActive(view == null && analyser.CanAnalysePosition);
+        }
+        if (Scene.Find("Position lines") is not { } lines)
+            return;
+        lines.SetActive(view != null);
+        if (view == null)
+            return;
+        var found = view.Latest;
+        for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)
+        {
+            if (Scene.Find($"Position line {i + 1} text")?.GetComponent<Label>() is not { } row)
+                continue;
+            if (found == null || i >= found.Ranked.Count)
+            {
+                row.Text = i == 0 ? "Searching…" : "";
+                continue;
+            }
+            var c = found.Ranked[i];
+            int white = view.WhiteToMove ? c.Score : -c.Score;
+            string steps = view.Line == i ? $" ({view.Steps} of {c.Line.Count} shown)" : "";
+            row.Text = $"{i + 1}. {Scores.Shown(white)}  {string.Join(' ', c.Line)}  · depth {found.Depth}{steps}";
+        }
     }
 
     public void Toggle() => FindObjectOfType<MatchAnalyser>()?.ToggleAnalysis();

@@ -53,7 +53,10 @@ public sealed class EvaluationGraph : Component
     {
         var input = Host.Input;
         var p = input.PointerPosition;
-        if (input.PointerWentDown && rect.Contains(Host, p))
+        // The button on the graph and the engine's lines over it take their own clicks.
+        bool covered = Scene.Find("Position lines") is { ActiveInHierarchy: true }
+            || (Scene.Find("Analyse position button") is { ActiveInHierarchy: true } b && b.GetComponent<UiRect>() is { } br && br.Contains(Host, p));
+        if (input.PointerWentDown && rect.Contains(Host, p) && !covered)
             _dragging = true;
         if (!input.PointerHeld)
             _dragging = false;

@@ -39,6 +39,10 @@ internal static class AnalysisHudBuilder
         note.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 1);
         note.gameObject.SetActive(false);
         graphView.note = note;
+        var position = TextButton(scene, "Analyse position button", graph, new Vec2(-140, -20), new Vec2(270, 36), AnalysisPanel.AnalysePosition,
+            () => scene.FindObjectOfType<MatchAnalyser>()?.TogglePositionAnalysis(), Theme.ButtonFill, 22);
+        position.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
+        position.Tooltip = "The engine's three best turns here, with their scores and lines, deepening until the position changes";
         var hud = new AnalysisPanel();
         var analyse = TextButton(scene, "Analyse match button", panel, new Vec2(0, 0), new Vec2(230, 52), AnalysisPanel.Analyse, hud.Toggle, Theme.Accent.WithAlpha(0.9f), 28);
         hud.analyse_button = analyse;
@@ -52,6 +56,18 @@ internal static class AnalysisHudBuilder
         hud.progress_track = track.GetComponent<UiRect>()!;
         hud.progress_fill = fill.GetComponent<UiRect>()!;
         hud.progress_text = Label(scene, "Analysis progress text", track, new Vec2(0, 0), new Vec2(300, 40), "", 24, Theme.Text);
+        // Made last, so it is drawn over the panel's row.
+        // "Analyse this position": its three best turns over the whole panel while it runs.
+        var lines = Panel(scene, "Position lines", panel, new Vec2(0, 0), new Vec2(1000, 210), Theme.PanelRaised, 8);
+        for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)
+        {
+            int line = i;
+            var row = TextButton(scene, $"Position line {i + 1}", lines, new Vec2(0, 50 - 50 * i), new Vec2(990, 46), "", () => scene.FindObjectOfType<MatchAnalyser>()?.StepLine(line), Theme.ButtonFill, 24);
+            row.Tooltip = "Shows one more turn of this line on the board at each click";
+        }
+        TextButton(scene, "Position lines stop", lines, new Vec2(0, 0), new Vec2(300, 40), AnalysisPanel.StopPosition,
+            () => scene.FindObjectOfType<MatchAnalyser>()?.StopPositionAnalysis(), Theme.ButtonFill, 22);
+        lines.SetActive(false);
         panel.AddComponent(hud);
         panel.SetActive(false);
     }
@@ -87,6 +103,11 @@ internal static class AnalysisHudBuilder
         float graphH = panelH - 82;
         Child(GraphName, 0, panelH / 2 - 12 - graphH / 2, inner, graphH);
         Child("Graph middle line", 0, 0, inner, 2);
+        float linesH = panelH - 16, rowsH = linesH - 52;
+        Child("Position lines", 0, 0, inner, linesH);
+        for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)
+            Child($"Position line {i + 1}", 0, linesH / 2 - 4 - (i + 0.5f) * rowsH / MatchAnalyser.PositionCandidates, inner - 8, rowsH / MatchAnalyser.PositionCandidates - 4);
+        Child("Position lines stop", inner / 2 - 154, -linesH / 2 + 24, 300, 40);
         float rowY = -panelH / 2 + 36;
         // A narrow column (a 4:3 window) takes the short captions and narrower buttons, so the
         // progress keeps room for its text.

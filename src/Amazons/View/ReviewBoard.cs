@@ -48,7 +48,8 @@ public sealed class ReviewBoard : Component
             return;
         }
         var preferred = Preferred(gm);
-        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best);
+        var stepped = Stepped(gm);
+        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best + "|" + string.Join(" ", stepped ?? new List<string>()));
         if (key == _shown && Showing)
             return;
         _shown = key;
@@ -118,7 +119,9 @@ public sealed class ReviewBoard : Component
             Add("Review arrow", Set.Arrow, At(Drawn(a)), squares_layer + 5, Rgba.White, 0.9f);
         if (position.Arrows.Count > 0)
             Add("Review last arrow", Picture.LastArrow, At(Drawn(position.Arrows[^1])), squares_layer + 6, Rgba.White, 1f);
-        if (Preferred(gm) is { } verdict)
+        if (Stepped(gm) is { } line)
+            DrawLine(gm, line, line.Count, Drawn, squares_layer + 9);
+        else if (Preferred(gm) is { } verdict)
             DrawPreferred(gm, verdict, Drawn);
         for (int q = 0; q < position.QueenCount; q++)
         {
@@ -138,10 +141,16 @@ public sealed class ReviewBoard : Component
     /// engine's view may show: the preferred turn and its line belong to this position.
     /// </summary>
     public static Analysis.TurnVerdict? MarkedTurnFrom(GameManager gm, Analysis.MatchAnalyser? analyser) =>
-        gm.Reviewing && analyser is { ViewShown: true, Analysis: { } a } && a.Turn(gm.review_turn) is { } v
+        // A line of "Analyse this position" stepped on the board takes the place of the marked turn's drawing.
+        gm.Reviewing && analyser is { ViewShown: true, Analysis: { } a, PositionView: not { Line: >= 0 } } && a.Turn(gm.review_turn) is { } v
         && v.Mark >= Analysis.MoveMark.Dubious && v.Best.Length > 0 ? v : null;
 
     private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+
+    /// <summary>The turns of an engine's line clicked in "Analyse this position", as many as it steps to.</summary>
+    private List<string>? Stepped(GameManager gm) =>
+        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == gm.review_turn && v.Line < d.Ranked.Count
+            ? d.Ranked[v.Line].Line.Take(v.Steps).Select(t => t.ToString()).ToList() : null;
 
     /// <summary>The line shown over a marked turn, naming what each colour on the board shows.</summary>
     public static string Legend(Analysis.TurnVerdict v) =>
@@ -155,16 +164,23 @@ public sealed class ReviewBoard : Component
     private void DrawPreferred(GameManager gm, Analysis.TurnVerdict v, Func<GridPos, GridPos> drawn)
     {
         int layer = squares_layer + 9;
-        bool white = gm.review_turn < gm.past_moves.Count && gm.past_moves[gm.review_turn].piece.is_white;
         if (Notation.TryParseTurn(v.Played, out var pf, out var pt, out var pa, out _))
             Path("Played", Picture.PlayedLine, Picture.PlayedHead, drawn(pf), drawn(pt), drawn(pa), layer);
-        for (int k = 0; k < v.Line.Count && k < line_turns; k++)
+        if (v.Line.Count > 0 && Notation.TryParseTurn(v.Line[0], out var f0, out var t0, out var a0, out _))
+            Path("Preferred", Picture.HintLine, Picture.HintHead, drawn(f0), drawn(t0), drawn(a0), layer);
+        DrawLine(gm, v.Line, line_turns, drawn, layer);
+    }
+
+    /// <summary>A line from the position shown as numbered ghost queens and arrows, the side to move first.</summary>
+    private void DrawLine(GameManager gm, IReadOnlyList<string> turns, int most, Func<GridPos, GridPos> drawn, int layer)
+    {
+        bool white = gm.review_turn < gm.past_moves.Count ? gm.past_moves[gm.review_turn].piece.is_white
+            : (gm.review_turn % 2 == 0) == (gm.past_moves.Count == 0 || gm.past_moves[0].piece.is_white);
+        for (int k = 0; k < turns.Count && k < most; k++)
         {
-            if (!Notation.TryParseTurn(v.Line[k], out var from, out var to, out var arrow, out _))
+            if (!Notation.TryParseTurn(turns[k], out var from, out var to, out var arrow, out _))
                 break;
-            var (a, b, c) = (drawn(from), drawn(to), drawn(arrow));
-            if (k == 0)
-                Path("Preferred", Picture.HintLine, Picture.HintHead, a, b, c, layer);
+            var (b, c) = (drawn(to), drawn(arrow));
             bool side = (k % 2 == 0) == white;
             Add("Line queen", side ? gm.white_sprite : gm.black_sprite, At(b), layer, Rgba.White.WithAlpha(0.45f), 0.8f);
             Add("Line arrow", Set.Arrow, At(c), layer, Rgba.White.WithAlpha(0.4f), 0.6f);

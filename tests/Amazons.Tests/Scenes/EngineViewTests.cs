@@ -556,4 +556,49 @@ public class EngineViewTests
         game.Step(2);
         Assert.Equal(Live(), Shown());
     }
+
+    [Fact]
+    public void Analyse_this_position_shows_the_best_three_turns_steps_a_line_on_the_board_and_stops_when_the_position_changes()
+    {
+        var (game, _, gm, analyser, work) = ThreeTurns();
+        analyser.position_limits = Quick;
+        gm.ReviewTurn(1);
+        game.Step(2);
+        Assert.Equal(AnalysisPanel.AnalysePosition, game.LabelText("Analyse position button text"));
+        game.PressButton("Analyse position button");
+        Assert.NotNull(analyser.PositionView);
+        RunAll(work, game);
+        game.Step(2);
+        Assert.True(game.Shown("Position lines"));
+        var rows = Enumerable.Range(1, 3).Select(i => game.LabelText($"Position line {i} text")).ToList();
+        for (int i = 0; i < 3; i++)
+            Assert.Matches($@"^{i + 1}\. [+-]?\d+\.\d\d  [a-f]\d-[a-f]\d/[a-f]\d.* · depth \d+$", rows[i]);
+        // Scores are white's: black is to move, so the best for black comes first, lowest.
+        var scores = rows.Select(r => double.Parse(r.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(scores.Order(), scores);
+        int Ghosts() => game.Scene.FindObjectsOfType<SpriteRenderer>().Count(r => r.gameObject.Name == "Line queen");
+        game.PressButton("Position line 2");
+        game.Step(2);
+        Assert.Equal(1, Ghosts());
+        Assert.EndsWith("(1 of " + analyser.PositionView!.Latest!.Ranked[1].Line.Count + " shown)", game.LabelText("Position line 2 text"));
+        game.PressButton("Position line 2");
+        game.Step(2);
+        Assert.Equal(Math.Min(2, analyser.PositionView!.Latest!.Ranked[1].Line.Count), Ghosts());
+        // Stop goes back to the graph; started again, another position ends it: the lines were this one's.
+        game.PressButton("Position lines stop");
+        Assert.Null(analyser.PositionView);
+        game.Step(2);
+        Assert.False(game.Shown("Position lines"));
+        game.PressButton("Analyse position button");
+        RunAll(work, game);
+        game.PressButton("Position line 1");
+        game.Step(2);
+        Assert.Equal(1, Ghosts());
+        gm.ReviewStep(1);
+        game.Step(2);
+        Assert.Null(analyser.PositionView);
+        Assert.False(game.Shown("Position lines"));
+        Assert.Equal(0, Ghosts());
+        Assert.True(work.Tokens.Last().IsCancellationRequested);
+    }
 }
