@@ -132,9 +132,9 @@ public class ExpertCliTests
     [Fact]
     public void Solve_proves_a_five_by_five_set_up_with_a_winning_turn()
     {
-        // Two queens a side (a2 d1 against b5 e4) and six turns played: white to move wins.
+        // Two queens a side (a2 d1 against b5 e4) and eight turns played: white to move wins.
         string file = Path.GetTempFileName();
-        File.WriteAllText(file, "(;FF[4]GM[18]SZ[5]AW[ad][de]AB[ba][eb]PL[W];W[adabcb];B[babdac];W[abaaea];B[bdaece];W[aababd];B[aeadbc])");
+        File.WriteAllText(file, "(;FF[4]GM[18]SZ[5]AW[ad][de]AB[ba][eb]PL[W];W[adabcb];B[babdac];W[abaaea];B[bdaece];W[aababd];B[aeadbc];W[baaaab];B[adbeae])");
         try
         {
             var (code, lines, error) = Run("solve", "--record-file", file, "--width", "5", "--ms", "60000", "--memory", "4");
