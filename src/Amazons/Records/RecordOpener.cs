@@ -60,7 +60,7 @@ public static class RecordOpener
         var record = Parse(text);
         // The match keeps its arrows as the turns that shot them.
         if (record.Arrows.Count > 0)
-            throw new RecordException(0, "a set-up position with arrows on the board opens in the puzzles, not as a match");
+            throw new RecordException(0, "a position with arrows already on the board opens in the position editor from the library, not as a match");
         if (!record.WhiteFirst)
             SwapSides(record);
         var saved = GameDataHolder.FromHistory(record, HistoryPlayer.Play(record));
