@@ -18,7 +18,7 @@ public sealed class RecordsHud : Component
     /// <summary>The portrait panel's own close button, at its foot.</summary>
     public GameObject? list_close;
     /// <summary>Reference units the close button takes at the foot of the portrait panel.</summary>
-    public float list_close_room = 110;
+    public float list_close_room = 4;
     public GameObject review_banner = null!;
     public Label review_caption = null!;
     public GameObject resign_button = null!;
@@ -121,9 +121,9 @@ public sealed class RecordsHud : Component
     {
         Vec2 At(Vec2 p) => l == null ? p : new Vec2(p.x, l.PortraitY(p.y) - l.CanvasHeight / 2);
         float W(float w) => l?.PortraitWidth(w) ?? w;
-        var listSize = l == null ? list_portrait_size : new Vec2(W(list_portrait_size.x), l.Board.H + (list_portrait_size.y - Scenes.MatchLayout.PortraitBoard));
-        Place(move_list, At(list_portrait_pos), listSize);
         var bannerSize = new Vec2(W(banner_portrait_size.x), banner_portrait_size.y);
+        // The list stands where the review banner does, over the opponent's panel: the board stays in view beside it.
+        Place(move_list, At(banner_portrait_pos), bannerSize);
         Place(review_banner, At(banner_portrait_pos), bannerSize);
         FitReviewCaption(bannerSize.x);
         Place(message, At(message_portrait_pos), new Vec2(W(1060), 60));

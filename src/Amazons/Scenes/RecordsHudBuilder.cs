@@ -17,9 +17,9 @@ internal static class RecordsHudBuilder
         scene.CreateObject("Review board").AddComponent<ReviewBoard>();
         var hud = new RecordsHud
         {
+            // Built there; a portrait window puts the list where the review banner goes, beside the board.
             list_portrait_pos = new Vec2(0, 0),
-            // Over the whole board with its frame, so no squares show at its sides.
-            list_portrait_size = new Vec2(1044, 1044),
+            list_portrait_size = new Vec2(1044, 212),
             // On a portrait window the banner takes the opponent's panel, between the board and the
             // round row, where the result box stands once the match is over (a review puts that away).
             banner_portrait_pos = new Vec2(0, 668),
@@ -87,9 +87,9 @@ internal static class RecordsHudBuilder
         list.scroll_thumb = Panel(scene, "Move list scroll thumb", track, default, new Vec2(10, 40), Theme.TextDim.WithAlpha(0.8f), 5).GetComponent<UiRect>();
         track.SetActive(false);
         panel.AddComponent(list);
-        // The portrait panel lies over the board, so it closes from its own foot as well as from "Moves".
-        var close = TextButton(scene, "Move list close button", panel, new Vec2(0, 56), new Vec2(300, 76), "Close", () => hud.CloseMoveList(), Theme.ButtonFill, 34);
-        close.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0.5f, 0);
+        // The portrait panel closes from its heading row as well as from "Moves" and Escape.
+        var close = TextButton(scene, "Move list close button", panel, new Vec2(-524, -27), new Vec2(150, 42), "Close", () => hud.CloseMoveList(), Theme.ButtonFill, 26);
+        close.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
         hud.list_close = close.gameObject;
         return panel;
     }

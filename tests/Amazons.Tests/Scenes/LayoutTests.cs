@@ -98,6 +98,29 @@ public class LayoutTests
         Assert.Equal(landscape, game.Shown(HudBuilder.MoveListArea));
     }
 
+    // The portrait move list opens beside the board, not over it, and leaves the buttons in view.
+    [Theory]
+    [InlineData(600, 800, 0.85f)]
+    [InlineData(600, 800, 1.4f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1080, 1920, 1.4f)]
+    [InlineData(600, 1800, 1f)]
+    public void The_portrait_move_list_leaves_the_board_and_the_buttons_in_view(float w, float h, float size)
+    {
+        var game = Open(w, h, size);
+        var d = On(game);
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
+        game.PressButton("Moves button");
+        game.Step();
+        Assert.True(game.Shown("Move list"));
+        var list = Rect(game, "Move list");
+        Assert.True(list.x >= 0 && list.y >= 0 && list.x + list.w <= w + 0.5f && list.y + list.h <= h + 0.5f, $"the list {list} leaves the {w}x{h} window");
+        Assert.False(Overlap(list, BoardOnScreen(game)), $"the list {list} covers the board on {w}x{h}");
+        foreach (var name in Controls.Where(c => c.EndsWith(" button")).Append("Moves button").Append("Resign button").Append("Round panel"))
+            Assert.False(Overlap(list, Rect(game, name)), $"the list covers {name} on {w}x{h}");
+        Assert.True(game.Shown("Move row 1 white"));
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
