@@ -138,6 +138,7 @@ internal sealed class Peer(string host, int port)
                 return 1;
             }
             secret = welcome.Split(' ')[2];
+            first.Send("ready 0 0");
             if (!PlayUntil(first, 8))
                 return 1;
         }

@@ -31,6 +31,8 @@ public enum MessageKind
     Pause,
     /// <summary>This end is ready to go on after a pause; the match goes on once both are.</summary>
     Resume,
+    /// <summary>Joiner to host: the welcome arrived, with its secret.</summary>
+    Ready,
 }
 
 /// <summary>One turn of an online record with the milliseconds its mover was charged.</summary>
@@ -88,7 +90,7 @@ public sealed class OnlineMessage
         (MessageKind.TakebackNo, "takeback-no"), (MessageKind.Resign, "resign"), (MessageKind.RematchAsk, "rematch"),
         (MessageKind.RematchYes, "rematch-yes"), (MessageKind.RematchNo, "rematch-no"), (MessageKind.Claim, "claim"),
         (MessageKind.ClaimYes, "claim-yes"), (MessageKind.ClaimNo, "claim-no"), (MessageKind.Chat, "chat"),
-        (MessageKind.Pause, "pause"), (MessageKind.Resume, "resume"),
+        (MessageKind.Pause, "pause"), (MessageKind.Resume, "resume"), (MessageKind.Ready, "ready"),
     };
 
     /// <summary>Reason words of a refusal or a pause: the receiver shows its own text for each, never the peer's.</summary>

@@ -72,7 +72,10 @@ public sealed class OnlineSession
     private bool rematchAsked;
     private bool resumeAsked;
     private string secret = "";
+    // The joiner said the welcome with the secret arrived; until then the code still lets it in again.
+    private bool secretHeld;
     private int codeFailures;
+    private double strangerNoticeAt = double.NegativeInfinity;
     private double codesRefusedUntil;
 
     public OnlineSession(OnlineRole role, string code, OnlineSettings settings, Func<double> clock)
@@ -187,6 +190,8 @@ public sealed class OnlineSession
         record.AddRange(turns);
         End = end;
         secret = savedSecret;
+        // Saved with a secret: the joiner is taken to hold it, so the code alone is refused.
+        secretHeld = savedSecret.Length > 0;
     }
 
     public void LinkUp(IOnlineLink newLink)
@@ -323,12 +328,13 @@ public sealed class OnlineSession
             RefuseJoin("version");
             return;
         }
-        if (secret.Length > 0)
+        // Until the joiner says it holds the secret (its welcome may have been lost), the code still opens the match.
+        if (secret.Length > 0 && (secretHeld || m.Secret.Length > 0))
         {
             // Joined once: only the joiner's secret opens the match again; the short code no longer does.
             if (m.Secret.Length == 0 || !JoinCode.Matches(secret, m.Secret))
             {
-                notices.Add("Someone tried to join without this match's secret; refused.");
+                StrangerNotice("Someone tried to join without this match's secret; refused.");
                 RefuseJoin("joined");
                 return;
             }
@@ -342,7 +348,7 @@ public sealed class OnlineSession
         {
             codeFailures++;
             codesRefusedUntil = clock() + Math.Min(MaxCodeBackOffSeconds, 0.25 * Math.Pow(2, Math.Min(codeFailures - 1, 16)));
-            notices.Add("Someone tried to join with a wrong code.");
+            StrangerNotice("Someone tried to join with a wrong code.");
             RefuseJoin("code");
             return;
         }
@@ -352,6 +358,8 @@ public sealed class OnlineSession
             RefuseJoin("records");
             return;
         }
+        if (m.Secret.Length > 0)
+            secretHeld = true;
         bool first = secret.Length == 0;
         if (first)
             secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(OnlineMessage.SecretLength / 2));
@@ -388,6 +396,7 @@ public sealed class OnlineSession
                 bool first = secret.Length == 0;
                 secret = m.Secret;
                 Apply(agreed, first);
+                Send(OnlineMessage.Of(MessageKind.Ready, Game, record.Count));
                 return;
             case MessageKind.Refuse when m.Text == "busy":
                 notices.Add("The host takes no join for a moment; trying again…");
@@ -407,6 +416,15 @@ public sealed class OnlineSession
                 CheckDrop();
                 return;
         }
+    }
+
+    /// <summary>A flood of strangers makes one notice in ten seconds, not one each.</summary>
+    private void StrangerNotice(string text)
+    {
+        if (clock() - strangerNoticeAt < 10)
+            return;
+        strangerNoticeAt = clock();
+        notices.Add(text);
     }
 
     private void RefuseJoin(string reason)
@@ -561,6 +579,10 @@ public sealed class OnlineSession
                 break;
             case MessageKind.Pause:
                 PeerPause(m);
+                break;
+            case MessageKind.Ready:
+                if (Role == OnlineRole.Host)
+                    secretHeld = true;
                 break;
             case MessageKind.Resume:
                 if (State != OnlineState.Paused)
@@ -1074,7 +1096,7 @@ public sealed class OnlineSession
     /// </summary>
     public void Tick()
     {
-        if (link != null && !greeted && clock() - linkedAt > GreetingSeconds)
+        if (Role == OnlineRole.Host && link != null && !greeted && clock() - linkedAt > GreetingSeconds)
         {
             // Silent: the seat goes to the next connection.
             var l = link;

@@ -114,6 +114,30 @@ public class HostileMessageTests
     }
 
     [Fact]
+    public void A_welcome_lost_with_the_link_lets_the_joiner_in_again_by_code_until_it_holds_the_secret()
+    {
+        var p = new OnlinePair();
+        var hostLink = new FakeLink();
+        var joinLink = new FakeLink();
+        p.Host.LinkUp(hostLink);
+        p.Join.LinkUp(joinLink);
+        p.Host.Receive(joinLink.Sent.Dequeue());
+        Assert.Equal(OnlineState.Playing, p.Host.State);
+        // The welcome and its secret never arrive.
+        p.Lose();
+        Assert.Equal("", p.Join.Secret);
+        p.Connect();
+        Assert.Equal(OnlineState.Playing, p.Join.State);
+        Assert.Equal(p.Host.Secret, p.Join.Secret);
+        // Now that the joiner holds it, the code alone opens nothing.
+        p.Lose();
+        var thief = new FakeLink();
+        p.Host.LinkUp(thief);
+        p.Host.Receive(Encoding.UTF8.GetBytes("hello 2 ABC234 - 0 0"));
+        Assert.Equal("refuse joined", Encoding.UTF8.GetString(thief.Sent.Single()));
+    }
+
+    [Fact]
     public void Wrong_codes_are_refused_with_a_growing_wait_and_never_close_the_match()
     {
         var p = new OnlinePair();
@@ -142,6 +166,7 @@ public class HostileMessageTests
     [InlineData("hello 2 ABC234 0123456789abcdef0123456789abcdef 3 0")]
     [InlineData("welcome 2 0123456789abcdef0123456789abcdef 10 600000 5000 1 0 120000 0 0")]
     [InlineData("resume 1 7")]
+    [InlineData("ready 0 0")]
     [InlineData("pause 0 3 hash")]
     [InlineData("claim-no 2 9 1500")]
     [InlineData("chat gl hf ☺")]

@@ -50,6 +50,38 @@ public class OnlineCliTests
     }
 
     [Fact]
+    public async Task A_silent_connection_does_not_keep_the_joiner_out()
+    {
+        int port = FreeUdpPort();
+        string p = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var host = Task.Run(() => CliTests.Run("host", "--port", p, "--code", "K7M2QX", "--width", "6", "--player", "0", "--wait", "60"));
+        // Someone connects first and says nothing.
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var silent = new LiteNetLib.NetManager(listener);
+        silent.Start();
+        try
+        {
+            var peer = silent.Connect("127.0.0.1", port, "");
+            while (peer.ConnectionState != LiteNetLib.ConnectionState.Connected && !host.IsCompleted)
+            {
+                silent.PollEvents();
+                await Task.Delay(10);
+                if (peer.ConnectionState == LiteNetLib.ConnectionState.Disconnected)
+                    peer = silent.Connect("127.0.0.1", port, "");
+            }
+            var (jc, jo, je) = CliTests.Run("join", $"127.0.0.1:{p}", "--code", "K7M2QX", "--player", "0", "--wait", "60");
+            var (hc, ho, he) = await host;
+            Assert.True(hc == 0, he);
+            Assert.True(jc == 0, je);
+            Assert.Equal(ho, jo);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
+    [Fact]
     public void The_state_file_reads_back_what_it_kept_and_refuses_a_damaged_one()
     {
         string path = Path.GetTempFileName();
