@@ -102,6 +102,8 @@ public sealed class NetTransport : IOnlineTransport
             MaxFragmentsCount = 8,
             DisconnectTimeout = 6000,
             AutoRecycle = true,
+            // Packet loss is counted, so a turn held back by resends is not charged to its mover.
+            EnableStatistics = true,
         };
         listener.ConnectionRequestEvent += request =>
         {
@@ -273,6 +275,8 @@ public sealed class NetTransport : IOnlineTransport
         public NetPeer Peer { get; }
 
         public double RoundTripSeconds => Peer.RoundTripTime / 1000.0;
+
+        public double LossFraction => Peer.Statistics.PacketLossPercent / 100.0;
 
         public string PeerAddress { get; }
 

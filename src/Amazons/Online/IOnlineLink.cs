@@ -16,6 +16,9 @@ public interface IOnlineLink
     /// <summary>The last measured round trip, in seconds.</summary>
     double RoundTripSeconds { get; }
 
+    /// <summary>The share of this end's packets the link has lost so far (0 to 1), for how long resends may hold a turn back.</summary>
+    double LossFraction => 0;
+
     /// <summary>The other end's address, for the saved match and the screen.</summary>
     string PeerAddress { get; }
 }

@@ -789,15 +789,17 @@ public sealed class OnlineSession
 
     /// <summary>
     /// The mover's own figure, raised only to what this end saw less what resends could explain (three
-    /// round trips: each of the two turns that bound it may be sent again once, and a grace); under
-    /// that the two ends record the same time. White's first turn is free.
+    /// round trips: each of the two turns that bound it may be sent again once; on a lossy link more,
+    /// as many again for every 5% of packets lost; and a grace); under that the two ends record the
+    /// same time. White's first turn is free.
     /// </summary>
     private int AppliedMs(int reported, bool moverWhite, int index)
     {
         if (index == 0)
             return 0;
         double seen = (clock() - turnStartedAt) * 1000 + carried[Side(moverWhite)];
-        double slack = (3 * RoundTrip + ClaimGraceSeconds) * 1000;
+        double loss = Math.Clamp(link?.LossFraction ?? 0, 0, 0.5);
+        double slack = ((3 + 20 * loss) * RoundTrip + ClaimGraceSeconds) * 1000;
         return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - slack), 0, OnlineMessage.MaxMs));
     }
 
