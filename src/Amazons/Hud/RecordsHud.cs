@@ -83,6 +83,7 @@ public sealed class RecordsHud : Component
             resign.Interactable = !gm.game_ended && gm.pieces.Count > 0;
         if (end_hint != null)
             end_hint.Text = gm.EndedOffTheBoard ? "Save or copy the record to keep it" : "Undo takes the last arrow back";
+        ShowVariation(gm, verdict == null);
         if (_messageLeft > 0)
         {
             _messageLeft -= Host.Time.DeltaTime;
@@ -92,6 +93,57 @@ public sealed class RecordsHud : Component
     }
 
     private UiRect? Rect(string name) => Scene.Find(name)?.GetComponent<UiRect>();
+
+    private Records.RecordVariation? _variation;
+
+    /// <summary>
+    /// Reviewing a position a variation leaves (between two players): the message strip names its
+    /// turns, with the buttons that make it the main line or drop it.
+    /// </summary>
+    private void ShowVariation(GameManager gm, bool free)
+    {
+        var here = gm.Reviewing && gm.CanChangeLines && free ? gm.VariationsAt(gm.review_turn).ToList() : new();
+        _variation = here.FirstOrDefault();
+        bool on = _variation != null && _messageLeft <= 0;
+        foreach (var name in new[] { "Variation promote button", "Variation delete button" })
+            if (Scene.Find(name) is { } b && b.ActiveSelf != on)
+                b.SetActive(on);
+        if (on)
+        {
+            var turns = _variation!.Turns;
+            message_text.Text = $"Variation{(here.Count > 1 ? $" 1 of {here.Count}" : "")}: {string.Join(' ', turns.Take(3))}{(turns.Count > 3 ? " …" : "")}";
+            message.SetActive(true);
+            _variationShown = true;
+            // The text keeps left of the buttons.
+            if (message.GetComponent<UiRect>() is { } m && message_text.gameObject.GetComponent<UiRect>() is { } t)
+            {
+                t.Size = new Vec2(Math.Max(80, m.Size.x - 420), t.Size.y);
+                t.Position = new Vec2(-210, 0);
+            }
+        }
+        else if (_variationShown)
+        {
+            _variationShown = false;
+            if (message_text.gameObject.GetComponent<UiRect>() is { } t && message.GetComponent<UiRect>() is { } m)
+                (t.Position, t.Size) = (default, new Vec2(m.Size.x - 20, t.Size.y));
+            if (_messageLeft <= 0 && !_legendShown)
+                message.SetActive(false);
+        }
+    }
+
+    private bool _variationShown;
+
+    public void PromoteVariation()
+    {
+        if (Match is { } gm && _variation != null)
+            gm.PromoteVariation(_variation);
+    }
+
+    public void DeleteVariation()
+    {
+        if (Match is { } gm && _variation != null)
+            gm.DeleteVariation(_variation);
+    }
 
     /// <summary>On a landscape window the list fills the column's move-list area, with the banner and messages over it.</summary>
     private void PlaceInColumn(UiRect area)

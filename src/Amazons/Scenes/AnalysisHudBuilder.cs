@@ -35,13 +35,12 @@ internal static class AnalysisHudBuilder
         graph.AddComponent<Button>();
         Panel(scene, "Graph middle line", graph, new Vec2(0, 0), new Vec2(1000, 2), Theme.TextDim.WithAlpha(0.7f), 0);
         var graphView = graph.AddComponent<EvaluationGraph>();
-        var note = Label(scene, "Graph note", graph, new Vec2(175, -19), new Vec2(330, 30), EvaluationGraph.QuickNote, 22, Theme.TextDim, TextAlign.Left);
-        note.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(0, 1);
+        // On the panel, not the graph, so the graph's columns never cover it.
+        var note = Label(scene, "Graph note", panel, new Vec2(0, 0), new Vec2(330, 30), EvaluationGraph.QuickNote, 22, Theme.TextDim, TextAlign.Left);
         note.gameObject.SetActive(false);
         graphView.note = note;
-        var position = TextButton(scene, "Analyse position button", graph, new Vec2(-140, -20), new Vec2(270, 36), AnalysisPanel.AnalysePosition,
+        var position = TextButton(scene, "Analyse position button", panel, new Vec2(0, 0), new Vec2(270, 36), AnalysisPanel.AnalysePosition,
             () => scene.FindObjectOfType<MatchAnalyser>()?.TogglePositionAnalysis(), Theme.ButtonFill, 22);
-        position.gameObject.GetComponent<UiRect>()!.Anchor = new Vec2(1, 1);
         position.Tooltip = "The engine's three best turns here, with their scores and lines, deepening until the position changes";
         var hud = new AnalysisPanel();
         var analyse = TextButton(scene, "Analyse match button", panel, new Vec2(0, 0), new Vec2(230, 52), AnalysisPanel.Analyse, hud.Toggle, Theme.Accent.WithAlpha(0.9f), 28);
@@ -103,6 +102,9 @@ internal static class AnalysisHudBuilder
         float graphH = panelH - 82;
         Child(GraphName, 0, panelH / 2 - 12 - graphH / 2, inner, graphH);
         Child("Graph middle line", 0, 0, inner, 2);
+        float graphTop = panelH / 2 - 12;
+        Child("Graph note", -inner / 2 + 173, graphTop - 19, 330, 30);
+        Child("Analyse position button", inner / 2 - 140, graphTop - 22, 270, 36);
         float linesH = panelH - 16, rowsH = linesH - 52;
         Child("Position lines", 0, 0, inner, linesH);
         for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)

@@ -106,4 +106,25 @@ public class VariationTests
         Assert.Empty(gm.variations);
         Assert.Equal("c6-b5/b2", MoveList.Entries(gm)[1].Text);
     }
+
+    [Fact]
+    public void Reviewing_where_a_variation_leaves_offers_to_make_it_the_main_line_or_delete_it()
+    {
+        var (game, _, gm) = Branched(new Installation());
+        Assert.False(game.Shown("Variation promote button"));
+        gm.ReviewTurn(1);
+        game.Step(2);
+        Assert.Equal("Variation: c6-b5/b2 a3-b3/b4", game.LabelText("Record message text"));
+        game.PressButton("Variation promote button");
+        game.Step(2);
+        Assert.Equal("c1-c4/e2 c6-b5/b2 a3-b3/b4", MatchRecord.From(gm).PlainTurns());
+        // The line it replaced is the variation now, offered in turn from the same position.
+        gm.ReviewTurn(1);
+        game.Step(2);
+        Assert.Equal("Variation: c6-c5/b5", game.LabelText("Record message text"));
+        game.PressButton("Variation delete button");
+        game.Step(2);
+        Assert.Empty(gm.variations);
+        Assert.False(game.Shown("Variation promote button"));
+    }
 }
