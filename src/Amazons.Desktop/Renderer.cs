@@ -552,7 +552,7 @@ public sealed class Renderer : IDisposable
         if (host.UiFocus is { Visible: true, Focused: { } focused })
             DrawFocus(ScreenRectangle(host, focused.gameObject), focused.gameObject.GetComponent<Panel>(), s);
         if (!host.Adverts.Covering && host.UiEvents.Tooltip(host) is { } tip)
-            DrawTooltip(host, tip.text, ScreenRectangle(host, tip.control.gameObject), s);
+            DrawTooltip(host, tip.text, tip.control, s);
     }
 
     private static Rectangle ScreenRectangle(Host host, GameObject go)
@@ -570,18 +570,16 @@ public sealed class Renderer : IDisposable
         _frame.RoundedLines(ring, Roundness(ring, radius), 12, Math.Max(2, 5 * s), ToColor(Theme.Focus));
     }
 
-    /// <summary>A one-line box under the control (above it near the window's foot), kept inside the window.</summary>
-    private void DrawTooltip(Host host, string text, Rectangle control, float s)
+    /// <summary>A one-line box beside the control, kept inside the window and off the board and other captions (<see cref="TooltipPlace"/>).</summary>
+    private void DrawTooltip(Host host, string text, Component tip, float s)
     {
         float size = Math.Max(TextFit.MinPixels, 30 * s);
+        text = TooltipPlace.Lines(host, text, size, Width);
         var m = Raylib.MeasureTextEx(_font, text, size, 0);
         float padX = size * 0.5f, padY = size * 0.3f;
         float w = m.X + 2 * padX, h = m.Y + 2 * padY;
-        float x = Math.Clamp(control.X + control.Width / 2 - w / 2, 4, Math.Max(4, host.ScreenWidth - w - 4));
-        float y = control.Y + control.Height + 8 * s;
-        if (y + h > host.ScreenHeight - 4)
-            y = control.Y - h - 8 * s;
-        var box = new Rectangle(x, Math.Max(4, y), w, h);
+        var (x, y) = TooltipPlace.For(host, tip, (0, 0, w, h), 8 * s);
+        var box = new Rectangle(x, y, w, h);
         _frame.RoundedRect(box, Roundness(box, 10 * s), 8, ToColor(Theme.TooltipFill));
         _frame.RoundedLines(box, Roundness(box, 10 * s), 8, Math.Max(1, 2 * s), ToColor(Theme.TextDim));
         _frame.Text(text, new Vector2(MathF.Round(box.X + padX), MathF.Round(box.Y + padY)), size, ToColor(Theme.Text));

@@ -76,7 +76,7 @@ internal static class HudBuilder
             ("New match button", Picture.IconNewGame, "New match", buttons.NewGame, "Set up a new match"),
             ("Hint button", Picture.IconHint, "Hint", buttons.Hint, "Show the suggested turn (H)"),
             ("Turn board button", Picture.IconTurnBoard, "Turn board", buttons.TurnBoard, "Turn the board (F)"),
-            ("Territory button", Picture.IconTerritory, "Territory", buttons.Territory, "Territory map (T): pale squares are white's, dark ones black's, grey ones as near to both"),
+            ("Territory button", Picture.IconTerritory, "Territory", buttons.Territory, "Territory map (T): pale is white's, dark is black's, grey is shared"),
         };
         float spacing = 165;
         float x0 = -spacing * (row.Length - 1) / 2;
@@ -118,7 +118,7 @@ internal static class HudBuilder
     public const string MoveListArea = "Move list area";
 
     /// <summary>What a side's "Space" counts.</summary>
-    public const string SpaceTooltip = "Empty squares in the areas this side's queens can still reach (an area both sides reach counts for both)";
+    public const string SpaceTooltip = "Empty squares this side's queens can still reach (shared areas count for both)";
 
     /// <summary>Resizes an icon button made by <see cref="UiFactory.IconButton"/>, its icon and caption with it.</summary>
     internal static void ResizeIconButton(Scene scene, string name, float size, float captionFont, float captionWidth = 0, float captionHeight = 40)

@@ -1,0 +1,51 @@
+using Amazons.Platform;
+using Amazons.Platform.Ui;
+using Amazons.Scenes;
+
+namespace Amazons.Tests.Scenes;
+
+/// <summary>Every tooltip of the match screen keeps off the board and off the other controls' captions.</summary>
+[Collection(SceneCollection.Name)]
+public class TooltipPlaceTests
+{
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 800, 1.4f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(600, 800, 1f)]
+    [InlineData(1080, 1920, 1.4f)]
+    public void A_tooltip_keeps_off_the_board_and_other_captions(float w, float h, float size)
+    {
+        var game = ScreenSweepTests.Open(GameSceneBuilder.Name, w, h, size);
+        var host = game.Host;
+        float s = host.UiScale;
+        var layout = game.Find<HudLayout>().Layout!;
+        var board = (layout.Board.X * s, h - (layout.Board.Y + layout.Board.H) * s, layout.Board.W * s, layout.Board.H * s);
+        var texts = host.UiDrawOrder().Where(go => go.GetComponent<Label>() is { Text.Length: > 0 } && TooltipPlace.IsCaption(go)).ToList();
+        foreach (var button in host.UiDrawOrder().Select(go => go.GetComponent<Button>()).OfType<Button>().Where(b => b.Tooltip.Length > 0))
+        {
+            // The box as the renderer draws it: its text at 30 units in one or two lines, padded by half and three tenths of the size.
+            float px = Math.Max(TextFit.MinPixels, 30 * s);
+            var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
+            var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
+            var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+            bool Meets((float x, float y, float w, float h) r) => x < r.x + r.w - 0.5f && r.x < x + box.w - 0.5f && y < r.y + r.h - 0.5f && r.y < y + box.h - 0.5f;
+            Assert.False(Meets(board), $"'{button.Tooltip}' of {button.gameObject.Name} covers the board on {w}x{h}");
+            foreach (var text in texts)
+            {
+                if (IsWithin(text, button.gameObject))
+                    continue;
+                var r = text.GetComponent<UiRect>()!.ScreenRect(host);
+                Assert.False(Meets((r.x, h - r.y - r.h, r.w, r.h)), $"'{button.Tooltip}' of {button.gameObject.Name} covers {text.Name} on {w}x{h}");
+            }
+        }
+    }
+
+    private static bool IsWithin(GameObject go, GameObject control)
+    {
+        for (var p = go; p != null; p = p.Parent)
+            if (p == control)
+                return true;
+        return false;
+    }
+}
