@@ -68,7 +68,11 @@ public sealed record MatchView
 }
 
 /// <summary>One line of a list of matches: who plays whom, and whose turn it is.</summary>
-public sealed record MatchSummary(long Id, int Width, string White, string Black, long WhiteId, long BlackId, string Kind, int Turns, string Status, string Winner, long DeadlineMs);
+public sealed record MatchSummary(long Id, int Width, string White, string Black, long WhiteId, long BlackId, string Kind, int Turns, string Status, string Winner, long DeadlineMs)
+{
+    /// <summary>The player whose turn it is, while the match goes on.</summary>
+    public long ToMove => Status != "playing" ? 0 : Turns % 2 == 0 ? WhiteId : BlackId;
+}
 
 public sealed record HelloReply(long PlayerId, string Name);
 

@@ -141,6 +141,41 @@ public class MatchServerTests
         _ = again;
     }
 
+    [Fact]
+    public async Task Two_instances_on_one_database_never_both_take_a_turn()
+    {
+        await using var one = new ServerHost();
+        await using var two = new ServerHost(one.Folder, one.Time);
+        string secret = ServerClient.NewSecret();
+        var white = await one.Connect("Ada", secret);
+        var whiteElsewhere = await two.Connect("Ada", secret);
+        var black = await two.Connect("Bo");
+        var challenge = await white.ChallengeAsync(Clock());
+        var match = await black.AcceptAsync(challenge.Code);
+        for (int seq = 0; seq < 6; seq += 2)
+        {
+            var view = await black.OpenAsync(match.Id);
+            string turn = SomeTurn(6, view.Turns, seq)!;
+            var both = new[] { white, whiteElsewhere }.Select(c => Task.Run(async () =>
+            {
+                try
+                {
+                    await c.TurnAsync(match.Id, seq, turn);
+                    return true;
+                }
+                catch (HubException e) when (e.Message.Contains("already played", StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            })).ToArray();
+            Assert.Equal(1, (await Task.WhenAll(both)).Count(taken => taken));
+            view = await black.TurnAsync(match.Id, seq + 1, SomeTurn(6, view.Turns.Append(turn).ToList(), seq)!);
+            Assert.Equal(seq + 2, view.Turns.Count);
+        }
+        var mine = await black.MyMatchesAsync();
+        Assert.Equal(mine.Single().WhiteId, mine.Single().ToMove);
+    }
+
     public static TheoryData<string, int, int, int, long, long> Charges => new()
     {
         // kind, starting seconds or days, increment seconds or reserve days, seconds used, white's time left after, the mover's deadline from then
