@@ -225,7 +225,17 @@ public class MatchServerTests
         var (white, _, match) = await Pair(host, Clock(seconds: 10));
         var service = host.Service;
         host.Time.Advance(TimeSpan.FromSeconds(12));
-        var view = await service.TurnAsync(match.WhiteId, match.Id, 0, SomeTurn(6, Array.Empty<string>(), 0)!);
+        // The sweep may end the match first; either way the late turn does not count.
+        try
+        {
+            var answer = await service.TurnAsync(match.WhiteId, match.Id, 0, SomeTurn(6, Array.Empty<string>(), 0)!);
+            Assert.Equal("over", answer.Status);
+        }
+        catch (RefusedException e)
+        {
+            Assert.Contains(e.Message, new[] { "your time ran out", "the match is over" });
+        }
+        var view = await service.MatchAsync(match.Id);
         Assert.Equal(("black", "time"), (view.Winner, view.Reason));
         Assert.Empty(view.Turns);
         _ = white;
