@@ -132,7 +132,7 @@ public static class MatchLibrary
         {
             var r = RecordOpener.Parse(RecordFiles.Read(data, name));
             // Every turn is played once here, so a record that cannot be opened says so in the list.
-            Match.RecordPlayer.Play(r);
+            HistoryPlayer.Play(r);
             (entry.White, entry.Black, entry.Date) = (Printable(r.WhitePlayer), Printable(r.BlackPlayer), Printable(r.Date));
             (entry.WhiteWon, entry.Reason, entry.Turns, entry.Width) = (r.WhiteWon, r.Reason, r.Turns.Count, r.Width);
         }
