@@ -4,9 +4,12 @@
 # over unpaced scripted runs under a virtual display (software rendering).
 #   bench/frames.sh [DISPLAY] [WIDTHxHEIGHT] [FRAMES]      (defaults :25, 1920x1080, 300)
 # WINDOW_BIN=path measures another build (a build of an older commit, to compare side by side).
-# Each phase: "whole" draws every frame whole (AMAZONS_FRAMES=whole; an older build always does);
-# "kept" is the game as it runs; "hover" moves the pointer from button to button every frame;
-# "clock" runs a countdown (a change of its text every 60 frames).
+# Unpaced phases: "whole" draws every frame whole (AMAZONS_FRAMES=whole; an older build always
+# does); "kept" is the game as it runs; "hover" moves the pointer from button to button every frame;
+# "clock" runs a countdown (a change of its text every 60 frames); "analysing" runs "Analyse match"
+# on bench/analysis-match.sgf (frames a second too). Paced phases (the script ends with "rest", and
+# the window runs on as a player's): CPU over 20 s with a running clock, and of the window's threads
+# (all but the search's workers) while analysing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 display="${1:-:25}"
@@ -24,22 +27,62 @@ for i in $(seq 1 $((frames / 2))); do hover="$hover; move $ax $ay; move $bx $by"
 
 # Runs a script; prints the milliseconds of CPU per frame between the marks "start" and "end".
 measure() {
-  local mode="$1" script="$2" a="" line pid
-  rm -rf "$work/data" "$work/config"
+  local mode="$1" script="$2" a="" line pid t0
+  [ "${3:-}" = keep ] || rm -rf "$work/data" "$work/config"
   coproc GAME { AMAZONS_FRAMES="$mode" exec "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "$script" 2>/dev/null; }
   pid=$GAME_PID
   while read -r line <&"${GAME[0]}"; do
     case "$line" in
-      start) a=$(awk '{print $14 + $15}' "/proc/$pid/stat") ;;
+      start) a=$(awk '{print $14 + $15}' "/proc/$pid/stat"); t0=$(date +%s.%N) ;;
       end) b=$(awk '{print $14 + $15}' "/proc/$pid/stat")
-           awk -v d=$((b - a)) -v hz="$hz" -v n="$frames" 'BEGIN { printf "%.2f", d * 1000 / hz / n }' ;;
+           awk -v d=$((b - a)) -v hz="$hz" -v n="$frames" -v t0="$t0" -v t1="$(date +%s.%N)" 'BEGIN { printf "%.2f ms (%.1f frames/s)", d * 1000 / hz / n, n / (t1 - t0) }' ;;
     esac
   done
   wait "$pid" 2>/dev/null || true
 }
 
+# The record opened once, so "Resume" reopens it with its analysis to do.
+opened() {
+  rm -rf "$work/data" "$work/config"; mkdir -p "$work/data/records"
+  cp bench/analysis-match.sgf "$work/data/records/"
+  "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "frames 5; button Open record button; frames 5; button Record file 1; frames 20; quit" >/dev/null 2>&1
+  rm -f "$work/data/analysis.json"
+}
+
+# Ticks of the process's threads, the search's workers left out.
+window_ticks() {
+  local total=0 t name
+  for t in /proc/"$1"/task/*; do
+    name=$(cat "$t/comm" 2>/dev/null) || continue
+    case "$name" in ".NET TP Worker"|"expert search"*) continue ;; esac
+    total=$((total + $(awk '{print $14 + $15}' "$t/stat" 2>/dev/null || echo 0)))
+  done
+  echo "$total"
+}
+
+# Runs a script ending in "rest"; after 5 s, prints the per cent of one core over 20 s (all threads, or the window's).
+paced() {
+  local which="$1" script="$2" a b
+  AMAZONS_FRAMES=kept "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "$script" >/dev/null 2>&1 &
+  game_pid=$!
+  sleep 5
+  if [ "$which" = all ]; then a=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else a=$(window_ticks "$game_pid"); fi
+  sleep 20
+  if [ "$which" = all ]; then b=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else b=$(window_ticks "$game_pid"); fi
+  kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
+  awk -v d=$((b - a)) -v hz="$hz" 'BEGIN { printf "%.1f", d * 100 / (hz * 20) }'
+}
+
 echo "window $size on $display, $frames frames a phase, load $(cut -d' ' -f1-3 /proc/loadavg)"
-echo "whole frame: $(measure whole "$into; mark start; frames $frames; mark end; quit") ms"
-echo "kept, nothing changes: $(measure kept "$into; key space; frames 5; mark start; frames $frames; mark end; quit") ms"
-echo "kept, a running clock: $(measure kept "$into; mark start; frames $frames; mark end; quit") ms"
-echo "kept, hover from button to button: $(measure kept "$into; key space; frames 5; mark start$hover; mark end; quit") ms"
+echo "whole frame: $(measure whole "$into; mark start; frames $frames; mark end; quit")"
+echo "kept, nothing changes: $(measure kept "$into; key space; frames 5; mark start; frames $frames; mark end; quit")"
+echo "kept, a running clock: $(measure kept "$into; mark start; frames $frames; mark end; quit")"
+echo "kept, hover from button to button: $(measure kept "$into; key space; frames 5; mark start$hover; mark end; quit")"
+opened
+echo "kept, analysing (all threads): $(measure kept "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; mark start; frames $frames; mark end; frames 30; quit" keep)"
+if [ -z "${WINDOW_OLD:-}" ]; then
+  rm -rf "$work/data" "$work/config"
+  echo "paced, a running clock: $(paced all "$into; rest") % of one core"
+  opened
+  echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest") % of one core"
+fi

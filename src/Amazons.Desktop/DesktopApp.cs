@@ -147,6 +147,13 @@ public static class DesktopApp
             script?.BeforeFrame(host);
             if (script?.Finished ?? false)
                 break;
+            // A script that rests hands the window to the pacer, to be measured as a player's window at rest.
+            if (pacer == null && script?.Resting == true)
+            {
+                pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), input);
+                Raylib.SetTargetFPS(pacer.FramesPerSecond);
+                pacer.TakeFrameTime();
+            }
             host.DroppedFiles = DroppedFiles();
             // Real elapsed time, never clamped: a clock charges exactly the time that passed.
             float dt = pacer?.TakeFrameTime() ?? HeadlessHost.FrameTime;

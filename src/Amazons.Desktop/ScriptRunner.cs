@@ -12,7 +12,10 @@ namespace Amazons.Desktop;
 /// pixels from the top left, as a person sees them. Commands, separated by ';':
 /// frames N | press X Y | release X Y | move X Y | click X Y | cell X Y (click a drawn cell) |
 /// press-cell X Y | release-cell X Y | drag-cell X Y | button NAME | key NAME [ctrl] [shift] |
-/// resize W H | wait MS | mark TEXT | video | shot FILE | close (as the window's close button) | quit
+/// resize W H | wait MS | mark TEXT | video | shot FILE | close (as the window's close button) |
+/// hint-turn (the side to move plays its hint, waiting for the hint and for the computer's reply; an
+/// ended match is rematched: long runs against the computer) | rest (no more commands: the window is
+/// paced from then on as a player's, until it is closed) | quit
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -21,6 +24,9 @@ public sealed class ScriptRunner
     private int _waitFrames;
 
     public bool Finished { get; private set; }
+
+    /// <summary>The script has rested: the window runs on, paced, as a player's would.</summary>
+    public bool Resting { get; private set; }
 
     public ScriptRunner(string script, ScriptedInput input)
     {
@@ -53,6 +59,8 @@ public sealed class ScriptRunner
         ["shot"] = Takes.Text,
         ["key"] = Takes.KeyName,
         ["mark"] = Takes.Nothing,
+        ["hint-turn"] = Takes.Nothing,
+        ["rest"] = Takes.Nothing,
         ["video"] = Takes.Nothing,
         ["quit"] = Takes.Nothing,
         ["close"] = Takes.Nothing,
@@ -185,6 +193,13 @@ public sealed class ScriptRunner
                     host.Adverts.Initialize("script", host.App.IsDevelopmentRun);
                     host.Adverts.ShowVideo();
                     return;
+                case "rest":
+                    Resting = true;
+                    _commands.Clear();
+                    return;
+                case "hint-turn":
+                    HintTurn(host);
+                    break;
                 case "mark":
                     Console.Out.WriteLine(Printable.Escape(string.Join(' ', c.Skip(1))));
                     Console.Out.Flush();
@@ -229,6 +244,44 @@ public sealed class ScriptRunner
     }
 
     // Moves the follow-up command to the front so it runs in the very next frame.
+    private static readonly string[] SettleFrames = { "frames", "3" }, Rematch = { "button", "End rematch button" },
+        AskHint = { "key", "h" }, Later = { "frames", "10" }, Again = { "hint-turn" };
+
+    /// <summary>
+    /// One whole turn of the side to move by its hint, the hint's three cells clicked in turn (the
+    /// board as drawn unturned), waiting meanwhile for the hint and the computer's reply; the rematch of an ended match.
+    /// </summary>
+    private void HintTurn(Host host)
+    {
+        var next = new List<string[]>();
+        string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+        var gm = Amazons.Match.GameManager.Instance;
+        if (host.ActiveScene.Find("End rematch button") is { ActiveInHierarchy: true })
+        {
+            next.Add(Rematch);
+        }
+        else if (gm is { game_ended: false, board_flipped: false, HintShown: { } h })
+        {
+            foreach (var cell in new[] { h.queen, h.target, h.arrow })
+            {
+                next.Add(new[] { "cell", Text(cell.x), Text(cell.y) });
+                next.Add(SettleFrames);
+            }
+        }
+        else if (gm is { game_ended: false })
+        {
+            // The hint asked for on the player's turn; otherwise the computer's reply or the hint is awaited.
+            if (!gm.BoardLocked && !gm.HintThinking && !(gm.whites_turn ? gm.ai_white : gm.ai_black))
+                next.Add(AskHint);
+            next.Add(Later);
+            next.Add(Again);
+        }
+        var rest = _commands.ToList();
+        _commands.Clear();
+        foreach (var c in next.Concat(rest))
+            _commands.Enqueue(c);
+    }
+
     private void Requeue()
     {
         var all = _commands.ToList();
