@@ -5,19 +5,35 @@ namespace Amazons.Desktop;
 /// both make in another order. A pixel outside every box is drawn by the same calls in the same
 /// order in both frames, so it keeps its colour.
 /// </summary>
-internal static class FrameDiff
+internal sealed class FrameDiff
 {
+    // Kept from frame to frame, so comparing two frames allocates nothing once they have grown.
+    private readonly Dictionary<DrawOp, int> _total = new(), _unmatched = new(), _seen = new();
+    private readonly List<DrawOp> _keptAfter = new(), _keptBefore = new();
+    private readonly List<Clip> _boxes = new(), _regions = new();
+
     /// <summary>More boxes than this are drawn as their one enclosing box.</summary>
     public const int MostRegions = 12;
 
-    public static List<Clip> Changed(IReadOnlyList<DrawOp> before, IReadOnlyList<DrawOp> after, Func<DrawOp, Clip> bounds)
+    /// <summary>The boxes that changed; the list is reused by the next call.</summary>
+    public List<Clip> Changed(List<DrawOp> before, List<DrawOp> after, Func<DrawOp, Clip> bounds)
     {
-        var boxes = new List<Clip>();
-        var total = new Dictionary<DrawOp, int>(before.Count);
+        var boxes = _boxes;
+        var total = _total;
+        var unmatched = _unmatched;
+        var keptAfter = _keptAfter;
+        var keptBefore = _keptBefore;
+        var seen = _seen;
+        boxes.Clear();
+        total.Clear();
+        unmatched.Clear();
+        keptAfter.Clear();
+        keptBefore.Clear();
+        seen.Clear();
         foreach (var op in before)
             total[op] = total.GetValueOrDefault(op) + 1;
-        var unmatched = new Dictionary<DrawOp, int>(total);
-        var keptAfter = new List<DrawOp>(after.Count);
+        foreach (var (op, n) in total)
+            unmatched[op] = n;
         foreach (var op in after)
         {
             if (unmatched.TryGetValue(op, out int n) && n > 0)
@@ -32,8 +48,6 @@ internal static class FrameDiff
         }
         // Of equal calls in the old frame, the first ones stand for those the new frame kept; the
         // rest were dropped, and their pixels change too.
-        var keptBefore = new List<DrawOp>(keptAfter.Count);
-        var seen = new Dictionary<DrawOp, int>(before.Count);
         foreach (var op in before)
         {
             int k = seen.GetValueOrDefault(op);
@@ -57,9 +71,10 @@ internal static class FrameDiff
     /// <summary>
     /// The boxes joined where they overlap or lie close, inside the window; one box when they are many.
     /// </summary>
-    public static List<Clip> Regions(List<Clip> boxes, Clip window)
+    public List<Clip> Regions(List<Clip> boxes, Clip window)
     {
-        var regions = new List<Clip>();
+        var regions = _regions;
+        regions.Clear();
         foreach (var b in boxes)
         {
             var c = b.Intersect(window);

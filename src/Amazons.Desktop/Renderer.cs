@@ -49,6 +49,7 @@ public sealed class Renderer : IDisposable
     public Renderer(IReadOnlyDictionary<Picture, byte[]> pictures, string fontPath, Action<string> log, FrameMode mode = FrameMode.Kept)
     {
         _mode = mode;
+        _bounds = Bounds;
         foreach (var (picture, rgba) in pictures)
         {
             _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture), mipmaps: true);
@@ -155,11 +156,19 @@ public sealed class Renderer : IDisposable
             return true;
         }
         bool whole = KeepTarget(w, h) || !_lastValid || _mode == FrameMode.Whole;
-        var regions = whole ? new List<Clip> { window } : FrameDiff.Regions(FrameDiff.Changed(_last.Ops, _frame.Ops, Bounds), window);
+        var regions = whole ? null : _diff.Regions(_diff.Changed(_last.Ops, _frame.Ops, _bounds), window);
+        long area = 0;
+        foreach (var r in regions ?? _whole)
+            area += r.Area;
         // Past most of the window, one whole redraw costs less than many pieces.
-        if (regions.Sum(r => r.Area) > window.Area * 3 / 5)
-            regions = new List<Clip> { window };
-        LastDrawnPixels = regions.Sum(r => r.Area);
+        if (regions == null || area > window.Area * 3 / 5)
+        {
+            _whole.Clear();
+            _whole.Add(window);
+            regions = _whole;
+            area = window.Area;
+        }
+        LastDrawnPixels = area;
         if (regions.Count > 0)
         {
             Raylib.BeginTextureMode(_kept);
@@ -305,6 +314,10 @@ public sealed class Renderer : IDisposable
     }
 
     private Clip Bounds(DrawOp op) => op.Bounds(_font);
+
+    private readonly FrameDiff _diff = new();
+    private readonly List<Clip> _whole = new();
+    private readonly Func<DrawOp, Clip> _bounds;
 
     private static bool IsFrame(Picture p) => p is Picture.BoardFrame or Picture.ReviewFrame or Picture.ContrastFrame;
 
