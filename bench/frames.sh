@@ -80,9 +80,7 @@ echo "kept, a running clock: $(measure kept "$into; mark start; frames $frames; 
 echo "kept, hover from button to button: $(measure kept "$into; key space; frames 5; mark start$hover; mark end; quit")"
 opened
 echo "kept, analysing (all threads): $(measure kept "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; mark start; frames $frames; mark end; frames 30; quit" keep)"
-if [ -z "${WINDOW_OLD:-}" ]; then
-  rm -rf "$work/data" "$work/config"
-  echo "paced, a running clock: $(paced all "$into; rest") % of one core"
-  opened
-  echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest") % of one core"
-fi
+rm -rf "$work/data" "$work/config"
+echo "paced, a running clock: $(paced all "$into; rest") % of one core"
+opened
+echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest") % of one core"

@@ -224,7 +224,8 @@ public sealed class ScriptRunner
                     break;
             }
         }
-        Finished = true;
+        // A resting script runs on until the window is closed.
+        Finished = !Resting;
     }
 
     private string? _pendingShot;
