@@ -49,17 +49,6 @@ opened() {
   rm -f "$work/data/analysis.json"
 }
 
-# Ticks of the process's threads, the search's workers left out.
-window_ticks() {
-  local total=0 t name
-  for t in /proc/"$1"/task/*; do
-    name=$(cat "$t/comm" 2>/dev/null) || continue
-    case "$name" in ".NET TP Worker"|"expert search"*) continue ;; esac
-    total=$((total + $(awk '{print $14 + $15}' "$t/stat" 2>/dev/null || echo 0)))
-  done
-  echo "$total"
-}
-
 # Runs a script ending in "rest"; after 5 s, prints the per cent of one core over 20 s (all threads, or the window's).
 paced() {
   local which="$1" script="$2" a b

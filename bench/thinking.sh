@@ -11,17 +11,6 @@ size="${2:-1920x1080}"
 runs="${3:-3}"
 source bench/window-setup.sh
 
-# Ticks of the process's threads, the search's workers left out.
-window_ticks() {
-  local total=0 t name
-  for t in /proc/"$1"/task/*; do
-    name=$(cat "$t/comm" 2>/dev/null) || continue
-    case "$name" in ".NET TP Worker"|"expert search"*) continue ;; esac
-    total=$((total + $(awk '{print $14 + $15}' "$t/stat" 2>/dev/null || echo 0)))
-  done
-  echo "$total"
-}
-
 # A saved match against the Master, which plays white and is to move.
 "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script \
   "frames 3; button Computer button; frames 3; button Strength: Master; button You play: Black; button Starting time: None; frames 2; button Start button; frames 3; quit" >/dev/null 2>&1
