@@ -270,9 +270,10 @@ public sealed class Renderer : IDisposable
         if (_direct)
         {
             Raylib.ClearBackground(ToColor(Theme.Background));
+            _onWindow = true;
             Replay(_frame.Ops, _window, _window.H, atSize: false, splitFrames: false);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            _onWindow = false;
+            Raylib.EndScissorMode();
             return;
         }
         CopyKeptToWindow(_kept.Texture.Width, _kept.Texture.Height);
@@ -306,8 +307,16 @@ public sealed class Renderer : IDisposable
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private static void SetScissor(Clip c, int targetHeight)
+    private bool _onWindow;
+
+    private void SetScissor(Clip c, int targetHeight)
     {
+        // On the window, the library scales the scissor for a high-density screen.
+        if (_onWindow)
+        {
+            Raylib.BeginScissorMode(c.X, c.Y, Math.Max(0, c.W), Math.Max(0, c.H));
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(c.X, targetHeight - c.Bottom, Math.Max(0, c.W), Math.Max(0, c.H));
