@@ -129,8 +129,6 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         var (owner, info) = found[0];
         if (owner == player)
             throw new RefusedException("that is your own challenge");
-        if (!await store.TakeChallengeAsync(c, null))
-            throw new RefusedException("the challenge was taken by someone else");
         bool ownerWhite = info.Colour switch
         {
             "white" => true,
@@ -151,7 +149,8 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         };
         m.WhiteLeftMs = m.BlackLeftMs = info.Kind == "clock" ? info.Seconds * 1000L : info.ReserveDays * DayMs;
         m.DeadlineMs = Deadline(m);
-        await store.AddMatchAsync(m);
+        if (!await store.StartMatchAsync(c, m))
+            throw new RefusedException("the challenge was taken by someone else");
         return await ViewAsync(m);
     }
 

@@ -191,21 +191,33 @@ public sealed class MatchStore
         return list;
     }
 
-    /// <summary>Takes a challenge away; true for the one caller that took it.</summary>
-    public async Task<bool> TakeChallengeAsync(string code, long? owner)
+    /// <summary>The owner takes a challenge back; false when it is gone or not theirs.</summary>
+    public async Task<bool> TakeChallengeAsync(string code, long owner)
     {
         await using var c = await OpenAsync();
-        return owner is { } o
-            ? await ExecAsync(c, null, "DELETE FROM challenges WHERE code = @c AND owner = @o;", ("c", code), ("o", o)) == 1
-            : await ExecAsync(c, null, "DELETE FROM challenges WHERE code = @c;", ("c", code)) == 1;
+        return await ExecAsync(c, null, "DELETE FROM challenges WHERE code = @c AND owner = @o;", ("c", code), ("o", owner)) == 1;
     }
 
     // Matches
 
-    public async Task AddMatchAsync(MatchRow m)
+    /// <summary>
+    /// Takes the challenge and starts its match in one transaction: false, and nothing written, when
+    /// another accepter or the owner took it first.
+    /// </summary>
+    public async Task<bool> StartMatchAsync(string code, MatchRow m)
     {
         await using var c = await OpenAsync();
-        await ExecAsync(c, null,
+        await using var tx = await c.BeginTransactionAsync();
+        if (await ExecAsync(c, tx, "DELETE FROM challenges WHERE code = @c;", ("c", code)) != 1)
+            return false;
+        await AddMatchAsync(m, c, tx);
+        await tx.CommitAsync();
+        return true;
+    }
+
+    private static async Task AddMatchAsync(MatchRow m, DbConnection c, DbTransaction tx)
+    {
+        await ExecAsync(c, tx,
             "INSERT INTO matches (id, width, white, black, kind, increment_ms, turn_ms, white_left, black_left, turns, record, last_at, deadline, status, winner, reason) " +
             "VALUES (@id, @w, @wh, @bl, @k, @inc, @tm, @wl, @bll, @n, @rec, @la, @dl, @st, @win, @why);",
             Params(m));

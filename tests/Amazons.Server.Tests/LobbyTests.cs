@@ -77,6 +77,33 @@ public class LobbyTests
         Assert.Empty(await cy.OpenChallengesAsync());
     }
 
+    [Fact]
+    public async Task Of_many_players_accepting_one_challenge_at_once_exactly_one_gets_the_match()
+    {
+        await using var host = new ServerHost();
+        var ada = await host.Connect("Ada");
+        var takers = new List<ServerClient>();
+        for (int i = 0; i < 6; i++)
+            takers.Add(await host.Connect($"Taker {i}"));
+        var challenge = await ada.ChallengeAsync(new ChallengeOptions());
+        var tries = takers.Select(t => Task.Run(async () =>
+        {
+            try
+            {
+                return await t.AcceptAsync(challenge.Code);
+            }
+            catch (HubException e) when (ServerClient.Refusal(e) is "the challenge was taken by someone else" or "no open challenge has this code")
+            {
+                return null;
+            }
+        })).ToArray();
+        var started = (await Task.WhenAll(tries)).Where(v => v != null).ToList();
+        Assert.Single(started);
+        Assert.Single(await ada.MyMatchesAsync());
+        var cancel = await Assert.ThrowsAsync<HubException>(() => ada.CancelAsync(challenge.Code));
+        Assert.Contains("no such challenge", ServerClient.Refusal(cancel));
+    }
+
     public static TheoryData<ChallengeOptions, string> BadChallenges => new()
     {
         { new ChallengeOptions { Width = 5 }, "board" },
