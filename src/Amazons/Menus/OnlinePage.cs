@@ -18,7 +18,7 @@ public sealed class OnlinePage : Component, IFrameDemand
     public const int PortsTried = 5;
 
     public GameObject? choice, host_setup, host_waiting, join_setup;
-    public Label? board_text, clock_text, increment_text, white_text, zero_text;
+    public Label? board_text, clock_text, increment_text, white_text, zero_text, forfeit_text;
     public Label? addresses_text, code_text, waiting_text, join_message;
     public TextField? address_field, code_field;
     public List<Button> recent_buttons = new();
@@ -27,8 +27,10 @@ public sealed class OnlinePage : Component, IFrameDemand
     public static readonly int[] Clocks = { -1, 60, 180, 300, 600, 1800 };
     public static readonly int[] Increments = { 0, 2, 5, 10 };
     public static readonly string[] WhiteChoices = { "you", "your friend", "random" };
+    /// <summary>Minutes a side whose clock ran out while the link was down has to come back.</summary>
+    public static readonly int[] ForfeitWaits = { 1, 2, 5, 10 };
 
-    public int board = 2, clock, increment, white;
+    public int board = 2, clock, increment, white, forfeit = 1;
     public bool zero_loses;
     private readonly System.Diagnostics.Stopwatch connecting = new();
     private string joining = "";
@@ -80,6 +82,8 @@ public sealed class OnlinePage : Component, IFrameDemand
 
     public void ToggleZero() => zero_loses = !zero_loses;
 
+    public void NextForfeit() => forfeit = (forfeit + 1) % ForfeitWaits.Length;
+
     public OnlineSettings Settings
     {
         get
@@ -92,6 +96,7 @@ public sealed class OnlinePage : Component, IFrameDemand
                 IncrementMs = countdown ? Increments[increment] * 1000 : 0,
                 HostWhite = white switch { 0 => true, 1 => false, _ => Host.Random.Range(0, 2) == 0 },
                 ZeroLoses = countdown && zero_loses,
+                ForfeitMs = ForfeitWaits[forfeit] * 60_000,
             };
         }
     }
@@ -109,12 +114,13 @@ public sealed class OnlinePage : Component, IFrameDemand
         increment = At(2, Increments.Length, increment);
         white = At(3, WhiteChoices.Length, white);
         zero_loses = At(4, 2, zero_loses ? 1 : 0) == 1;
+        forfeit = At(5, ForfeitWaits.Length, forfeit);
     }
 
     private void OpenMatchNow()
     {
         Cancel();
-        Prefs.OnlineHostChoices.Set(Host.Preferences, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{board} {clock} {increment} {white} {(zero_loses ? 1 : 0)}"));
+        Prefs.OnlineHostChoices.Set(Host.Preferences, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{board} {clock} {increment} {white} {(zero_loses ? 1 : 0)} {forfeit}"));
         Host.Preferences.Save();
         int first = Prefs.OnlinePort.Get(Host.Preferences);
         for (int port = first; port < first + PortsTried && port <= 65535; port++)
@@ -242,6 +248,8 @@ public sealed class OnlinePage : Component, IFrameDemand
             white_text.Text = $"White, moving first: {WhiteChoices[white]}";
         if (zero_text != null)
             zero_text.Text = countdown && zero_loses ? "A clock at zero: that side loses" : "A clock at zero: the match goes on";
+        if (forfeit_text != null)
+            forfeit_text.Text = countdown && zero_loses ? $"Wait for a side that is away: {ForfeitWaits[forfeit]} min" : "Wait for a side that is away: no need";
         var recent = Recent();
         for (int i = 0; i < recent_buttons.Count; i++)
         {

@@ -29,7 +29,9 @@ public static class OnlineScene
         page.increment_text = Cycle("Increment button", 300, page.NextIncrement);
         page.zero_text = Cycle("Clock at zero button", 180, page.ToggleZero);
         page.white_text = Cycle("White button", 60, page.NextWhite);
-        Label(scene, "Host settings help", page.host_setup, new Vec2(0, -40), new Vec2(Width, 44), "Press a setting to change it", 32, Theme.TextDim);
+        // How long a side whose clock ran out while the link was down has to come back.
+        page.forfeit_text = Cycle("Forfeit wait button", -60, page.NextForfeit);
+        Label(scene, "Host settings help", page.host_setup, new Vec2(0, -160), new Vec2(Width, 44), "Press a setting to change it", 32, Theme.TextDim);
         TextButton(scene, "Open match button", page.host_setup, new Vec2(0, -620), new Vec2(760, 130), "Open the match", page.OpenMatch, Theme.Accent.WithAlpha(0.92f), 54);
 
         page.host_waiting = Rect(scene, "Host waiting", null, new Vec2(0, 0), new Vec2(Width, 1600));

@@ -90,6 +90,34 @@ public class OnlineSceneTests
     }
 
     [Fact]
+    public void The_host_chooses_the_wait_for_a_side_away_and_the_choice_is_remembered()
+    {
+        var host = new Player(new MemoryNetwork());
+        host.Game.PressButton("Online button");
+        host.Game.Step(2);
+        host.Game.PressButton("Host a match button");
+        // Without a clock that loses at zero there is nothing to wait for.
+        Assert.Equal("Wait for a side that is away: no need", host.Game.LabelText("Forfeit wait button text"));
+        host.Game.PressButton("Clock button");
+        host.Game.PressButton("Clock at zero button");
+        Assert.Equal("Wait for a side that is away: 2 min", host.Game.LabelText("Forfeit wait button text"));
+        host.Game.PressButton("Forfeit wait button");
+        host.Game.PressButton("Forfeit wait button");
+        Assert.Equal("Wait for a side that is away: 10 min", host.Game.LabelText("Forfeit wait button text"));
+        host.Game.PressButton("Open match button");
+        Assert.Equal((true, 600_000), (host.Session.Settings.ZeroLoses, host.Session.Settings.ForfeitMs));
+
+        // The next visit opens on the same choices.
+        host.Game.PressButton("Host cancel button");
+        host.Game.PressButton("Back button");
+        host.Game.Step(2);
+        host.Game.PressButton("Online button");
+        host.Game.Step(2);
+        host.Game.PressButton("Host a match button");
+        Assert.Equal("Wait for a side that is away: 10 min", host.Game.LabelText("Forfeit wait button text"));
+    }
+
+    [Fact]
     public void Host_and_join_through_the_screens_and_each_moves_only_their_own_side()
     {
         var (host, join) = Connected();
