@@ -62,8 +62,8 @@ internal static class TutorialScene
         Panel<Shooting>("Shoot panel", "Shoot an arrow", "Now click a marked square: the queen shoots its arrow there from its new square.", true, false);
         var block = Panel<HelpScriptBase>("Block panel", "Arrows block for good", "Nothing moves onto or through a queen or an arrow.", true, true);
         Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is shut in: a padlock marks it.", 34, Theme.TextDim);
-        var end = Panel<HelpScriptBase>("End panel", "How a match ends", "The side that cannot move on its turn loses.", true, true);
-        Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Wall off room for your queens; shut theirs in.", 34, Theme.TextDim);
+        var end = Panel<HelpScriptBase>("End panel", "Territory and the end", "Wall off room for your queens: who cannot move loses.", true, true);
+        Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Space counts a side's room; T tints the board.", 34, Theme.TextDim);
         var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Click Ready when you are.", true, false);
         TextButton(scene, "Ready button", ready, new Vec2(300, -92), new Vec2(300, 80), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
         // During the practice match the help is short and keeps clear of the panels and the board.
