@@ -42,7 +42,7 @@ public sealed class RecordDrop : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Say($"{shown} cannot be opened: {(e is RefusedFileException ? "not a record file" : Printable.Escape(e.Message))}");
+            Say($"{shown} cannot be opened: {(e is RefusedFileException ? "not a record file" : FileProblem.DescribeRead(e))}");
             return;
         }
         if (text.Length > Sgf.MaxLength)

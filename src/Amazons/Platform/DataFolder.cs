@@ -55,6 +55,19 @@ public static class FileProblem
 {
     private const int ENOENT = 2, EACCES = 13, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
+    /// <summary>Why a file could not be read, in the player's words, without the system's own message or path.</summary>
+    public static string DescribeRead(Exception e) => e switch
+    {
+        RefusedFileException => "not a regular file of a readable size",
+        FileNotFoundException or DirectoryNotFoundException => "it is not there",
+        UnauthorizedAccessException => "no permission to read it",
+        _ when e.HResult == EACCES => "no permission to read it",
+        _ when e.HResult == EISDIR => "it is a folder",
+        _ => "it could not be read",
+    };
+
+    private const int EISDIR = 21;
+
     public static string Describe(Exception e)
     {
         if (e is UnauthorizedAccessException)

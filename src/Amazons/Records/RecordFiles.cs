@@ -84,7 +84,7 @@ public static class RecordFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new Rules.RecordException(0, $"{name} cannot be read ({e.Message})");
+            throw new Rules.RecordException(0, $"{name} cannot be read ({FileProblem.DescribeRead(e)})");
         }
     }
 

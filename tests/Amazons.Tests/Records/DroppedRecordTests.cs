@@ -85,6 +85,9 @@ public sealed class DroppedRecordTests : IDisposable
         Assert.Contains("cannot be opened", game.LabelText("Drop message text"));
         Drop(game, Path.Combine(_dir, "gone.sgf"));
         Assert.Contains("cannot be opened", game.LabelText("Drop message text"));
+        // In the player's words, not the system's message with its path.
+        Assert.Contains("it is not there", game.LabelText("Drop message text"));
+        Assert.DoesNotContain(_dir, game.LabelText("Drop message text"));
         Assert.Equal("Home", game.Scene.Name);
     }
 
