@@ -171,6 +171,7 @@ public sealed class Renderer : IDisposable
         LastDrawnPixels = area;
         if (regions.Count > 0)
         {
+            KeepBoard(_frame.Ops);
             Raylib.BeginTextureMode(_kept);
             foreach (var region in regions)
             {
@@ -181,7 +182,7 @@ public sealed class Renderer : IDisposable
                     SetScissor(region, h);
                 Raylib.ClearBackground(ToColor(Theme.Background));
                 SetScissor(region, h);
-                Replay(_frame.Ops, region, h, atSize: true, splitFrames: true);
+                Replay(_frame.Ops, region, h, atSize: true, splitFrames: true, board: true);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -309,6 +310,61 @@ public sealed class Renderer : IDisposable
 
     private bool _onWindow;
 
+    // The board (its frame and squares) composed at its screen size, and the calls it was made from.
+    private RenderTexture2D _board;
+    private DrawOp[] _boardKey = Array.Empty<DrawOp>();
+    private Clip _boardBox;
+    private int _boardAt = -1;
+    private bool _boardValid;
+
+    /// <summary>
+    /// Finds the board in the frame: a frame picture followed at once by the opaque squares that
+    /// tile its inside, with nothing drawn beneath it; composes it again when its calls changed.
+    /// </summary>
+    private void KeepBoard(List<DrawOp> ops)
+    {
+        _boardAt = -1;
+        int at = ops.FindIndex(o => o.Kind == DrawKind.Picture && IsFrame(o.Picture) && o.Rotation == 0);
+        if (at < 0)
+            return;
+        var frame = ops[at];
+        int end = at + 1;
+        while (end < ops.Count && ops[end].Kind == DrawKind.Picture && IsSquare(ops[end].Picture) && ops[end].Rotation == 0
+            && (ops[end].Rgba & 0xFF) == 0xFF && ops[end].Clip == frame.Clip)
+            end++;
+        var box = Clip.Around(frame.X - frame.OX, frame.Y - frame.OY, frame.X - frame.OX + frame.W, frame.Y - frame.OY + frame.H);
+        if (end == at + 1 || box.IsEmpty || box.Area > 16L << 20 || Inside(ops.GetRange(at, end - at), 0) == null)
+            return;
+        var frameBounds = frame.Bounds(_font);
+        for (int i = 0; i < at; i++)
+            if (ops[i].Bounds(_font).Overlaps(frameBounds))
+                return;
+        _boardAt = at;
+        if (_boardValid && box == _boardBox && _boardKey.Length == end - at && ops.GetRange(at, end - at).SequenceEqual(_boardKey))
+            return;
+        _boardKey = ops.GetRange(at, end - at).ToArray();
+        _boardBox = box;
+        if (_board.Id == 0 || _board.Texture.Width != box.W || _board.Texture.Height != box.H)
+        {
+            if (_board.Id != 0)
+                Raylib.UnloadRenderTexture(_board);
+            _board = Raylib.LoadRenderTexture(box.W, box.H);
+            Raylib.SetTextureFilter(_board.Texture, TextureFilter.Point);
+        }
+        // Shifted by whole pixels, the calls draw the same pixels as on the window.
+        var shifted = _boardKey.Select(o => o with { X = o.X - box.X, Y = o.Y - box.Y, Clip = Clip.All }).ToList();
+        Raylib.BeginTextureMode(_board);
+        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(ToColor(Theme.Background));
+        var all = new Clip(0, 0, box.W, box.H);
+        SetScissor(all, box.H);
+        Replay(shifted, all, box.H, atSize: true, splitFrames: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        _boardValid = true;
+    }
+
     private void SetScissor(Clip c, int targetHeight)
     {
         // On the window, the library scales the scissor for a high-density screen.
@@ -334,7 +390,7 @@ public sealed class Renderer : IDisposable
         or Picture.ContrastDarkSquare or Picture.ContrastLightSquare;
 
     /// <summary>Draws the calls that reach into the region, under the region's scissor.</summary>
-    private void Replay(List<DrawOp> ops, Clip region, int targetHeight, bool atSize, bool splitFrames)
+    private void Replay(List<DrawOp> ops, Clip region, int targetHeight, bool atSize, bool splitFrames, bool board = false)
     {
         var scissor = region;
         bool blending = true;
@@ -360,6 +416,18 @@ public sealed class Renderer : IDisposable
                     Rlgl.EnableColorBlend();
                 else
                     Rlgl.DisableColorBlend();
+            }
+            if (board && i == _boardAt && _boardValid)
+            {
+                // The board composed once: copied 1:1 and opaque, its squares skipped.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTextureRec(_board.Texture, new Rectangle(0, 0, _boardBox.W, -_boardBox.H), new Vector2(_boardBox.X, _boardBox.Y), Color.White);
+                Rlgl.DrawRenderBatchActive();
+                if (blending)
+                    Rlgl.EnableColorBlend();
+                i += _boardKey.Length - 1;
+                continue;
             }
             if (op.Kind == DrawKind.Picture && splitFrames && IsFrame(op.Picture) && op.Rotation == 0 && Inside(ops, i) is { } inner)
                 DrawFrameBand(op, inner);
@@ -709,7 +777,7 @@ public sealed class Renderer : IDisposable
         foreach (var (t, _) in _atSize.Values)
             Raylib.UnloadTexture(t);
         _atSize.Clear();
-        foreach (var t in new[] { _kept, _checkWhole, _checkPlain })
+        foreach (var t in new[] { _kept, _checkWhole, _checkPlain, _board })
             if (t.Id != 0)
                 Raylib.UnloadRenderTexture(t);
         if (_ownFont)
