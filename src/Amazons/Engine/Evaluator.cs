@@ -21,6 +21,22 @@ public sealed class Evaluator
     private readonly Bits256[] _qw = new Bits256[257], _qb = new Bits256[257], _kw = new Bits256[257], _kb = new Bits256[257];
     private readonly FillCache _cache = new();
 
+    // Evaluators kept between searches: each holds about 200 KB (its fill cache on the large-object
+    // heap), and a window searches many times a minute on every core. What the cache holds is the
+    // same for any board width, so a kept one scores exactly as a new one would.
+    private static readonly System.Collections.Concurrent.ConcurrentBag<Evaluator> Kept = new();
+    private const int MostKept = 64;
+
+    /// <summary>An evaluator for one thread's search: a kept one, or a new one.</summary>
+    public static Evaluator Rent() => Kept.TryTake(out var e) ? e : new Evaluator();
+
+    /// <summary>Gives an evaluator back once its search is over; it must not be used after.</summary>
+    public static void Return(Evaluator e)
+    {
+        if (Kept.Count < MostKept)
+            Kept.Add(e);
+    }
+
     public int Evaluate(EngineBoard b)
     {
         if (!b.SideCanMove(b.WhiteToMove))

@@ -45,7 +45,10 @@ public static class ExpertSearch
         var main = new Worker(board.Clone(), shared, limits.Seed, 0);
         var root = main.RootCandidates();
         if (root.Count == 0)
+        {
+            main.Release();
             return null;
+        }
         if (root.Count > 1 && root[0].Score < Evaluator.MateBound && !shared.Stop)
         {
             int threads = Math.Clamp(limits.Threads, 1, 64);
@@ -78,6 +81,8 @@ public static class ExpertSearch
             main.BestTurn = best.BestTurn;
             main.BestScore = best.BestScore;
             main.DepthDone = best.DepthDone;
+            for (int i = 1; i < threads; i++)
+                workers[i].Release();
         }
         else
         {
@@ -86,6 +91,7 @@ public static class ExpertSearch
         }
         shared.AddNodes(main.FlushLocal());
         var line = main.Line(main.BestTurn, main.DepthDone);
+        main.Release();
         return new SearchResult(main.BestTurn, main.BestScore, main.DepthDone, shared.Nodes, clock.GetElapsedTime(start), line)
         {
             Cancelled = token.IsCancellationRequested,
@@ -158,7 +164,7 @@ public static class ExpertSearch
         private const int CheckEvery = 64;
         private readonly EngineBoard _board;
         private readonly Shared _shared;
-        private readonly Evaluator _eval = new();
+        private readonly Evaluator _eval = Evaluator.Rent();
         private readonly Pcg32 _random;
         private readonly int _jitter;
         private readonly bool _helper;
@@ -183,6 +189,9 @@ public static class ExpertSearch
         }
 
         public EngineBoard Board => _board;
+
+        /// <summary>Gives the evaluator back for the next search; the worker scores nothing after.</summary>
+        public void Release() => Evaluator.Return(_eval);
 
         public bool Stopped => _shared.Stop;
 

@@ -35,6 +35,20 @@ public class ExpertSearchTests
     }
 
     [Theory]
+    [InlineData(6, 10)]
+    [InlineData(10, 45)]
+    public void A_search_on_kept_evaluators_scores_as_a_fresh_one(int width, int played)
+    {
+        // The evaluators (and what their fill caches hold) are kept between searches, across widths.
+        var b = Boards.Random(width, played, 11);
+        var first = ExpertSearch.Search(b, Boards.Nodes(6000))!;
+        foreach (var (w, n) in new[] { (16, 120), (8, 30), (12, 70) })
+            ExpertSearch.Search(Boards.Random(w, n, 12), Boards.Nodes(6000) with { Threads = 3 });
+        var again = ExpertSearch.Search(b, Boards.Nodes(6000))!;
+        Assert.Equal((first.Turn, first.Score, first.Depth, first.Nodes), (again.Turn, again.Score, again.Depth, again.Nodes));
+    }
+
+    [Theory]
     [MemberData(nameof(WidthsAndSearches))]
     public void Every_turn_is_legal_and_a_win_in_one_is_taken(int width, string search)
     {
