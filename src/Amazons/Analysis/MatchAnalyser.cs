@@ -61,7 +61,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     public bool ViewShown => Match is { } gm && EngineViews.Shown(gm, EngineViews.Read(Host.Preferences), lesson);
 
     /// <summary>The engine's estimate of the position shown, when it has one.</summary>
-    public PositionEval? Shown => Analysis?.At(ShownIndex);
+    public PositionEval? Shown => Match is { review_variation: not null } ? null : Analysis?.At(ShownIndex);
 
     public bool CanAnalyse => Host.Services.SearchInBackground && Record != null;
 
@@ -79,7 +79,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
         if (Hud.AnalysisPanel.Wanted(gm, this) && !Running && _bar == null)
             EstimateAll(gm);
         // The engine's lines belong to the position they were found for.
-        if (PositionView is { } pv && (!gm.Reviewing || ShownIndex != pv.Index || !ViewShown))
+        if (PositionView is { } pv && (!gm.Reviewing || gm.review_variation != null || ShownIndex != pv.Index || !ViewShown))
             StopPositionAnalysis();
         // The bar and the graph's panel hide themselves only through here: a hidden object does not tick.
         Show(Scenes.AnalysisHudBuilder.BarName, Hud.EvaluationBar.Wanted(gm, this));
@@ -110,7 +110,7 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     public PositionLines? PositionView { get; private set; }
 
     /// <summary>Whether "Analyse this position" may start: a position reviewed where the engine's view may show.</summary>
-    public bool CanAnalysePosition => Match is { Reviewing: true } && ViewShown && Host.Services.SearchInBackground && Record != null && !Running;
+    public bool CanAnalysePosition => Match is { Reviewing: true, review_variation: null } && ViewShown && Host.Services.SearchInBackground && Record != null && !Running;
 
     /// <summary>"Analyse this position", or stops it.</summary>
     public void TogglePositionAnalysis()
@@ -201,7 +201,8 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     private void UpdateBar(GameManager gm)
     {
         int index = ShownIndex;
-        if (Analysis == null || Record == null || Analysis.At(index) != null || !Host.Services.SearchInBackground || bar_limits == null)
+        // A variation's positions are not the match's: the analysis has nothing to say of them.
+        if (gm.review_variation != null || Analysis == null || Record == null || Analysis.At(index) != null || !Host.Services.SearchInBackground || bar_limits == null)
         {
             StopBar();
             return;

@@ -110,7 +110,9 @@ public sealed class MoveListPanel : Component
         if (result != null)
             resultRow = rounds++;
         int current = MoveList.Current(gm);
-        int focus = gm.Reviewing ? gm.review_turn - 1 : current;
+        // A variation stepped through is under the turn it replaces.
+        int reviewedTurn = gm.review_variation is { } line ? line.At : gm.review_turn - 1;
+        int focus = gm.Reviewing ? reviewedTurn : current;
         if (current != _lastCurrent || visible_rows != _lastVisible || focus != _lastFocus || resultRow != _lastResultRow)
         {
             _lastResultRow = resultRow;
@@ -131,11 +133,11 @@ public sealed class MoveListPanel : Component
         _marks = analyser is { ViewShown: true, Analysis: { } a }
             ? entries.Select(e => a.Turn(e.Index)?.Mark ?? Analysis.MoveMark.None).ToArray()
             : Array.Empty<Analysis.MoveMark>();
-        var key = (visible_rows, entries.Count, string.Join(' ', entries.Select(e => e.Text)), current, gm.review_turn, first_round, string.Join(',', _marks), result);
+        var key = (visible_rows, entries.Count, string.Join(' ', entries.Select(e => e.Text)), current, reviewedTurn, first_round, string.Join(',', _marks), result);
         if (Equals(key, _shown))
             return;
         _shown = key;
-        Fill(entries, current, gm.review_turn - 1);
+        Fill(entries, current, gm.Reviewing ? reviewedTurn : -1);
         int r = resultRow - first_round;
         if (result is { } shown && r >= 0 && r < visible_rows)
         {

@@ -64,7 +64,9 @@ public sealed class RecordsHud : Component
         resign_button.SetActive(offered && !(gm.game_ended && FindObjectOfType<UIManager>() is { EndScreenShown: true }));
         review_banner.SetActive(gm.Reviewing);
         if (gm.Reviewing)
-            review_caption.Text = $"Reviewing {MoveList.PositionName(gm, gm.review_turn)}";
+            review_caption.Text = gm.review_variation is { } line
+                ? $"Reviewing a variation of {MoveList.PositionName(gm, line.At + 1)}"
+                : $"Reviewing {MoveList.PositionName(gm, gm.review_turn)}";
         // Over a marked turn the message strip names the board's two colours, unless a message is due.
         var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
         if (verdict is { } v && _messageLeft <= 0)
@@ -96,29 +98,43 @@ public sealed class RecordsHud : Component
 
     private Records.RecordVariation? _variation;
 
+    public const string StepThrough = "Step through it", BackToMainLine = "Back to the main line";
+
     /// <summary>
-    /// Reviewing a position a variation leaves (between two players): the message strip names its
-    /// turns, with the buttons that make it the main line or drop it.
+    /// Reviewing a position a variation leaves: the message strip names its turns, with the buttons
+    /// that step through it on the board and, between two players, make it the main line or drop it.
+    /// While it is stepped through the strip names the turn shown and offers the main line back.
     /// </summary>
     private void ShowVariation(GameManager gm, bool free)
     {
-        var here = gm.Reviewing && gm.CanChangeLines && free ? gm.VariationsAt(gm.review_turn).ToList() : new();
+        var stepping = gm.review_variation;
+        var here = stepping != null ? new List<Records.RecordVariation> { stepping }
+            : gm.Reviewing && free ? gm.VariationsAt(gm.review_turn).ToList() : new();
         _variation = here.FirstOrDefault();
         bool on = _variation != null && _messageLeft <= 0;
-        foreach (var name in new[] { "Variation promote button", "Variation delete button" })
-            if (Scene.Find(name) is { } b && b.ActiveSelf != on)
-                b.SetActive(on);
+        foreach (var (name, shown) in new[] { ("Variation review button", on), ("Variation promote button", on && gm.CanChangeLines), ("Variation delete button", on && gm.CanChangeLines) })
+            if (Scene.Find(name) is { } b && b.ActiveSelf != shown)
+                b.SetActive(shown);
         if (on)
         {
             var turns = _variation!.Turns;
-            message_text.Text = $"Variation{(here.Count > 1 ? $" 1 of {here.Count}" : "")}: {string.Join(' ', turns.Take(3))}{(turns.Count > 3 ? " …" : "")}";
+            if (Scene.Find("Variation review button text")?.GetComponent<Label>() is { } caption)
+                caption.Text = stepping != null ? BackToMainLine : StepThrough;
+            if (stepping != null)
+            {
+                int k = Math.Clamp(gm.review_turn - stepping.At, 1, turns.Count);
+                message_text.Text = $"Variation turn {k} of {turns.Count}: {turns[k - 1]}";
+            }
+            else
+                message_text.Text = $"Variation{(here.Count > 1 ? $" 1 of {here.Count}" : "")}: {string.Join(' ', turns.Take(3))}{(turns.Count > 3 ? " …" : "")}";
             message.SetActive(true);
             _variationShown = true;
             // The text keeps left of the buttons.
+            float buttons = gm.CanChangeLines ? 640 : 240;
             if (message.GetComponent<UiRect>() is { } m && message_text.gameObject.GetComponent<UiRect>() is { } t)
             {
-                t.Size = new Vec2(Math.Max(80, m.Size.x - 420), t.Size.y);
-                t.Position = new Vec2(-210, 0);
+                t.Size = new Vec2(Math.Max(80, m.Size.x - buttons), t.Size.y);
+                t.Position = new Vec2(-buttons / 2, 0);
             }
         }
         else if (_variationShown)
@@ -129,6 +145,17 @@ public sealed class RecordsHud : Component
             if (_messageLeft <= 0 && !_legendShown)
                 message.SetActive(false);
         }
+    }
+
+    /// <summary>Steps through the variation offered, or goes back to the main line where it leaves.</summary>
+    public void ReviewVariation()
+    {
+        if (Match is not { } gm || _variation == null)
+            return;
+        if (gm.review_variation != null)
+            gm.ReviewTurn(_variation.At);
+        else
+            gm.ReviewVariation(_variation);
     }
 
     private bool _variationShown;

@@ -46,11 +46,12 @@ internal static class RecordsHudBuilder
 
         var message = Panel(scene, "Record message", null, hud.message_portrait_pos, new Vec2(1060, 60), Theme.PanelRaised.WithAlpha(0.97f), 24);
         hud.message_text = Label(scene, "Record message text", message, new Vec2(0, 0), new Vec2(1040, 56), "", 28, Theme.Text);
-        // In review where a variation leaves the position: make it the main line, or drop it.
+        // In review where a variation leaves the position: step through it, make it the main line, or drop it.
         foreach (var (name, text, x, w, action) in new (string, string, float, float, Action)[]
         {
             ("Variation promote button", "Make it the main line", -250, 270, hud.PromoteVariation),
             ("Variation delete button", "Delete", -60, 100, hud.DeleteVariation),
+            ("Variation review button", RecordsHud.StepThrough, -505, 220, hud.ReviewVariation),
         })
         {
             var b = TextButton(scene, name, message, new Vec2(x, 0), new Vec2(w, 46), text, action, Theme.ButtonFill, 24);

@@ -23,7 +23,7 @@ public sealed class ReviewBoard : Component
     /// <summary>Turns of the engine's line drawn as numbered ghost marks.</summary>
     public int line_turns = 6;
     private readonly List<GameObject> _drawn = new();
-    private (int turn, bool flipped, int width, int recorded, string? best) _shown = (-1, false, 0, 0, null);
+    private (int turn, bool flipped, int width, int recorded, string? best, RecordVariation? line) _shown = (-1, false, 0, 0, null, null);
 
     public bool Showing => _drawn.Count > 0;
 
@@ -49,7 +49,7 @@ public sealed class ReviewBoard : Component
         }
         var preferred = Preferred(gm);
         var stepped = Stepped(gm);
-        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best + "|" + string.Join(" ", stepped ?? new List<string>()));
+        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best + "|" + string.Join(" ", stepped ?? new List<string>()), gm.review_variation);
         if (key == _shown && Showing)
             return;
         _shown = key;
@@ -70,7 +70,7 @@ public sealed class ReviewBoard : Component
         foreach (var go in _drawn)
             go.Destroy();
         _drawn.Clear();
-        _shown = (-1, false, 0, 0, null);
+        _shown = (-1, false, 0, 0, null, null);
     }
 
     private void Draw(GameManager gm)
@@ -81,7 +81,7 @@ public sealed class ReviewBoard : Component
         MatchHistory reviewed;
         try
         {
-            reviewed = HistoryPlayer.Play(MatchRecord.Upto(gm, gm.review_turn));
+            reviewed = HistoryPlayer.Play(gm.ReviewedRecord());
         }
         catch (RecordException e)
         {
@@ -142,14 +142,14 @@ public sealed class ReviewBoard : Component
     /// </summary>
     public static Analysis.TurnVerdict? MarkedTurnFrom(GameManager gm, Analysis.MatchAnalyser? analyser) =>
         // A line of "Analyse this position" stepped on the board takes the place of the marked turn's drawing.
-        gm.Reviewing && analyser is { ViewShown: true, Analysis: { } a, PositionView: not { Line: >= 0 } } && a.Turn(gm.review_turn) is { } v
+        gm is { Reviewing: true, review_variation: null } && analyser is { ViewShown: true, Analysis: { } a, PositionView: not { Line: >= 0 } } && a.Turn(gm.review_turn) is { } v
         && v.Mark >= Analysis.MoveMark.Dubious && v.Best.Length > 0 ? v : null;
 
     private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
 
     /// <summary>The turns of an engine's line clicked in "Analyse this position", as many as it steps to.</summary>
     private List<string>? Stepped(GameManager gm) =>
-        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == gm.review_turn && v.Line < d.Ranked.Count
+        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == gm.review_turn && gm.review_variation == null && v.Line < d.Ranked.Count
             ? d.Ranked[v.Line].Line.Take(v.Steps).Select(t => t.ToString()).ToList() : null;
 
     /// <summary>The line shown over a marked turn, naming what each colour on the board shows.</summary>

@@ -90,11 +90,11 @@ public sealed class TerritoryView : Component
         var analyser = FindObjectOfType<MatchAnalyser>();
         TerritoryMap map;
         object key;
-        if (gm.Reviewing && analyser?.Record is { } record)
+        if (gm.Reviewing && (gm.review_variation != null ? gm.ReviewedRecord() : analyser?.Record) is { } record)
         {
             var (white, black, arrows, _) = PositionAnalyser.Squares(record, gm.review_turn);
             map = TerritoryMap.Of(gm.width, white, black, arrows);
-            key = (gm.review_turn, analyser.Record, gm.board_flipped);
+            key = (gm.review_turn, analyser?.Record, gm.review_variation, gm.board_flipped);
         }
         else
         {

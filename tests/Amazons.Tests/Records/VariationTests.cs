@@ -1,8 +1,10 @@
+using Amazons.Hud;
 using Amazons.Match;
 using Amazons.Persistence;
 using Amazons.Platform;
 using Amazons.Platform.Headless;
 using Amazons.Records;
+using Amazons.Rules;
 using Amazons.Tests.Persistence;
 using Amazons.Tests.Scenes;
 using static Amazons.Tests.Scenes.MatchDriver;
@@ -126,5 +128,62 @@ public class VariationTests
         game.Step(2);
         Assert.Empty(gm.variations);
         Assert.False(game.Shown("Variation promote button"));
+    }
+
+    /// <summary>What the review board draws: its queens' and arrows' squares, in a fixed order.</summary>
+    private static string Reviewed(HeadlessHost game, string name) => string.Join(' ', game.Scene.FindObjectsOfType<SpriteRenderer>()
+        .Where(r => r.gameObject.Name == name && r.gameObject.ActiveInHierarchy)
+        .Select(r => Notation.Square(new GridPos((int)Math.Round(r.gameObject.Position.x), (int)Math.Round(r.gameObject.Position.y))))
+        .Order(StringComparer.Ordinal));
+
+    [Fact]
+    public void A_variation_steps_through_its_own_positions_and_back_to_the_main_line_leaving_the_match_as_it_was()
+    {
+        var install = new Installation();
+        var (game, _, gm) = Branched(install);
+        string saved = install.Data.ReadAllText("data.json");
+        gm.ReviewTurn(1);
+        game.Step(2);
+        string mainQueens = Reviewed(game, "Review queen"), mainArrows = Reviewed(game, "Review arrow");
+        Assert.Equal(RecordsHud.StepThrough, game.LabelText("Variation review button text"));
+        game.PressButton("Variation review button");
+        game.Step(2);
+        // Its first turn, c6-b5/b2, on the board: the queen on b5 and c6 empty, the arrow on b2.
+        Assert.Equal("a3 a4 b5 c4 d1 d6 f3 f4", Reviewed(game, "Review queen"));
+        Assert.Contains("b2", Reviewed(game, "Review arrow"));
+        Assert.Equal("Variation turn 1 of 2: c6-b5/b2", game.LabelText("Record message text"));
+        Assert.StartsWith("Reviewing a variation of 1. black", game.LabelText("Review caption"));
+        // Right steps on through it as review does, and stops at its last turn.
+        game.Input.PressKey(Key.Right);
+        game.Step(2);
+        game.Input.PressKey(Key.Right);
+        game.Step(2);
+        Assert.Equal("Variation turn 2 of 2: a3-b3/b4", game.LabelText("Record message text"));
+        Assert.Contains("b3", Reviewed(game, "Review queen"));
+        Assert.DoesNotContain("a3", Reviewed(game, "Review queen"));
+        Assert.Equal("b2 b4 e2", Reviewed(game, "Review arrow"));
+        // Left past its first turn is the main line again, where the variation leaves.
+        game.Input.PressKey(Key.Left);
+        game.Step(2);
+        game.Input.PressKey(Key.Left);
+        game.Step(2);
+        Assert.Null(gm.review_variation);
+        Assert.Equal(1, gm.review_turn);
+        Assert.Equal((mainQueens, mainArrows), (Reviewed(game, "Review queen"), Reviewed(game, "Review arrow")));
+        // And its own button comes back to the main line from inside it.
+        game.PressButton("Variation review button");
+        game.Step(2);
+        Assert.Equal(RecordsHud.BackToMainLine, game.LabelText("Variation review button text"));
+        game.PressButton("Variation review button");
+        game.Step(2);
+        Assert.Equal((1, mainQueens), (gm.review_turn, Reviewed(game, "Review queen")));
+        // Nothing of the match moved: its line, its variation, the live board and the saved match.
+        Assert.Equal("c1-c4/e2 c6-c5/b5", MatchRecord.From(gm).PlainTurns());
+        Assert.Equal("c6-b5/b2 a3-b3/b4", string.Join(' ', Assert.Single(gm.variations).Turns));
+        Assert.Equal(2, gm.turns);
+        Assert.Equal(saved, install.Data.ReadAllText("data.json"));
+        gm.StopReview();
+        game.Step(2);
+        Assert.False(game.Shown("Variation review button"));
     }
 }
