@@ -4,9 +4,9 @@ using Amazons.Platform.Ui;
 namespace Amazons.Hud;
 
 /// <summary>
-/// The side panels' names: "White" and "Black" between two players; against the computer "You" and
-/// the computer with its strength, so the screen says which side is whose. An online match names its
-/// own sides.
+/// The side panels' names: between two players the names they gave on the new-match screen, else
+/// "White" and "Black"; against the computer "You" and the computer with its strength, so the screen
+/// says which side is whose. An online match names its own sides.
 /// </summary>
 public sealed class SideNames : Component
 {
@@ -19,6 +19,9 @@ public sealed class SideNames : Component
         if (gm == null || gm.online != null)
             return;
         var names = Of(gm.PlayerSide, gm.ai_difficulty);
+        if (gm.PlayerSide == null)
+            names = (Library.LibraryKeeper.PlayerName(Persistence.Prefs.WhiteName.Get(Host.Preferences)) ?? names.white,
+                Library.LibraryKeeper.PlayerName(Persistence.Prefs.BlackName.Get(Host.Preferences)) ?? names.black);
         if (names == _shown)
             return;
         _shown = names;

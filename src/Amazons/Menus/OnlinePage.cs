@@ -155,7 +155,7 @@ public sealed class OnlinePage : Component, IFrameDemand
         }
         if (JoinCode.Normalize(code_field?.Text) is not { } code)
         {
-            Say($"The join code is {JoinCode.Length} letters and digits, as the host's screen shows it.");
+            Say($"The join code is {JoinCode.Length} letters and digits, as the host's screen shows it (never 0, 1, O, I or L).");
             return;
         }
         NewMatch.AskBeforeLosing(this, NewMatch.Question, "Connect", () =>

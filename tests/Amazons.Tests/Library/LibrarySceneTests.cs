@@ -56,6 +56,8 @@ public class LibrarySceneTests
         game.PressButton("Start button");
         Assert.True(game.StepUntil(() => game.Scene.Name == Amazons.Scenes.GameSceneBuilder.Name, 20));
         game.Step(2);
+        // The side panels say the names too.
+        Assert.Equal(("Ann", "Bob"), (game.LabelText("White name"), game.LabelText("Black name")));
         Installation.Gm.Resign();
         game.Step(3);
         var entry = Assert.Single(MatchLibrary.Load(install.Data));
