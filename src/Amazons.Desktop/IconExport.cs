@@ -35,9 +35,9 @@ public static class IconExport
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.WriteLine($"could not write the icons: {Amazons.Platform.Printable.Escape(e.Message)}");
+            log.WriteLine($"could not write the icons into {Amazons.Platform.Printable.Escape(folder)}: {Amazons.Platform.FileProblem.Describe(e)}");
             return 1;
         }
         return 0;

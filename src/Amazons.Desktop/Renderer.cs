@@ -719,7 +719,7 @@ public sealed class Renderer : IDisposable
         var color = enabled ? label.Color : label.Color.WithAlpha(label.Color.A * 0.4f);
         float size = LabelFit.Size(host, label, r.Height, _groupPixels);
         var (x, y, w, h) = LabelFit.TextBox((r.X, r.Y, r.Width, r.Height), label, host.TextSize, Width);
-        DrawFitted(_font, label.Text, new Rectangle(x, y, w, h), size, label.Align, ToColor(color), label.Wrap, _frame.Text);
+        DrawFitted(_font, label.Text, new Rectangle(x, y, w, h), size, label.Align, ToColor(color), label.Wrap, _frame.Text, label.Cut);
     }
 
     /// <summary>The width of a text at a size in the game's font, its widest line for one of several.</summary>
@@ -729,10 +729,10 @@ public sealed class Renderer : IDisposable
     /// Draws a text in its box, shrunk to fit rather than spilling over its neighbours, never below a
     /// size that can be read; at that size a text still too wide takes two lines where the box allows.
     /// </summary>
-    internal static void DrawFitted(Font font, string text, Rectangle r, float size, TextAlign align, Color color, bool wrap, Action<string, Vector2, float, Color> draw)
+    internal static void DrawFitted(Font font, string text, Rectangle r, float size, TextAlign align, Color color, bool wrap, Action<string, Vector2, float, Color> draw, bool cut = false)
     {
         float Width(string t, float at) => t.Split('\n').Max(l => Raylib.MeasureTextEx(font, l, at, 0).X);
-        var (fitted, pixels) = TextFit.Lines(text, size, r.Width, r.Height, Width, wrap);
+        var (fitted, pixels) = TextFit.Lines(text, size, r.Width, r.Height, Width, wrap, cut);
         var lines = fitted.Split('\n');
         float step = pixels * TextFit.LineStep;
         float y = r.Y + (r.Height - (pixels + step * (lines.Length - 1))) / 2;

@@ -341,8 +341,8 @@ public sealed class RecordsHud : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Say($"The record could not be saved: {e.Message}");
-            Host.App.Log($"could not save the record: {e.Message}");
+            Say($"The record could not be saved: {FileProblem.Describe(e)}");
+            Host.App.Log($"could not save the record: {Printable.Escape(e.Message)}");
         }
     }
 

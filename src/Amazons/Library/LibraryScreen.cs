@@ -244,7 +244,7 @@ public sealed class LibraryScreen : Component
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
-                message.Text = $"The position could not be opened: {x.Message}";
+                message.Text = $"The position could not be opened: {FileProblem.Describe(x)}";
             }
             return;
         }
@@ -310,6 +310,12 @@ public sealed class LibraryScreen : Component
         if (folder.Length == 0)
             return;
         var result = MatchLibrary.Import(Host.DataFolder, folder, Host.App.LocalNow);
+        if (result.FolderProblem is { } why)
+        {
+            message.Text = $"Nothing imported from {Printable.Escape(folder)}: {why}";
+            Host.App.Log($"import from {Printable.Escape(folder)} refused: {why}");
+            return;
+        }
         string refused = string.Join("; ", result.Refused.Take(3).Select(r => $"{r.file}: {r.problem}"));
         message.Text = $"Imported {Plural(result.Imported.Count, "record", "records")}"
             + (result.Refused.Count > 0 ? $", {result.Refused.Count} refused: {refused}" + (result.Refused.Count > 3 ? "; …" : "") : "");

@@ -237,8 +237,8 @@ public static class MatchLibrary
         }
     }
 
-    /// <summary>What an import did: the records taken, and each file refused with why.</summary>
-    public sealed record ImportResult(IReadOnlyList<string> Imported, IReadOnlyList<(string file, string problem)> Refused);
+    /// <summary>What an import did: the records taken, and each file refused with why; or why the folder itself could not be listed.</summary>
+    public sealed record ImportResult(IReadOnlyList<string> Imported, IReadOnlyList<(string file, string problem)> Refused, string? FolderProblem = null);
 
     /// <summary>The most files one import looks at.</summary>
     public const int MaxImport = 10_000;
@@ -259,33 +259,47 @@ public static class MatchLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
         {
-            refused.Add((directory, "the folder cannot be read: " + e.Message));
-            return new ImportResult(imported, refused);
+            string why = FolderProblem(directory, e);
+            refused.Add((Platform.Printable.Escape(directory), why));
+            return new ImportResult(imported, refused, why);
         }
         foreach (var path in files)
         {
             string file = Path.GetFileName(path);
+            bool read = false;
             try
             {
                 var info = new FileInfo(path);
                 if ((info.Attributes & FileAttributes.ReparsePoint) != 0 || info.Length > Sgf.MaxLength)
                 {
-                    refused.Add((file, "not a record of a sane size"));
+                    refused.Add((Platform.Printable.Escape(file), "not a record of a sane size"));
                     continue;
                 }
                 string text = File.ReadAllText(path);
+                read = true;
                 Sgf.Read(text);
                 imported.Add(RecordFiles.Save(data, text, now, Path.GetFileNameWithoutExtension(file)));
             }
             catch (RecordException e)
             {
-                refused.Add((file, RecordOpener.Describe(e)));
+                refused.Add((Platform.Printable.Escape(file), RecordOpener.Describe(e)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                refused.Add((file, e.Message));
+                refused.Add((Platform.Printable.Escape(file), read ? "it could not be kept: " + FileProblem.Describe(e) : FileProblem.DescribeRead(e)));
             }
         }
         return new ImportResult(imported, refused);
     }
+
+    /// <summary>Why the folder to import cannot be listed, in the player's words.</summary>
+    private static string FolderProblem(string directory, Exception e) => e switch
+    {
+        DirectoryNotFoundException when File.Exists(directory) => "it is a file, not a folder",
+        DirectoryNotFoundException => "there is no such folder",
+        UnauthorizedAccessException or System.Security.SecurityException => "no permission to read the folder",
+        PathTooLongException => "the path is too long",
+        ArgumentException => "it is not a usable path",
+        _ => "the folder cannot be read",
+    };
 }

@@ -206,7 +206,7 @@ public sealed class PositionEditor : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            message.Text = $"The position could not be saved: {e.Message}";
+            message.Text = $"The position could not be saved: {FileProblem.Describe(e)}";
         }
     }
 

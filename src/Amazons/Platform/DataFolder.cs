@@ -66,24 +66,40 @@ public static class FileProblem
         _ => "it could not be read",
     };
 
-    private const int EISDIR = 21;
+    internal const int EEXIST = 17;
+    private const int EPERM = 1, EIO = 5, ENOTDIR = 20, EISDIR = 21, ENAMETOOLONG = 36, ELOOP = 40;
 
+    /// <summary>Why a file or folder could not be made or written, in the player's words, without the system's own message or path.</summary>
     public static string Describe(Exception e)
     {
-        if (e is UnauthorizedAccessException)
-            return "no permission to write there";
         // On Linux the error number of a failed call is the exception's HResult.
         string m = e.Message;
         if (e.HResult == EROFS || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
             return "the folder is read-only";
         if (e.HResult == ENOSPC || m.Contains("No space left", StringComparison.OrdinalIgnoreCase))
             return "the disk is full";
-        return e.HResult switch
+        return e switch
         {
-            EDQUOT => "the disk quota is used up",
-            EACCES => "no permission to write there",
-            ENOENT => "the folder is gone",
-            _ => Printable.Escape(Temporary.Replace(m, "$1")),
+            UnauthorizedAccessException => "no permission to write there",
+            PathTooLongException => "the path is too long",
+            // A folder on the way is missing, or a file stands where one should be.
+            DirectoryNotFoundException => "the folder is not there",
+            // The folder above is there but takes no new names (a system folder such as /proc).
+            FileNotFoundException => "nothing can be made there",
+            ArgumentException or NotSupportedException => "it is not a usable path",
+            _ => e.HResult switch
+            {
+                EDQUOT => "the disk quota is used up",
+                EACCES or EPERM => "no permission to write there",
+                ENOENT => "the folder is not there",
+                EEXIST => "a file of that name is in the way",
+                ENOTDIR => "a file stands where a folder should be",
+                EISDIR => "a folder stands where the file should be",
+                ENAMETOOLONG => "the path is too long",
+                ELOOP => "too many links on the way",
+                EIO => "the disk could not be read or written",
+                _ => "the system refused to write there",
+            },
         };
     }
 
@@ -91,8 +107,6 @@ public static class FileProblem
     public static string Damaged(Exception e, string subject = "its text") =>
         e is System.Text.Json.JsonException { LineNumber: { } line } ? $"{subject} is damaged (line {line + 1})" : $"{subject} is damaged";
 
-    // ".data.json.<32 hex>.tmp" reads as "data.json", the file the player knows.
-    private static readonly Regex Temporary = new(@"\.([^/\\'"" ]+)\.[0-9a-f]{32}\.tmp", RegexOptions.CultureInvariant);
 }
 
 /// <summary>The file system calls a disk folder makes, one by one, so tests can fail any of them.</summary>
@@ -193,7 +207,7 @@ public sealed class RealFileOps : IFileOps
     public void MoveNoReplace(string source, string target)
     {
         if (Exists(target))
-            throw new IOException($"{target} already exists");
+            throw new IOException($"{target} already exists", FileProblem.EEXIST);
         // A folder, or a link to one: rename moves the name itself, never what a link points to.
         if (Directory.Exists(source))
             Directory.Move(source, target);

@@ -98,7 +98,13 @@ public static class RecordFiles
         }
         catch (Rules.RecordException e)
         {
-            return "Cannot be read: " + e.Message;
+            // The name stands above the details: the reason alone says it.
+            string why = e.Message;
+            if (why.StartsWith(name + " cannot be read (", StringComparison.Ordinal) && why.EndsWith(')'))
+                why = why[(name.Length + " cannot be read (".Length)..^1];
+            else if (why.StartsWith(name + " ", StringComparison.Ordinal))
+                why = "it " + why[(name.Length + 1)..];
+            return "Cannot be read: " + why;
         }
         return Details(record);
     }

@@ -45,8 +45,9 @@ internal static class LibraryScene
             var go = Panel(scene, $"Library row {i + 1}", null, new Vec2(0, y), new Vec2(Width, 102), Theme.PanelFill, 18);
             go.AddComponent<Button>().OnClick = () => screen.Select(row);
             screen.rows.Add(go.GetComponent<Button>()!);
-            screen.row_names.Add(Label(scene, $"Library row {i + 1} name", go, new Vec2(0, 20), new Vec2(Width - 40, 46), "", 34, Theme.Text, TextAlign.Left));
-            screen.row_details.Add(Label(scene, $"Library row {i + 1} details", go, new Vec2(0, -24), new Vec2(Width - 40, 38), "", 27, Theme.TextDim, TextAlign.Left));
+            // A file's name and what is wrong with it come from outside: cut rather than run out of the row.
+            screen.row_names.Add(Cut(Label(scene, $"Library row {i + 1} name", go, new Vec2(0, 20), new Vec2(Width - 40, 46), "", 34, Theme.Text, TextAlign.Left)));
+            screen.row_details.Add(Cut(Label(scene, $"Library row {i + 1} details", go, new Vec2(0, -24), new Vec2(Width - 40, 38), "", 27, Theme.TextDim, TextAlign.Left)));
         }
 
         float pageY = 320 - Rows * 112 + 20;

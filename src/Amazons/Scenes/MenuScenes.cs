@@ -91,7 +91,7 @@ internal static class MenuScenes
         // Takes the clicks between the panel's buttons, so the home buttons beneath stay untouched.
         Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(980, 1260)).AddComponent<Amazons.Platform.Ui.Button>();
         Label(scene, "Open record title", panel, new Vec2(0, 560), new Vec2(900, 80), "Open a game record", 54, Theme.Accent);
-        opener.folder_label = Label(scene, "Open record folder", panel, new Vec2(0, 490), new Vec2(920, 44), "", 28, Theme.TextDim);
+        opener.folder_label = Cut(Label(scene, "Open record folder", panel, new Vec2(0, 490), new Vec2(920, 44), "", 28, Theme.TextDim));
         for (int i = 0; i < 8; i++)
         {
             int index = i;
@@ -102,7 +102,10 @@ internal static class MenuScenes
                 nameRect.Position = new Vec2(0, 17);
                 nameRect.Size = new Vec2(800, 40);
             }
-            opener.file_details.Add(Label(scene, $"Record file {i + 1} details", file.gameObject, new Vec2(0, -20), new Vec2(800, 34), "", 26, Theme.TextDim));
+            // A file's name and what is wrong with it come from outside: cut rather than run out of the panel.
+            if (file.gameObject.GetComponentInChildren<Amazons.Platform.Ui.Label>() is { } name)
+                name.Cut = true;
+            opener.file_details.Add(Cut(Label(scene, $"Record file {i + 1} details", file.gameObject, new Vec2(0, -20), new Vec2(800, 34), "", 26, Theme.TextDim)));
             opener.file_buttons.Add(file);
         }
         opener.newer_button = TextButton(scene, "Newer records button", panel, new Vec2(-210, -335), new Vec2(400, 76), "Newer", opener.Newer, Theme.ButtonFill, 34);

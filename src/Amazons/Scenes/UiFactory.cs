@@ -47,6 +47,13 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>The label's text, too wide at the least size, ends in an ellipsis inside its box.</summary>
+    public static Label Cut(Label label)
+    {
+        label.Cut = true;
+        return label;
+    }
+
     public static UiImage Image(Scene scene, string name, GameObject? parent, Vec2 position, Vec2 size, Picture picture, Rgba? color = null)
     {
         var go = Rect(scene, name, parent, position, size);

@@ -160,6 +160,58 @@ public class OpenRecordTests
             Assert.True(game.Shown("Open record panel"), $"a click over {beneath} closed the panel");
         }
     }
+
+    // The side to move has no move in the record: the match opens over, lost by that side, and nothing was mended.
+    [Theory]
+    [InlineData("(;FF[4]GM[18]SZ[6]AW[af]AB[ae][bf][be][fa]PL[W])", false)]
+    [InlineData("(;FF[4]GM[18]SZ[6]AB[af]AW[ae][bf][be][fa]PL[B])", false)]
+    [InlineData("(;FF[4]GM[18]SZ[6]AB[af]AW[ae][bf][be][ca]PL[W];W[cacbcc])", true)]
+    public void A_record_whose_side_to_move_is_shut_in_opens_as_over_without_saying_it_was_mended(string sgf, bool whiteWins)
+    {
+        var (install, game) = Home();
+        RecordFiles.Folder(install.Data).WriteAllText("shut in.sgf", sgf);
+        game.PressButton("Open record button");
+        game.PressButton("Record file 1");
+        game.Step(3);
+        Assert.Equal(GameSceneBuilder.Name, game.Scene.Name);
+        var gm = Installation.Gm;
+        // A record where black starts is played with the sides exchanged, so its shut-in side is white here.
+        Assert.Equal((true, whiteWins ? Amazons.Rules.EndResult.WhiteWon : Amazons.Rules.EndResult.BlackWon), (gm.game_ended, gm.end_result));
+        Assert.DoesNotContain("mended", game.Host.Saves.Text);
+    }
+
+    // A named pipe with a long name in records/: its name and why it cannot be read stay inside the panel.
+    [Theory]
+    [InlineData(800, 600, 0.8f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(600, 800, 1.5f)]
+    public void A_pipe_in_records_is_listed_with_its_problem_inside_the_panel(float w, float h, float size)
+    {
+        using var disk = new DiskInstallation();
+        string records = Path.Combine(disk.DataDir, RecordFiles.FolderName);
+        Directory.CreateDirectory(records);
+        string name = "a named pipe that someone left in the records folder with a very long name indeed.sgf";
+        System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(records, name) })!.WaitForExit();
+        var game = new Amazons.Platform.Headless.HeadlessHost(GameScenes.Library(), "Home", w, h,
+            dataFolder: new Amazons.Platform.DiskDataFolder(disk.DataDir), configFolder: new Amazons.Platform.DiskDataFolder(disk.ConfigDir),
+            configure: host => host.InterfaceSize = size);
+        game.Step();
+        game.PressButton("Open record button");
+        game.Step();
+        Assert.StartsWith("Cannot be read: not a regular file", game.LabelText("Record file 1 details"));
+        var host = game.Host;
+        var groups = new Dictionary<string, float>();
+        Amazons.Platform.Ui.LabelFit.GroupSizes(host, host.UiDrawOrder(), FontWidths.Game.Width, groups);
+        var panel = game.Object("Open record panel").GetComponent<Amazons.Platform.Ui.UiRect>()!.ScreenRect(host);
+        foreach (var label in new[] { "Record file 1 text", "Record file 1 details" })
+        {
+            var go = game.Object(label);
+            var (text, box, pixels, _) = ScreenSweepTests.TextOf(host, go, go.GetComponent<Amazons.Platform.Ui.Label>()!, groups);
+            Assert.True(pixels >= Amazons.Platform.Ui.TextFit.MinPixels, $"{label} at {pixels} px");
+            Assert.True(text.x >= box.x - 1 && text.x + text.w <= box.x + box.w + 1, $"{label} {text} runs out of its box {box}");
+            Assert.True(text.x >= panel.x && text.x + text.w <= panel.x + panel.w, $"{label} {text} runs out of the panel");
+        }
+    }
 }
 
 public class OpenRecordOverTheSavedMatchTests

@@ -46,7 +46,7 @@ public class ScreenSweepTests
         var r = go.GetComponent<UiRect>()!.ScreenRect(host);
         var b = LabelFit.TextBox(r, label, host.TextSize, FontWidths.Game.Width);
         float size = LabelFit.Size(host, label, r.h, groups);
-        var (lines, pixels) = TextFit.Lines(label.Text, size, b.w, b.h, FontWidths.Game.Width, label.Wrap);
+        var (lines, pixels) = TextFit.Lines(label.Text, size, b.w, b.h, FontWidths.Game.Width, label.Wrap, label.Cut);
         float width = FontWidths.Game.Width(lines, pixels);
         float height = pixels + pixels * TextFit.LineStep * (lines.Split('\n').Length - 1);
         float x = label.Align switch { TextAlign.Left => b.x, TextAlign.Right => b.x + b.w - width, _ => b.x + (b.w - width) / 2 };

@@ -29,7 +29,38 @@ public static class TextFit
     /// </summary>
     /// <param name="widthAt">the width of a text at a size, the widest line of one that has two</param>
     /// <param name="wrap">a text of several words that one line would shrink takes two lines whenever they are clearly bigger</param>
-    public static (string text, float pixels) Lines(string text, float pixels, float boxWidth, float boxHeight, Func<string, float, float> widthAt, bool wrap = false)
+    /// <param name="cut">a text still too wide at the floor ends each too long line in an ellipsis instead of running out of its box</param>
+    public static (string text, float pixels) Lines(string text, float pixels, float boxWidth, float boxHeight, Func<string, float, float> widthAt, bool wrap = false, bool cut = false)
+    {
+        var (lines, size) = Fit(text, pixels, boxWidth, boxHeight, widthAt, wrap);
+        if (!cut || widthAt(lines, size) <= boxWidth + 0.5f)
+            return (lines, size);
+        return (string.Join('\n', lines.Split('\n').Select(l => Cut(l, size, boxWidth, widthAt))), size);
+    }
+
+    /// <summary>The longest start of a line that fits with an ellipsis after it; the line itself when it fits.</summary>
+    public static string Cut(string line, float pixels, float boxWidth, Func<string, float, float> widthAt)
+    {
+        if (widthAt(line, pixels) <= boxWidth + 0.5f)
+            return line;
+        int lo = 0, hi = line.Length;
+        // The widest start that fits, found by halving: widths grow with the length.
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (widthAt(line[..mid].TrimEnd() + Ellipsis, pixels) <= boxWidth + 0.5f)
+                lo = mid;
+            else
+                hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(line[lo - 1]))
+            lo--;
+        return line[..lo].TrimEnd() + Ellipsis;
+    }
+
+    public const string Ellipsis = "\u2026";
+
+    private static (string text, float pixels) Fit(string text, float pixels, float boxWidth, float boxHeight, Func<string, float, float> widthAt, bool wrap)
     {
         float fitted = Pixels(pixels, widthAt(text, pixels), boxWidth);
         bool shrunk = wrap && fitted < pixels && !text.Contains('\n');

@@ -29,6 +29,8 @@ public sealed class Label : Component
     public string? SizeGroup;
     /// <summary>Takes two lines rather than shrink, where its box is tall enough for clearly bigger ones.</summary>
     public bool Wrap;
+    /// <summary>A text from outside the game (a file's name or what is wrong with it) too wide even at the least size ends in an ellipsis inside its box.</summary>
+    public bool Cut;
 }
 
 /// <summary>A picture fitted inside its rectangle.</summary>
