@@ -78,9 +78,13 @@ public sealed class MatchAnalyser : Component, IFrameDemand
             StopBar();
         if (Hud.AnalysisPanel.Wanted(gm, this) && !Running && _bar == null)
             EstimateAll(gm);
-        // The engine's lines belong to the position they were found for.
-        if (PositionView is { } pv && (!gm.Reviewing || gm.review_variation != null || ShownIndex != pv.Index || !ViewShown))
+        // The engine's lines belong to the position they were found for: a queen moved, another
+        // position reviewed or a variation stepped through ends them.
+        if (PositionView is { } pv && ((gm.Reviewing ? gm.review_variation != null : gm.moved_an_amazon) || ShownIndex != pv.Index || !ViewShown))
             StopPositionAnalysis();
+        // A queen taken up on the live board shows the board itself again, the lines kept.
+        else if (PositionView is { Line: >= 0 } stepped && !gm.Reviewing && gm.piece_selected != null)
+            stepped.Line = -1;
         // The bar and the graph's panel hide themselves only through here: a hidden object does not tick.
         Show(Scenes.AnalysisHudBuilder.BarName, Hud.EvaluationBar.Wanted(gm, this));
         Show(Scenes.AnalysisHudBuilder.PanelName, Hud.AnalysisPanel.Wanted(gm, this));
@@ -109,8 +113,11 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     public SearchLimits? position_limits;
     public PositionLines? PositionView { get; private set; }
 
-    /// <summary>Whether "Analyse this position" may start: a position reviewed where the engine's view may show.</summary>
-    public bool CanAnalysePosition => Match is { Reviewing: true, review_variation: null } && ViewShown && Host.Services.SearchInBackground && Record != null && !Running;
+    /// <summary>
+    /// Whether "Analyse this position" may start where the engine's view may show: a position of
+    /// the main line reviewed, or the live one between turns while the computer is not thinking.
+    /// </summary>
+    public bool CanAnalysePosition => Match is { review_variation: null } gm && (gm.Reviewing || (!gm.moved_an_amazon && !gm.ComputerThinking)) && ViewShown && Host.Services.SearchInBackground && Record != null && !Running;
 
     /// <summary>"Analyse this position", or stops it.</summary>
     public void TogglePositionAnalysis()

@@ -26,9 +26,9 @@ public sealed class AnalysisPanel : Component
     public const string Analyse = "Analyse match", Cancel = "Cancel";
     public const string AnalysePosition = "Analyse this position", StopPosition = "Stop: back to the graph";
 
-    /// <summary>Whether the panel shows now: the end screen or a review, and the engine's view allowed.</summary>
+    /// <summary>Whether the panel shows now: the end screen, a review or the live position's analysis, and the engine's view allowed.</summary>
     public static bool Wanted(GameManager gm, MatchAnalyser analyser) =>
-        analyser.ViewShown && (gm.game_ended || gm.Reviewing) && gm.RecordedTurns > 0;
+        analyser.ViewShown && (((gm.game_ended || gm.Reviewing) && gm.RecordedTurns > 0) || analyser.PositionView != null);
 
     protected internal override void Tick()
     {

@@ -25,6 +25,12 @@ internal static class AnalysisHudBuilder
         Border(box, Theme.TextDim, 2);
         var value = Label(scene, "Evaluation bar value", box, new Vec2(0, 0), new Vec2(160, 50), "", 32, Theme.Text);
         box.SetActive(false);
+        // A click on the bar analyses the position on the board, the live one included.
+        bar.AddComponent(new Button
+        {
+            OnClick = () => scene.FindObjectOfType<MatchAnalyser>()?.TogglePositionAnalysis(),
+            Tooltip = "Analyse this position: the engine's three best turns here, deepening until a turn is played",
+        });
         bar.AddComponent(new EvaluationBar { white_part = white.GetComponent<Panel>()!, value_label = value, value_box = box });
 
         // Opaque: the panel lies over a side's panel, whose clock must not show through.

@@ -37,10 +37,11 @@ public sealed class ReviewBoard : Component
     {
         var gm = _match ??= FindObjectOfType<GameManager>();
         // The live match's last-move marks belong to the live position, not to the one reviewed.
-        ShowLiveMarks(gm == null || !gm.Reviewing);
+        bool over = gm != null && (gm.Reviewing || LiveLine(gm));
+        ShowLiveMarks(!over);
         if (Scene.Find("Board frame")?.GetComponent<SpriteRenderer>() is { } frame)
-            frame.Picture = gm is { Reviewing: true } ? Picture.ReviewFrame : Set.Frame;
-        if (gm == null || !gm.Reviewing)
+            frame.Picture = over ? Picture.ReviewFrame : Set.Frame;
+        if (gm == null || !over)
         {
             if (Showing && gm != null)
                 FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(gm.CalculateSizeOfForOneTeam(true), gm.CalculateSizeOfForOneTeam(false));
@@ -49,7 +50,7 @@ public sealed class ReviewBoard : Component
         }
         var preferred = Preferred(gm);
         var stepped = Stepped(gm);
-        var key = (gm.review_turn, gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best + "|" + string.Join(" ", stepped ?? new List<string>()), gm.review_variation);
+        var key = (Turn(gm), gm.board_flipped, gm.width, gm.RecordedTurns, preferred?.Best + "|" + string.Join(" ", stepped ?? new List<string>()), gm.review_variation);
         if (key == _shown && Showing)
             return;
         _shown = key;
@@ -81,12 +82,12 @@ public sealed class ReviewBoard : Component
         MatchHistory reviewed;
         try
         {
-            reviewed = HistoryPlayer.Play(gm.ReviewedRecord());
+            reviewed = HistoryPlayer.Play(gm.Reviewing ? gm.ReviewedRecord() : MatchRecord.Upto(gm, gm.turns));
         }
         catch (RecordException e)
         {
             // The history is the match's own, so this would be a fault of the game; the live board stays.
-            Host.App.Log($"cannot show turn {gm.review_turn}: {e.Message}");
+            Host.App.Log($"cannot show turn {Turn(gm)}: {e.Message}");
             gm.StopReview();
             return;
         }
@@ -109,9 +110,10 @@ public sealed class ReviewBoard : Component
         var position = reviewed.Position;
         // The side panels' space counts are the position shown, as the bar and the map are.
         FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(position.Space(true), position.Space(false));
-        if (gm.review_turn > 0 && reviewed.Recorded.Count >= gm.review_turn)
+        int shown = Turn(gm);
+        if (shown > 0 && reviewed.Recorded.Count >= shown)
         {
-            var last = reviewed.Recorded[gm.review_turn - 1];
+            var last = reviewed.Recorded[shown - 1];
             Add("Review last move from", Picture.FromMarker, At(Drawn(last.From)), squares_layer + 4, Rgba.White, 1f);
             Add("Review last move to", Picture.ToMarker, At(Drawn(last.To)), squares_layer + 4, Rgba.White, 1f);
         }
@@ -134,6 +136,13 @@ public sealed class ReviewBoard : Component
         }
     }
 
+    /// <summary>The whole turns of the position drawn: the one reviewed, or the live one while a line of its analysis steps over it.</summary>
+    private static int Turn(GameManager gm) => gm.Reviewing ? gm.review_turn : gm.turns;
+
+    /// <summary>A line of "Analyse this position" on the live position, clicked to step through on the board.</summary>
+    private bool LiveLine(GameManager gm) => !gm.Reviewing && !gm.moved_an_amazon
+        && FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0 } v } && v.Index == gm.turns;
+
     private static Vec3 At(GridPos drawn) => new(drawn.x, drawn.y, Depth);
 
     /// <summary>
@@ -149,7 +158,7 @@ public sealed class ReviewBoard : Component
 
     /// <summary>The turns of an engine's line clicked in "Analyse this position", as many as it steps to.</summary>
     private List<string>? Stepped(GameManager gm) =>
-        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == gm.review_turn && gm.review_variation == null && v.Line < d.Ranked.Count
+        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == Turn(gm) && gm.review_variation == null && v.Line < d.Ranked.Count
             ? d.Ranked[v.Line].Line.Take(v.Steps).Select(t => t.ToString()).ToList() : null;
 
     /// <summary>The line shown over a marked turn, naming what each colour on the board shows.</summary>
@@ -174,8 +183,9 @@ public sealed class ReviewBoard : Component
     /// <summary>A line from the position shown as numbered ghost queens and arrows, the side to move first.</summary>
     private void DrawLine(GameManager gm, IReadOnlyList<string> turns, int most, Func<GridPos, GridPos> drawn, int layer)
     {
-        bool white = gm.review_turn < gm.past_moves.Count ? gm.past_moves[gm.review_turn].piece.is_white
-            : (gm.review_turn % 2 == 0) == (gm.past_moves.Count == 0 || gm.past_moves[0].piece.is_white);
+        int shown = Turn(gm);
+        bool white = shown < gm.past_moves.Count ? gm.past_moves[shown].piece.is_white
+            : (shown % 2 == 0) == (gm.past_moves.Count == 0 || gm.past_moves[0].piece.is_white);
         for (int k = 0; k < turns.Count && k < most; k++)
         {
             if (!Notation.TryParseTurn(turns[k], out var from, out var to, out var arrow, out _))

@@ -601,4 +601,54 @@ public class EngineViewTests
         Assert.Equal(0, Ghosts());
         Assert.True(work.Tokens.Last().IsCancellationRequested);
     }
+
+    [Fact]
+    public void In_a_live_match_a_click_on_the_bar_analyses_the_position_on_the_board_until_a_queen_moves()
+    {
+        var (game, d, gm, analyser, work) = ThreeTurns();
+        analyser.position_limits = Quick;
+        RunAll(work, game);
+        Assert.False(game.Shown("Analysis panel"));
+        game.PressButton("Evaluation bar");
+        game.Step(2);
+        Assert.Equal(3, analyser.PositionView?.Index);
+        Assert.True(game.Shown("Position lines"));
+        Assert.Equal("Searching…", game.LabelText("Position line 1 text"));
+        RunAll(work, game);
+        game.Step(2);
+        var rows = Enumerable.Range(1, 3).Select(i => game.LabelText($"Position line {i} text")).ToList();
+        for (int i = 0; i < 3; i++)
+            Assert.Matches($@"^{i + 1}\. [+-]?\d+\.\d\d  [a-f]\d-[a-f]\d/[a-f]\d.* · depth \d+$", rows[i]);
+        // Black is to move: the scores are white's, so black's best comes first, lowest.
+        var scores = rows.Select(r => double.Parse(r.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(scores.Order(), scores);
+        int Ghosts() => game.Scene.FindObjectsOfType<SpriteRenderer>().Count(r => r.gameObject.Name == "Line queen" && r.gameObject.ActiveInHierarchy);
+        string live = MatchRecord.From(gm).PlainTurns();
+        game.PressButton("Position line 1");
+        game.Step(2);
+        Assert.Equal(1, Ghosts());
+        Assert.False(gm.Reviewing);
+        Assert.Equal(live, MatchRecord.From(gm).PlainTurns());
+        // Taking up a queen shows the live board again, the lines kept; moving it ends them.
+        d.Tap(P(4, 6));
+        game.Step(2);
+        Assert.Equal(0, Ghosts());
+        Assert.NotNull(analyser.PositionView);
+        d.Tap(P(4, 5));
+        game.Step(2);
+        Assert.Null(analyser.PositionView);
+        Assert.False(game.Shown("Analysis panel"));
+        d.Tap(P(4, 4));
+        game.Step(2);
+        // Started on the next position, a turn played there stops its search.
+        game.PressButton("Evaluation bar");
+        game.Step();
+        Assert.Equal(4, analyser.PositionView?.Index);
+        var search = work.Tokens[^1];
+        d.TapTurn(P(3, 4), P(3, 3), P(3, 2));
+        game.Step(2);
+        Assert.Null(analyser.PositionView);
+        Assert.True(search.IsCancellationRequested);
+        Assert.False(game.Shown("Position lines"));
+    }
 }
