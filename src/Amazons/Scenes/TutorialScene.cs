@@ -64,6 +64,7 @@ internal static class TutorialScene
         Label(scene, "Block panel more", block, new Vec2(0, -4), new Vec2(960, 44), "A queen with no move left is shut in: a padlock marks it.", 34, Theme.TextDim);
         var end = Panel<HelpScriptBase>("End panel", "Territory and the end", "Wall off room for your queens: who cannot move loses.", true, true);
         Label(scene, "End panel more", end, new Vec2(0, -4), new Vec2(960, 44), "Space counts a side's room; T tints the board.", 34, Theme.TextDim);
+        ShutInCorner(scene, end);
         var ready = Panel<PlayingAgainstAI>("Ready panel", "A real match", "The computer takes black. Click Ready when you are.", true, false);
         TextButton(scene, "Ready button", ready, new Vec2(300, -92), new Vec2(300, 80), "Ready", ready.GetComponent<PlayingAgainstAI>()!.ClickedReady, Theme.Accent.WithAlpha(0.92f), 40);
         // During the practice match the help is short and keeps clear of the panels and the board.
@@ -86,4 +87,22 @@ internal static class TutorialScene
             panel.SetActive(false);
         manager.gameObject.AddComponent(new HelpBandLayout { portrait_height = PortraitHelpHeight });
     }
+
+    /// <summary>A board's corner between the end panel's buttons: a white queen walled in by three arrows wears the padlock, a black one still moves.</summary>
+    private static void ShutInCorner(Scene scene, GameObject panel)
+    {
+        const float cell = 36;
+        var corner = Rect(scene, "End panel corner", panel, new Vec2(0, -92), new Vec2(4 * cell, 2 * cell));
+        Vec2 At(int x, int y) => new((x - 1.5f) * cell, (y - 0.5f) * cell);
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+                Image(scene, $"End panel square {x + 1} {y + 1}", corner, At(x, y), new Vec2(cell, cell), (x + y) % 2 == 0 ? Picture.DarkSquare : Picture.LightSquare);
+        foreach (var (x, y) in new[] { (1, 0), (0, 1), (1, 1) })
+            Image(scene, $"End panel arrow {x + 1} {y + 1}", corner, At(x, y), new Vec2(cell, cell), Picture.Arrow);
+        Image(scene, "End panel white queen", corner, At(0, 0), new Vec2(cell, cell), Picture.WhiteQueen);
+        Image(scene, "End panel black queen", corner, At(3, 1), new Vec2(cell, cell), Picture.BlackQueen);
+        // Where the match draws it: the shut-in queen's upper right.
+        Image(scene, "End panel padlock", corner, new Vec2(-1.25f * cell, -0.25f * cell), new Vec2(0.6f * cell, 0.6f * cell), Picture.DeadMark);
+    }
+
 }

@@ -98,6 +98,40 @@ public class TutorialTests
         Assert.Equal("Block panel", Shown(help));
     }
 
+    // The end step shows a shut-in queen wearing the match's padlock, inside the panel and clear of its buttons.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(1080, 1920)]
+    [InlineData(600, 800)]
+    public void The_territory_step_shows_a_queen_shut_in_with_its_padlock(int w, int h)
+    {
+        var game = new Amazons.Platform.Headless.HeadlessHost(Amazons.Scenes.GameScenes.Library(), "HelpGameScene", w, h);
+        game.Step();
+        var help = game.Find<HelpManager>();
+        while (Shown(help) != "End panel")
+            help.NewHelpPanel();
+        game.Step(2);
+        Assert.True(game.Shown("End panel padlock"));
+        Assert.Equal(Picture.DeadMark, game.Object("End panel padlock").GetComponent<Amazons.Platform.Ui.UiImage>()!.Picture);
+        (float x, float y, float w, float h) Rect(string name) => game.Object(name).GetComponent<Amazons.Platform.Ui.UiRect>()!.ScreenRect(game.Host);
+        static bool Inside((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+            a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.x + a.w <= b.x + b.w + 0.5f && a.y + a.h <= b.y + b.h + 0.5f;
+        static bool Overlap((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+            a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+        var queen = Rect("End panel white queen");
+        var padlock = Rect("End panel padlock");
+        Assert.True(Overlap(padlock, queen), $"the padlock {padlock} is not on the queen {queen}");
+        var corner = Rect("End panel corner");
+        Assert.True(Inside(corner, Rect("End panel")), $"the corner {corner} leaves its panel");
+        foreach (var button in new[] { "End panel back", "End panel next", "End panel text", "End panel more" })
+            Assert.False(Overlap(corner, Rect(button)), $"the corner {corner} covers {button}");
+        // Shown only with its step.
+        help.NewHelpPanel();
+        game.Step();
+        Assert.False(game.Shown("End panel padlock"));
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
