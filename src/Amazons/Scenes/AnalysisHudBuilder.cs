@@ -12,11 +12,25 @@ internal static class AnalysisHudBuilder
 {
     public const string BarName = "Evaluation bar", PanelName = "Analysis panel", GraphName = "Evaluation graph";
     public static readonly Vec2 PanelPortrait = new(1040, 230);
+    public const string LegendName = "Territory legend";
+    /// <summary>The legend's entries in order: the name part of each object, and its text.</summary>
+    public static readonly (string key, string text)[] Legend = { ("white", "White's"), ("black", "Black's"), ("shared", "Shared") };
 
     public static void Build(Scene scene, bool lesson)
     {
         scene.CreateObject("Match analyser").AddComponent(new MatchAnalyser { lesson = lesson, keep_file = !lesson });
-        scene.CreateObject("Territory map").AddComponent<TerritoryView>();
+        var territory = scene.CreateObject("Territory map").AddComponent<TerritoryView>();
+        // The map's key, below the board while the map shows.
+        var legend = Panel(scene, LegendName, null, new Vec2(0, 0), new Vec2(600, 40), Rgba.Hex(0x000000, 0), 0);
+        foreach (var (key, text) in Legend)
+        {
+            var swatch = Panel(scene, $"{LegendName} {key} swatch", legend, new Vec2(0, 0), new Vec2(24, 24), Rgba.White, 4);
+            Border(swatch, Theme.TextDim.WithAlpha(0.8f), 1);
+            Label(scene, $"{LegendName} {key}", legend, new Vec2(0, 0), new Vec2(150, 40), text, 24, Theme.Text, TextAlign.Left);
+            territory.legend_swatches.Add(swatch.GetComponent<Panel>()!);
+        }
+        territory.legend = legend;
+        legend.SetActive(false);
 
         var bar = Panel(scene, BarName, null, new Vec2(0, 0), new Vec2(24, 800), Rgba.Hex(0x10141E), 6);
         Border(bar, Theme.TextDim.WithAlpha(0.6f), 2);
@@ -78,7 +92,7 @@ internal static class AnalysisHudBuilder
     }
 
     /// <summary>Places the bar and the panel for the layout: the bar beside (landscape) or above (portrait) the board.</summary>
-    public static void Arrange(Scene scene, MatchLayout l, Action<string, float, float, Vec2?> put, float panelX, float panelY, float panelW, float panelH)
+    public static void Arrange(Scene scene, MatchLayout l, Action<string, float, float, Vec2?> put, float panelX, float panelY, float panelW, float panelH, float legendBottom, float legendTop)
     {
         var board = l.Board;
         if (scene.Find(BarName)?.GetComponent<EvaluationBar>() is { } bar)
@@ -93,6 +107,7 @@ internal static class AnalysisHudBuilder
                 part.Size = bar.vertical ? new Vec2(22, part.Size.y) : new Vec2(part.Size.x, 24);
         }
         put(PanelName, panelX, panelY, new Vec2(panelW, panelH));
+        ArrangeLegend(scene, l, put, legendBottom, legendTop);
         void Child(string name, float x, float y, float w, float h)
         {
             if (scene.Find(name)?.GetComponent<UiRect>() is { } r)
@@ -134,6 +149,39 @@ internal static class AnalysisHudBuilder
         float trackW = Math.Max(120, inner / 2 - x);
         Child("Analysis progress", inner / 2 - trackW / 2, rowY, trackW, 40);
         Child("Analysis progress text", 0, 0, trackW - 8, 40);
+    }
+
+    /// <summary>
+    /// The legend in the free strip under the board (between <paramref name="bottom"/> and
+    /// <paramref name="top"/>, canvas units), as wide as the board: a swatch and its word in each third.
+    /// </summary>
+    private static void ArrangeLegend(Scene scene, MatchLayout l, Action<string, float, float, Vec2?> put, float bottom, float top)
+    {
+        var board = l.Board;
+        float h = Math.Clamp(top - bottom - 6, 1, 44);
+        float w = board.W;
+        put(LegendName, board.CentreX, (bottom + top) / 2, new Vec2(w, h));
+        float third = w / Legend.Length, swatch = Math.Min(h * 0.7f, 28);
+        for (int i = 0; i < Legend.Length; i++)
+        {
+            float left = -w / 2 + third * i + third * 0.12f;
+            if (scene.Find($"{LegendName} {Legend[i].key} swatch")?.GetComponent<UiRect>() is { } s)
+            {
+                s.Position = new Vec2(left + swatch / 2, 0);
+                s.Size = new Vec2(swatch, swatch);
+            }
+            float textW = third * 0.88f - swatch - 10;
+            if (scene.Find($"{LegendName} {Legend[i].key}") is { } go)
+            {
+                if (go.GetComponent<UiRect>() is { } r)
+                {
+                    r.Position = new Vec2(left + swatch + 10 + textW / 2, 0);
+                    r.Size = new Vec2(textW, h);
+                }
+                if (go.GetComponent<Label>() is { } label)
+                    label.FontSize = Math.Min(26, h * 0.62f);
+            }
+        }
     }
 
     /// <summary>Below this inner width (reference units) the panel's row takes its short captions.</summary>

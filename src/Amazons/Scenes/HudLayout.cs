@@ -125,6 +125,8 @@ public sealed class HudLayout : Component
         (float x, float y, float w, float h) analysis;
         (float x, float y, float w, float h) endBox;
         Vec2 whitePos, blackPos;
+        // The strip under the board the territory map's legend takes.
+        (float bottom, float top) legend;
         if (l.Landscape)
         {
             var col = l.Column;
@@ -154,6 +156,7 @@ public sealed class HudLayout : Component
             float listTop = middleTop - 70 - MatchLayout.Gap;
             Put(HudBuilder.MoveListArea, col.CentreX, (listTop + middleBottom) / 2, new Vec2(col.W, Math.Max(60, listTop - middleBottom)));
             analysis = (col.CentreX, lowerY + 4, col.W, panelH + 2 * MatchLayout.Gap - 4);
+            legend = (0, board.Y);
             // A screen without a move list (the tutorial) leaves its area empty, not framed.
             moves?.SetActive(scene.FindObjectOfType<RecordsHud>()?.offered ?? true);
             // A column too narrow for every caption in one row takes two, the first half above.
@@ -196,6 +199,7 @@ public sealed class HudLayout : Component
             float boardTop = board.Top + 50, roundBottom = Math.Min(Y(842) - 35, Y(890) - 50 - 26 - 20) - 8;
             endBox = (cx, (boardTop + roundBottom) / 2, W(1040), roundBottom - boardTop);
             analysis = (cx, Y(-HudBuilder.PanelY + 15), W(AnalysisHudBuilder.PanelPortrait.x), AnalysisHudBuilder.PanelPortrait.y);
+            legend = (Y(-HudBuilder.PanelY) + HudBuilder.PanelSize.y / 2, board.Y);
             // No room for a move list between the board and the panels of a portrait screen.
             moves?.SetActive(false);
             // The row may spread past the board's width to the canvas's, so a small interface keeps its captions' room.
@@ -216,7 +220,7 @@ public sealed class HudLayout : Component
         foreach (var name in buttons)
             if (scene.Find(name + " caption")?.GetComponent<Label>() is { } caption)
                 caption.SizeGroup = "Match buttons";
-        AnalysisHudBuilder.Arrange(scene, l, (n, x, y, s) => Put(n, x, y, s), analysis.x, analysis.y, analysis.w, analysis.h);
+        AnalysisHudBuilder.Arrange(scene, l, (n, x, y, s) => Put(n, x, y, s), analysis.x, analysis.y, analysis.w, analysis.h, legend.bottom, board.Y);
         Put("End screen", endBox.x, endBox.y, new Vec2(endBox.w, endBox.h));
         // Beside a landscape board the move list right below has the record buttons already.
         ArrangeEndBox(scene, endBox.w, endBox.h, recordButtons: !l.Landscape);

@@ -11,7 +11,8 @@ namespace Amazons.View;
 /// nearer, a neutral grey where both reach it in the same number of moves; each closed region
 /// outlined in its owner's colour with its size on a badge. It shows the position on the board (the
 /// reviewed one during a review), follows the board's orientation, and lies under the marks, dots,
-/// arrows and queens. "Territory" and T turn it on and off; the choice is remembered.
+/// arrows and queens, with a legend of its three tints under the board. "Territory" and T turn it
+/// on and off; the choice is remembered.
 /// </summary>
 public sealed class TerritoryView : Component
 {
@@ -34,6 +35,11 @@ public sealed class TerritoryView : Component
     /// <summary>Drawing layers: on the live squares, and on the squares of a review.</summary>
     public int live_layer = Scenes.Theme.LayerSquares, review_layer = ReviewBoard.SquaresLayer + 1;
 
+    /// <summary>The legend under the board, and its white's, black's and shared swatches in that order.</summary>
+    public GameObject? legend;
+    public readonly List<Platform.Ui.Panel> legend_swatches = new();
+    private static readonly SquareOwner[] LegendOwners = { SquareOwner.White, SquareOwner.Black, SquareOwner.Neutral };
+
     private readonly List<GameObject> _drawn = new();
     private object? _shown;
 
@@ -54,6 +60,48 @@ public sealed class TerritoryView : Component
         SquareOwner.Black => BlackTint,
         _ => NeutralTint,
     };
+
+    /// <summary>
+    /// A swatch's colour: a square of that side nearest its queens (or a shared one) as the map
+    /// draws it on a light square of the colour set.
+    /// </summary>
+    public static Rgba SwatchOf(SquareOwner owner, Scenes.Theme.BoardSet set) =>
+        Over(ColourOf(owner, 1)!.Value, Over(Ground, set.Light));
+
+    private static Rgba Over(Rgba top, Rgba under) =>
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A), 1);
+
+    /// <summary>
+    /// The legend shows with the map, in the colour set's tints, unless a panel that the layout
+    /// lays over the strip under the board (a tall window's analysis panel) is open.
+    /// </summary>
+    private void ShowLegend(bool showing)
+    {
+        if (legend == null)
+            return;
+        _panel ??= Scene.Find(Scenes.AnalysisHudBuilder.PanelName);
+        if (showing && _panel is { ActiveInHierarchy: true } panel
+            && panel.GetComponent<Platform.Ui.UiRect>() is { } pr && legend.GetComponent<Platform.Ui.UiRect>() is { } lr)
+        {
+            var (px, py, pw, ph) = pr.ScreenRect(Host);
+            var (lx, ly, lw, lh) = lr.ScreenRect(Host);
+            showing = !(px < lx + lw && lx < px + pw && py < ly + lh && ly < py + ph);
+        }
+        if (legend.ActiveSelf != showing)
+            legend.SetActive(showing);
+        if (!showing)
+            return;
+        int set = Prefs.BoardColours.Get(Host.Preferences);
+        if (set == _legendSet)
+            return;
+        _legendSet = set;
+        var board = Scenes.Theme.Board(set);
+        for (int i = 0; i < legend_swatches.Count && i < LegendOwners.Length; i++)
+            legend_swatches[i].Color = SwatchOf(LegendOwners[i], board);
+    }
+
+    private int _legendSet = -1;
+    private GameObject? _panel;
 
     protected internal override void Start() => On = Prefs.TerritoryMap.Get(Host.Preferences) == 1;
 
@@ -82,7 +130,9 @@ public sealed class TerritoryView : Component
     {
         ShowButton();
         var gm = Match;
-        if (gm == null || !Showing)
+        bool showing = gm != null && Showing;
+        ShowLegend(showing);
+        if (gm == null || !showing)
         {
             Clear();
             return;

@@ -89,6 +89,45 @@ public class EngineViewTests
         Assert.Equal(0, game.Host.Preferences.GetInt("territory_map"));
     }
 
+    private static Rgba Seen(Rgba under, Rgba top) =>
+        new(under.R * (1 - top.A) + top.R * top.A, under.G * (1 - top.A) + top.G * top.A, under.B * (1 - top.A) + top.B * top.A, 1);
+
+    // Each colour set, in a wide and a tall window: the legend's swatches are the map's nearest squares as drawn on that set's light square.
+    [Theory]
+    [InlineData(0, 1920, 1080)]
+    [InlineData(1, 1920, 1080)]
+    [InlineData(2, 1080, 1920)]
+    public void The_territory_legend_shows_with_the_map_in_the_colour_sets_tints(int set, float w, float h)
+    {
+        var (game, d, gm, _) = Match(new HeldBackgroundWork(), bar: false, prefs: p => Prefs.BoardColours.Set(p, set), screenWidth: w, screenHeight: h);
+        const string legend = Amazons.Scenes.AnalysisHudBuilder.LegendName;
+        Assert.False(game.Shown(legend));
+        game.PressButton("Territory button");
+        game.Step();
+        Assert.True(game.Shown(legend));
+        var light = Amazons.Scenes.Theme.Board(set).Light;
+        foreach (var (key, owner, text) in new[] { ("white", SquareOwner.White, "White's"), ("black", SquareOwner.Black, "Black's"), ("shared", SquareOwner.Neutral, "Shared") })
+        {
+            var want = Seen(Seen(light, TerritoryView.Ground), TerritoryView.ColourOf(owner, 1)!.Value);
+            var got = game.Object($"{legend} {key} swatch").GetComponent<Amazons.Platform.Ui.Panel>()!.Color;
+            Assert.True(Math.Abs(want.R - got.R) + Math.Abs(want.G - got.G) + Math.Abs(want.B - got.B) < 0.01f && got.A == 1, $"{key}: {got} for {want}");
+            Assert.Equal(text, game.Object($"{legend} {key}").GetComponent<Amazons.Platform.Ui.Label>()!.Text);
+        }
+        // In review a tall window's analysis panel takes the strip under the board: the legend gives way, and is back after the review.
+        d.TapTurn(P(3, 1), P(3, 4), P(5, 2));
+        gm.ReviewTurn(0);
+        game.Step(2);
+        Assert.True(game.Shown(Amazons.Scenes.AnalysisHudBuilder.PanelName));
+        Assert.Equal(w > h, game.Shown(legend));
+        game.PressButton("Back to the game button");
+        game.Step(2);
+        Assert.False(game.Shown(Amazons.Scenes.AnalysisHudBuilder.PanelName));
+        Assert.True(game.Shown(legend));
+        game.Input.PressKey(Key.T);
+        game.Step(2);
+        Assert.False(game.Shown(legend));
+    }
+
     /// <summary>
     /// Over any square beneath (black to white covers every board colour set, high contrast the
     /// widest), a white square at any distance reads lighter than a neutral one, and a neutral one

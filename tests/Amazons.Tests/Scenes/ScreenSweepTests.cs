@@ -24,13 +24,17 @@ public class ScreenSweepTests
         (800, 600), (600, 800), (800, 800), (1024, 768), (1280, 800), (1920, 1080), (1080, 1920), (1800, 600), (600, 1800), (2400, 800), (800, 2400),
     };
 
-    public static TheoryData<string, float, float, float> Cases()
+    /// <summary>The screens with a board also run with the territory map on, its legend under the board.</summary>
+    private static readonly string[] MapScreens = { GameSceneBuilder.Name, GameScenes.Tutorial };
+
+    public static TheoryData<string, float, float, float, bool> Cases()
     {
-        var data = new TheoryData<string, float, float, float>();
+        var data = new TheoryData<string, float, float, float, bool>();
         foreach (var scene in Screens)
             foreach (var (w, h) in Shapes)
                 foreach (var size in new[] { 0.8f, 1.5f })
-                    data.Add(scene, w, h, size);
+                    foreach (var map in MapScreens.Contains(scene) ? new[] { false, true } : new[] { false })
+                        data.Add(scene, w, h, size, map);
         return data;
     }
 
@@ -63,21 +67,28 @@ public class ScreenSweepTests
 
     private const float InkGap = 0.18f;
 
-    internal static HeadlessHost Open(string scene, float w, float h, float size)
+    internal static HeadlessHost Open(string scene, float w, float h, float size, bool map = false)
     {
         var install = new Installation();
         var game = new HeadlessHost(GameScenes.Library(), scene, w, h, dataFolder: install.Data, configFolder: install.Config,
-            configure: host => { Installation.TwoPlayer(host.Preferences); host.InterfaceSize = size; });
+            configure: host =>
+            {
+                Installation.TwoPlayer(host.Preferences);
+                host.InterfaceSize = size;
+                Amazons.Persistence.Prefs.TerritoryMap.Set(host.Preferences, map ? 1 : 0);
+            });
         game.Step(3);
         return game;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_text_is_legible_inside_its_box_on_screen_and_clear_of_the_others(string scene, float w, float h, float size)
+    public void Every_text_is_legible_inside_its_box_on_screen_and_clear_of_the_others(string scene, float w, float h, float size, bool map)
     {
-        var game = Open(scene, w, h, size);
+        var game = Open(scene, w, h, size, map);
         var host = game.Host;
+        if (map)
+            LegendKeepsOffTheBoard(game);
         var groups = new Dictionary<string, float>();
         var order = host.UiDrawOrder().ToList();
         LabelFit.GroupSizes(host, order, FontWidths.Game.Width, groups);
@@ -122,6 +133,24 @@ public class ScreenSweepTests
                     faults.Add($"'{controls[i].go.Name}' {controls[i].rect} meets '{controls[j].go.Name}' {controls[j].rect}");
         Assert.True(faults.Count == 0, $"{scene} on {w}x{h} at size {size}:\n" + string.Join("\n", faults.Distinct().Take(40)));
     }
+    /// <summary>The map's legend shows, on screen and off the board with its frame, every part of it.</summary>
+    private static void LegendKeepsOffTheBoard(HeadlessHost game)
+    {
+        var host = game.Host;
+        var legend = game.Scene.Find(AnalysisHudBuilder.LegendName);
+        Assert.True(legend is { ActiveInHierarchy: true }, "the legend does not show with the map on");
+        var b = game.Scene.FindObjectOfType<HudLayout>()!.Layout!.Board;
+        float s = host.UiScale;
+        var board = new Box(b.X * s, b.Y * s, b.W * s, b.H * s);
+        foreach (var part in host.UiDrawOrder().Where(go => Within(go, legend!)))
+        {
+            var r = part.GetComponent<UiRect>()!.ScreenRect(host);
+            var box = new Box(r.x, r.y, r.w, r.h);
+            Assert.False(box.Meets(board), $"'{part.Name}' {box} lies on the board {board}");
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.w <= host.ScreenWidth + 0.5f && r.y + r.h <= host.ScreenHeight + 0.5f, $"'{part.Name}' {box} is off the screen");
+        }
+    }
+
     // A row's caption reads as its own: nearer the options below it than the row above, with half its size clear above it.
     [Theory]
     [InlineData("Settings", 1280, 800, 1.5f)]
