@@ -80,6 +80,10 @@ public static class EngineCommands
                 ExpertCommands.CheckCapacity(p);
             }
             ulong s = r.GetValue(seed) ?? 1;
+            // The budget is the whole process's, as a match runner times it: the start and the reading
+            // of the record come off the search's time, never more than half of it (a loaded machine).
+            if (player.IsExpert && player.Nodes == null && SinceStart.TotalMilliseconds > 0)
+                player = player with { Milliseconds = Math.Max(player.Milliseconds / 2, player.Milliseconds - (int)SinceStart.TotalMilliseconds) };
             var turn = (p.IsOver ? null : player.Turn(p, new Pcg32(s), s))
                 ?? throw new RecordException(0, "the side to move has no move");
             output.WriteLine(turn);
