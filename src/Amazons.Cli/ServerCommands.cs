@@ -165,7 +165,16 @@ public static class ServerCommands
         {
             return Stop(error, e.Message);
         }
+        catch (Exception e) when (LinkFailed(e))
+        {
+            return Stop(error, $"the link to the server failed ({e.Message})");
+        }
     }
+
+    // What a call can throw when the link drops under it (an instance killed mid-call): the socket's
+    // and the web socket's errors as well as the client's own.
+    private static bool LinkFailed(Exception e) => e is IOException or InvalidOperationException or OperationCanceledException
+        or System.Net.WebSockets.WebSocketException or System.Net.Http.HttpRequestException;
 
     private static void CheckName(string name)
     {
@@ -253,12 +262,12 @@ public static class ServerCommands
                     {
                         Take(await client.OpenAsync(id));
                     }
-                    catch (Exception again) when (again is HubException or IOException or InvalidOperationException)
+                    catch (Exception again) when (again is HubException || LinkFailed(again))
                     {
                         // Read again after the next reconnection.
                     }
                 }
-                catch (Exception e) when (e is IOException or InvalidOperationException or TaskCanceledException)
+                catch (Exception e) when (LinkFailed(e))
                 {
                     // The link dropped with the turn on its way: the reconnection reads the match again,
                     // and the turn is sent again only if it did not land.
