@@ -86,7 +86,7 @@ public sealed class ProofSearch
         long left = _deadline - Stopwatch.GetTimestamp();
         bool wins = _endgame.MoverWins(_board, 20_000, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency)) ?? Search();
         if (!_stop)
-            _proved[(int)(hash >> _shift)] = (hash & ~1UL) | (wins ? 1UL : 0UL);
+            slot = (hash & ~1UL) | (wins ? 1UL : 0UL);
         return wins;
     }
 
