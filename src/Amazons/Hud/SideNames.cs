@@ -12,6 +12,8 @@ public sealed class SideNames : Component
 {
     private Match.GameManager? _match;
     private (string white, string black) _shown;
+    // The names two players gave are set before the match scene opens, so they are read once.
+    private (string? white, string? black)? _given;
 
     protected internal override void Tick()
     {
@@ -20,8 +22,11 @@ public sealed class SideNames : Component
             return;
         var names = Of(gm.PlayerSide, gm.ai_difficulty);
         if (gm.PlayerSide == null)
-            names = (Library.LibraryKeeper.PlayerName(Persistence.Prefs.WhiteName.Get(Host.Preferences)) ?? names.white,
-                Library.LibraryKeeper.PlayerName(Persistence.Prefs.BlackName.Get(Host.Preferences)) ?? names.black);
+        {
+            var given = _given ??= (Library.LibraryKeeper.PlayerName(Persistence.Prefs.WhiteName.Get(Host.Preferences)),
+                Library.LibraryKeeper.PlayerName(Persistence.Prefs.BlackName.Get(Host.Preferences)));
+            names = (given.white ?? names.white, given.black ?? names.black);
+        }
         if (names == _shown)
             return;
         _shown = names;
