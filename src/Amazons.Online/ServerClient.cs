@@ -34,6 +34,18 @@ public sealed class ServerClient : IAsyncDisposable
 
     public event Action<ChatLine>? Chat;
 
+    /// <summary>A player of a followed match asks to take back (this player's opponent, or this player on another device).</summary>
+    public event Action<TakebackQuestion>? TakebackAsked;
+
+    /// <summary>A question to take back was answered; an accepted one is followed by the shortened match.</summary>
+    public event Action<TakebackAnswer>? TakebackAnswered;
+
+    /// <summary>A rematch was offered, declined, withdrawn or accepted.</summary>
+    public event Action<RematchOffer>? RematchOffered;
+
+    /// <summary>The rematch of a followed match began; this client follows it when it is a player of it.</summary>
+    public event Action<RematchStart>? RematchStarted;
+
     /// <summary>The link dropped, or came back; the text says which, for the player.</summary>
     public event Action<string>? Notice;
 
@@ -134,22 +146,19 @@ public sealed class ServerClient : IAsyncDisposable
             });
             hub.On<MatchView>("Started", v =>
             {
-                // Following it is a call of its own, which must not wait inside a handler.
-                _ = Task.Run(async () =>
-                {
-                    try
-                    {
-                        await OpenAsync(v.Id);
-                    }
-                    catch (Exception e) when (e is IOException or HubException or InvalidOperationException)
-                    {
-                        // Followed again on the next connection.
-                        Follow(v.Id);
-                    }
-                });
+                FollowLater(v.Id);
                 Started?.Invoke(v);
             });
             hub.On<ChatLine>("Chat", l => Chat?.Invoke(l));
+            hub.On<TakebackQuestion>("Takeback", q => TakebackAsked?.Invoke(q));
+            hub.On<TakebackAnswer>("TakebackAnswer", a => TakebackAnswered?.Invoke(a));
+            hub.On<RematchOffer>("RematchOffer", o => RematchOffered?.Invoke(o));
+            hub.On<RematchStart>("Rematch", r =>
+            {
+                if (r.Match.WhiteId == PlayerId || r.Match.BlackId == PlayerId)
+                    FollowLater(r.Match.Id);
+                RematchStarted?.Invoke(r);
+            });
             hub.Closed += OnClosed;
             _hub = hub;
             _server = index;
@@ -166,6 +175,24 @@ public sealed class ServerClient : IAsyncDisposable
         {
             _connecting.Release();
         }
+    }
+
+    /// <summary>Follows a match from inside a handler: the call is one of its own, which must not wait there.</summary>
+    private void FollowLater(long id)
+    {
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                // A turn played before the group took this connection in is in the view.
+                MatchChanged?.Invoke(await OpenAsync(id));
+            }
+            catch (Exception e) when (e is IOException or HubException or InvalidOperationException)
+            {
+                // Followed again on the next connection.
+                Follow(id);
+            }
+        });
     }
 
     private static async Task SeenAsync(HubConnection hub, MatchView v)
@@ -240,6 +267,27 @@ public sealed class ServerClient : IAsyncDisposable
     public Task<MatchView> TurnAsync(long matchId, int seq, string turn) => Hub.InvokeAsync<MatchView>("Turn", matchId, seq, turn);
     public Task<MatchView> ResignAsync(long matchId) => Hub.InvokeAsync<MatchView>("Resign", matchId);
     public Task ChatAsync(long matchId, string text) => Hub.InvokeAsync("Chat", matchId, text);
+
+    /// <summary>Asks the opponent to take back this player's last turn (and the reply after it), at the record of this many turns.</summary>
+    public Task<TakebackQuestion> AskTakebackAsync(long matchId, int turns) => Hub.InvokeAsync<TakebackQuestion>("AskTakeback", matchId, turns);
+
+    /// <summary>Answers the opponent's question; the match as it stands after.</summary>
+    public Task<MatchView> AnswerTakebackAsync(long matchId, bool accept) => Hub.InvokeAsync<MatchView>("AnswerTakeback", matchId, accept);
+
+    /// <summary>Offers a rematch of a finished match (accepting the opponent's offer if there is one).</summary>
+    public Task<RematchOffer> OfferRematchAsync(long matchId) => Rematch(Hub.InvokeAsync<RematchOffer>("OfferRematch", matchId));
+
+    public Task<RematchOffer> AnswerRematchAsync(long matchId, bool accept) => Rematch(Hub.InvokeAsync<RematchOffer>("AnswerRematch", matchId, accept));
+
+    public Task<RematchOffer> WithdrawRematchAsync(long matchId) => Hub.InvokeAsync<RematchOffer>("WithdrawRematch", matchId);
+
+    private async Task<RematchOffer> Rematch(Task<RematchOffer> call)
+    {
+        var offer = await call;
+        if (offer.NewMatchId != 0)
+            Follow(offer.NewMatchId);
+        return offer;
+    }
 
     private void Follow(long id)
     {

@@ -55,6 +55,15 @@ public sealed record MatchView
     /// <summary>"no-move", "resignation" or "time" once over.</summary>
     public string Reason { get; init; } = "";
 
+    /// <summary>The player whose question to take back waits for the opponent's answer; 0 when none does.</summary>
+    public long TakebackBy { get; init; }
+
+    /// <summary>After the match: the player whose rematch offer waits for an answer; 0 when none does.</summary>
+    public long RematchBy { get; init; }
+
+    /// <summary>The rematch of this match once it started; 0 before.</summary>
+    public long RematchId { get; init; }
+
     public bool WhiteToMove => Turns.Count % 2 == 0;
 
     /// <summary>The result as the command line prints it.</summary>
@@ -75,6 +84,24 @@ public sealed record MatchSummary(long Id, int Width, string White, string Black
 }
 
 public sealed record HelloReply(long PlayerId, string Name);
+
+/// <summary>
+/// A player asks to take back: their last turn, and the opponent's reply when there is one
+/// (<see cref="TakesBack"/> is 1 or 2), asked at a record of <see cref="Turns"/> turns.
+/// </summary>
+public sealed record TakebackQuestion(long MatchId, long AskerId, int Turns, int TakesBack);
+
+/// <summary>The opponent's answer; an accepted one left the record at <see cref="Turns"/> turns.</summary>
+public sealed record TakebackAnswer(long MatchId, long AskerId, bool Accepted, int Turns);
+
+/// <summary>
+/// A rematch offer after a finished match and what became of it: <see cref="State"/> is "offered",
+/// "declined", "withdrawn" or "accepted" (then <see cref="NewMatchId"/> is the new match).
+/// </summary>
+public sealed record RematchOffer(long MatchId, long FromId, string State, long NewMatchId = 0);
+
+/// <summary>The rematch of a finished match began: the same settings, the colours exchanged.</summary>
+public sealed record RematchStart(long PreviousId, MatchView Match);
 
 /// <summary>A chat line of one player of a match, relayed to the other.</summary>
 public sealed record ChatLine(long MatchId, long From, string Text);

@@ -73,6 +73,49 @@ public sealed class MatchHub(MatchService service, LagBook lag) : Hub
         return view;
     }
 
+    /// <summary>Asks the opponent to take back, at the record of this many turns the asker sees.</summary>
+    public async Task<TakebackQuestion> AskTakeback(long matchId, int turns)
+    {
+        var question = await Refusing(() => service.AskTakebackAsync(Player, matchId, turns));
+        await Clients.Group(MatchGroup(matchId)).SendAsync("Takeback", question);
+        return question;
+    }
+
+    public async Task<MatchView> AnswerTakeback(long matchId, bool accept)
+    {
+        var (answer, view) = await Refusing(() => service.AnswerTakebackAsync(Player, matchId, accept));
+        await Clients.Group(MatchGroup(matchId)).SendAsync("TakebackAnswer", answer);
+        if (answer.Accepted || view.Status == "over")
+            await Publish(view);
+        return view;
+    }
+
+    /// <summary>Offers a rematch of a finished match, or accepts the opponent's offer.</summary>
+    public Task<RematchOffer> OfferRematch(long matchId) => Rematch(() => service.OfferRematchAsync(Player, matchId));
+
+    public Task<RematchOffer> AnswerRematch(long matchId, bool accept) => Rematch(() => service.AnswerRematchAsync(Player, matchId, accept));
+
+    public async Task<RematchOffer> WithdrawRematch(long matchId)
+    {
+        var offer = await Refusing(() => service.WithdrawRematchAsync(Player, matchId));
+        await Clients.Group(MatchGroup(matchId)).SendAsync("RematchOffer", offer);
+        return offer;
+    }
+
+    private async Task<RematchOffer> Rematch(Func<Task<(RematchOffer offer, MatchView? started)>> call)
+    {
+        var (offer, started) = await Refusing(call);
+        if (started != null)
+        {
+            await Groups.AddToGroupAsync(Context.ConnectionId, MatchGroup(started.Id));
+            lag.Sent(started.Id, 0);
+        }
+        await Clients.Group(MatchGroup(offer.MatchId)).SendAsync("RematchOffer", offer);
+        if (started != null)
+            await Clients.Group(MatchGroup(offer.MatchId)).SendAsync("Rematch", new RematchStart(offer.MatchId, started));
+        return offer;
+    }
+
     public void Seen(long matchId, int turns)
     {
         if (Context.Items.TryGetValue(PlayerKey, out var p) && p is long id)

@@ -25,6 +25,9 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     public const int MaxChatLength = 200;
     public const int ListLimit = 50;
 
+    /// <summary>A player's questions to take back in a minute of one match; more are refused.</summary>
+    public const int TakebacksPerMinute = 3;
+
     /// <summary>The most the mover's measured lag takes off a turn's time.</summary>
     public const long MaxLagAllowanceMs = 1000;
 
@@ -147,7 +150,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
             TurnMs = info.Kind == "days" ? info.Days * DayMs : 0,
             LastAtMs = now,
         };
-        m.WhiteLeftMs = m.BlackLeftMs = info.Kind == "clock" ? info.Seconds * 1000L : info.ReserveDays * DayMs;
+        m.StartMs = m.WhiteLeftMs = m.BlackLeftMs = info.Kind == "clock" ? info.Seconds * 1000L : info.ReserveDays * DayMs;
         m.DeadlineMs = Deadline(m);
         if (!await store.StartMatchAsync(c, m))
             throw new RefusedException("the challenge was taken by someone else");
@@ -169,16 +172,14 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     /// </summary>
     public async Task<MatchView> TurnAsync(long player, long matchId, int seq, string turn)
     {
-        var m = await store.MatchAsync(matchId) ?? throw new RefusedException("no such match");
-        if (player != m.White && player != m.Black)
-            throw new RefusedException("you do not play in this match");
-        if (m.Status != "playing")
-            throw new RefusedException("the match is over");
+        var m = await PlayingAsync(player, matchId);
         if (seq != m.TurnCount)
             throw new RefusedException(seq < m.TurnCount ? "that turn was already played" : "that turn is ahead of the match");
         bool white = m.TurnCount % 2 == 0;
         if ((player == m.White) != white)
             throw new RefusedException("it is not your turn");
+        if (m.TakebackBy == player)
+            throw new RefusedException("your question to take back waits for its answer");
         long now = Now;
         long used = Math.Max(0, now - m.LastAtMs - Math.Min(MaxLagAllowanceMs, lag.Allowance(matchId, player)));
         if (TimeUp(m, used))
@@ -186,7 +187,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         if (!rules.TryPlay(m.Width, m.Turns, turn, out string played, out bool stuck, out string why))
             throw new RefusedException(why);
         int expected = m.TurnCount;
-        var next = Charge(m, white, used) with { Turns = m.Turns.Append(played).ToList(), TurnCount = m.TurnCount + 1, LastAtMs = now };
+        var next = Charge(m, white, used) with { Turns = m.Turns.Append(played).ToList(), TurnCount = m.TurnCount + 1, LastAtMs = now, TakebackBy = 0 };
         if (stuck)
         {
             next.Status = "over";
@@ -195,17 +196,184 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         }
         next.DeadlineMs = Deadline(next);
         if (!await store.CompareAndSetAsync(next, expected))
-            throw new RefusedException("that turn was already played");
+            throw await ChangedAsync(matchId, expected);
         return await ViewAsync(next);
     }
 
-    public async Task<MatchView> ResignAsync(long player, long matchId)
+    /// <summary>Why a change by compare-and-set did not take: the turn came twice, or the match moved under it.</summary>
+    private async Task<RefusedException> ChangedAsync(long matchId, int expected) =>
+        await store.MatchAsync(matchId) is { } now && now.TurnCount < expected
+            ? new RefusedException("a takeback was accepted first; look at the match again")
+            : new RefusedException("that turn was already played");
+
+    // Takeback and rematch
+
+    /// <summary>
+    /// A player asks to take back their last turn (and the reply, when the opponent has played since),
+    /// at the record of <paramref name="turns"/> turns they see. One question at a time in a match,
+    /// and at most a few a minute from a player.
+    /// </summary>
+    public async Task<TakebackQuestion> AskTakebackAsync(long player, long matchId, int turns)
+    {
+        var m = await PlayingAsync(player, matchId);
+        if (turns != m.TurnCount)
+            throw new RefusedException("the match has moved on; look at it again");
+        bool white = player == m.White;
+        int last = m.TurnCount - 1;
+        if (last >= 0 && last % 2 == 0 != white)
+            last--;
+        if (last < 0)
+            throw new RefusedException("you have no turn to take back");
+        if (m.TakebackBy != 0)
+            throw new RefusedException("a question to take back already waits for its answer");
+        long now = Now;
+        var recent = m.TakebackAsks.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => w.Split(':'))
+            .Where(p => p.Length == 2 && long.TryParse(p[1], out long at) && now - at < 60_000)
+            .Select(p => (who: p[0], at: p[1]))
+            .ToList();
+        string me = player.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (recent.Count(r => r.who == me) >= TakebacksPerMinute)
+            throw new RefusedException($"at most {TakebacksPerMinute} questions to take back a minute");
+        recent.Add((me, now.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (!await store.AskTakebackAsync(matchId, turns, player, string.Join(' ', recent.Select(r => $"{r.who}:{r.at}"))))
+            throw new RefusedException("the match changed; look at it again");
+        return new TakebackQuestion(matchId, player, turns, turns - last);
+    }
+
+    /// <summary>
+    /// The opponent answers the waiting question. Accepted, the record is shortened by compare-and-set
+    /// on its turn count, so a turn that came first wins; both clocks keep the time they used.
+    /// </summary>
+    public async Task<(TakebackAnswer answer, MatchView view)> AnswerTakebackAsync(long player, long matchId, bool accept)
+    {
+        var m = await PlayingAsync(player, matchId);
+        long asker = m.TakebackBy;
+        if (asker == 0)
+            throw new RefusedException("no question to take back waits");
+        if (asker == player)
+            throw new RefusedException("only the opponent answers a question to take back");
+        if (!accept)
+        {
+            if (!await store.DeclineTakebackAsync(matchId, m.TurnCount, asker))
+                throw new RefusedException("the match changed; look at it again");
+            var declined = await MatchAsync(matchId);
+            return (new TakebackAnswer(matchId, asker, false, declined.Turns.Count), declined);
+        }
+        long now = Now;
+        bool whiteToMove = m.TurnCount % 2 == 0;
+        long used = Math.Max(0, now - m.LastAtMs);
+        if (TimeUp(m, used))
+        {
+            var over = await EndAsync(m, Lose(m, whiteToMove, "time", now)) ?? throw new RefusedException("the match changed; look at it again");
+            return (new TakebackAnswer(matchId, asker, false, over.Turns.Count), over);
+        }
+        bool askerWhite = asker == m.White;
+        int keep = m.TurnCount - 1;
+        if (keep % 2 == 0 != askerWhite)
+            keep--;
+        // The mover's time so far is spent; no turn was played, so no increment.
+        var next = ChargeOnly(m, whiteToMove, used) with { Turns = m.Turns.Take(keep).ToList(), TurnCount = keep, LastAtMs = now, TakebackBy = 0 };
+        next.DeadlineMs = Deadline(next);
+        if (!await store.CompareAndSetAsync(next, m.TurnCount, takebackBy: asker))
+            throw new RefusedException("the match changed before the answer; look at it again");
+        return (new TakebackAnswer(matchId, asker, true, keep), await ViewAsync(next));
+    }
+
+    /// <summary>
+    /// After a finished match a player offers a rematch; when the opponent offered already, this
+    /// accepts it. A rematch is played once for each match.
+    /// </summary>
+    public async Task<(RematchOffer offer, MatchView? started)> OfferRematchAsync(long player, long matchId)
+    {
+        var m = await OverAsync(player, matchId);
+        long other = player == m.White ? m.Black : m.White;
+        if (m.RematchBy == other)
+            return await StartRematchAsync(m, other);
+        if (m.RematchBy == player)
+            return (new RematchOffer(matchId, player, "offered"), null);
+        if (!await store.SetRematchOfferAsync(matchId, 0, player))
+            throw new RefusedException("the rematch changed; look at the match again");
+        return (new RematchOffer(matchId, player, "offered"), null);
+    }
+
+    /// <summary>The opponent of the offerer accepts (the new match starts) or declines.</summary>
+    public async Task<(RematchOffer offer, MatchView? started)> AnswerRematchAsync(long player, long matchId, bool accept)
+    {
+        var m = await OverAsync(player, matchId);
+        long other = player == m.White ? m.Black : m.White;
+        if (m.RematchBy != other)
+            throw new RefusedException("no rematch offer of the opponent waits");
+        if (accept)
+            return await StartRematchAsync(m, other);
+        if (!await store.SetRematchOfferAsync(matchId, other, 0))
+            throw new RefusedException("the rematch changed; look at the match again");
+        return (new RematchOffer(matchId, other, "declined"), null);
+    }
+
+    /// <summary>The offerer takes the offer back before it is answered.</summary>
+    public async Task<RematchOffer> WithdrawRematchAsync(long player, long matchId)
+    {
+        var m = await OverAsync(player, matchId);
+        if (m.RematchBy != player || !await store.SetRematchOfferAsync(matchId, player, 0))
+            throw new RefusedException("no rematch offer of yours waits");
+        return new RematchOffer(matchId, player, "withdrawn");
+    }
+
+    private async Task<(RematchOffer, MatchView?)> StartRematchAsync(MatchRow m, long offerer)
+    {
+        long now = Now;
+        long start = m.StartMs > 0 ? m.StartMs : Math.Max(m.WhiteLeftMs, m.BlackLeftMs);
+        var next = new MatchRow
+        {
+            Id = NewId(),
+            Width = m.Width,
+            White = m.Black,
+            Black = m.White,
+            Kind = m.Kind,
+            IncrementMs = m.IncrementMs,
+            TurnMs = m.TurnMs,
+            StartMs = start,
+            WhiteLeftMs = start,
+            BlackLeftMs = start,
+            LastAtMs = now,
+        };
+        next.DeadlineMs = Deadline(next);
+        if (!await store.StartRematchAsync(m.Id, offerer, next))
+            throw new RefusedException("the rematch offer was withdrawn or answered already");
+        return (new RematchOffer(m.Id, offerer, "accepted", next.Id), await ViewAsync(next));
+    }
+
+    /// <summary>A match of this player's, going on.</summary>
+    private async Task<MatchRow> PlayingAsync(long player, long matchId)
+    {
+        var m = await OfPlayerAsync(player, matchId);
+        if (m.Status != "playing")
+            throw new RefusedException("the match is over");
+        return m;
+    }
+
+    private async Task<MatchRow> OfPlayerAsync(long player, long matchId)
     {
         var m = await store.MatchAsync(matchId) ?? throw new RefusedException("no such match");
         if (player != m.White && player != m.Black)
             throw new RefusedException("you do not play in this match");
-        if (m.Status != "playing")
-            throw new RefusedException("the match is over");
+        return m;
+    }
+
+    private async Task<MatchRow> OverAsync(long player, long matchId)
+    {
+        var m = await OfPlayerAsync(player, matchId);
+        if (m.Status != "over")
+            throw new RefusedException("a rematch is offered once the match is over");
+        if (m.RematchId != 0)
+            throw new RefusedException("this match's rematch has started already");
+        return m;
+    }
+
+    public async Task<MatchView> ResignAsync(long player, long matchId)
+    {
+        var m = await PlayingAsync(player, matchId);
         return await EndAsync(m, Lose(m, player == m.White, "resignation", Now)) ?? throw new RefusedException("the match changed; look again");
     }
 
@@ -245,7 +413,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
 
     private static MatchRow Lose(MatchRow m, bool whiteLoses, string reason, long now)
     {
-        var over = m with { Status = "over", Winner = whiteLoses ? "black" : "white", Reason = reason };
+        var over = m with { Status = "over", Winner = whiteLoses ? "black" : "white", Reason = reason, TakebackBy = 0 };
         if (reason == "time")
         {
             // The loser's clock shows what it had when it ran out.
@@ -263,6 +431,8 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         long left = m.TurnCount % 2 == 0 ? m.WhiteLeftMs : m.BlackLeftMs;
         return m.Kind == "days" ? used > m.TurnMs + left : used > left;
     }
+
+    private static MatchRow ChargeOnly(MatchRow m, bool white, long used) => Charge(m with { IncrementMs = 0 }, white, used) with { IncrementMs = m.IncrementMs };
 
     private static MatchRow Charge(MatchRow m, bool white, long used)
     {
@@ -303,6 +473,9 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
             Status = m.Status,
             Winner = m.Winner,
             Reason = m.Reason,
+            TakebackBy = m.TakebackBy,
+            RematchBy = m.RematchBy,
+            RematchId = m.RematchId,
         };
     }
 

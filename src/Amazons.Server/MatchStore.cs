@@ -24,6 +24,17 @@ public sealed record MatchRow
     public string Status { get; set; } = "playing";
     public string Winner { get; set; } = "";
     public string Reason { get; set; } = "";
+
+    /// <summary>Each side's time (or reserve, by days) at the start, for a rematch.</summary>
+    public long StartMs { get; set; }
+
+    /// <summary>The player whose question to take back waits; 0 when none does.</summary>
+    public long TakebackBy { get; set; }
+
+    /// <summary>When each player last asked to take back: "player:ms" words, the last minute's only.</summary>
+    public string TakebackAsks { get; set; } = "";
+    public long RematchBy { get; set; }
+    public long RematchId { get; set; }
 }
 
 /// <summary>
@@ -94,6 +105,13 @@ public sealed class MatchStore
         CREATE INDEX matches_deadline ON matches (status, deadline);
         CREATE INDEX matches_white ON matches (white);
         CREATE INDEX matches_black ON matches (black);
+        """,
+        """
+        ALTER TABLE matches ADD COLUMN start_ms BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE matches ADD COLUMN takeback_by BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE matches ADD COLUMN takeback_asks TEXT NOT NULL DEFAULT '';
+        ALTER TABLE matches ADD COLUMN rematch_by BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE matches ADD COLUMN rematch_id BIGINT NOT NULL DEFAULT 0;
         """,
     };
 
@@ -218,8 +236,8 @@ public sealed class MatchStore
     private static async Task AddMatchAsync(MatchRow m, DbConnection c, DbTransaction tx)
     {
         await ExecAsync(c, tx,
-            "INSERT INTO matches (id, width, white, black, kind, increment_ms, turn_ms, white_left, black_left, turns, record, last_at, deadline, status, winner, reason) " +
-            "VALUES (@id, @w, @wh, @bl, @k, @inc, @tm, @wl, @bll, @n, @rec, @la, @dl, @st, @win, @why);",
+            $"INSERT INTO matches ({Columns}) " +
+            "VALUES (@id, @w, @wh, @bl, @k, @inc, @tm, @wl, @bll, @n, @rec, @la, @dl, @st, @win, @why, @sm, @tb, @tba, @rb, @ri);",
             Params(m));
     }
 
@@ -244,23 +262,71 @@ public sealed class MatchStore
 
     /// <summary>
     /// Writes the match as it stands after a change, only if its turn count and state are still what
-    /// the caller read: true for the one writer whose change took.
+    /// the caller read: true for the one writer whose change took. Any such change ends a question to
+    /// take back; <paramref name="takebackBy"/> asks that it be that player's question still waiting.
     /// </summary>
-    public async Task<bool> CompareAndSetAsync(MatchRow m, int expectedTurns, DbConnection? c = null, DbTransaction? tx = null)
+    public async Task<bool> CompareAndSetAsync(MatchRow m, int expectedTurns, DbConnection? c = null, DbTransaction? tx = null, long? takebackBy = null)
     {
         DbConnection conn = c ?? await OpenAsync();
         try
         {
+            var args = Params(m).Append(("expected", (object)expectedTurns));
+            if (takebackBy is { } asker)
+                args = args.Append(("asker", (object)asker));
             return await ExecAsync(conn, tx,
-                "UPDATE matches SET turns = @n, record = @rec, white_left = @wl, black_left = @bll, last_at = @la, deadline = @dl, status = @st, winner = @win, reason = @why " +
-                "WHERE id = @id AND turns = @expected AND status = 'playing';",
-                Params(m).Append(("expected", (object)expectedTurns)).ToArray()) == 1;
+                "UPDATE matches SET turns = @n, record = @rec, white_left = @wl, black_left = @bll, last_at = @la, deadline = @dl, status = @st, winner = @win, reason = @why, takeback_by = 0 " +
+                "WHERE id = @id AND turns = @expected AND status = 'playing'" + (takebackBy != null ? " AND takeback_by = @asker;" : ";"),
+                args.ToArray()) == 1;
         }
         finally
         {
             if (c == null)
                 await conn.DisposeAsync();
         }
+    }
+
+    /// <summary>A question to take back, put only while the record is as the asker saw it and no other question waits.</summary>
+    public async Task<bool> AskTakebackAsync(long id, int turns, long asker, string asks)
+    {
+        await using var c = await OpenAsync();
+        return await ExecAsync(c, null,
+            "UPDATE matches SET takeback_by = @a, takeback_asks = @asks WHERE id = @id AND turns = @n AND status = 'playing' AND takeback_by = 0;",
+            ("a", asker), ("asks", asks), ("id", id), ("n", turns)) == 1;
+    }
+
+    /// <summary>The opponent declines the asker's question, if it still waits at this record.</summary>
+    public async Task<bool> DeclineTakebackAsync(long id, int turns, long asker)
+    {
+        await using var c = await OpenAsync();
+        return await ExecAsync(c, null, "UPDATE matches SET takeback_by = 0 WHERE id = @id AND turns = @n AND takeback_by = @a;",
+            ("id", id), ("n", turns), ("a", asker)) == 1;
+    }
+
+    /// <summary>
+    /// Sets or clears the rematch offer of a finished match: from <paramref name="from"/> to
+    /// <paramref name="to"/> (a player, or 0), only while no rematch has started.
+    /// </summary>
+    public async Task<bool> SetRematchOfferAsync(long id, long from, long to)
+    {
+        await using var c = await OpenAsync();
+        return await ExecAsync(c, null, "UPDATE matches SET rematch_by = @to WHERE id = @id AND status = 'over' AND rematch_by = @from AND rematch_id = 0;",
+            ("to", to), ("id", id), ("from", from)) == 1;
+    }
+
+    /// <summary>
+    /// Accepts the offerer's rematch and starts the new match in one transaction: false, and nothing
+    /// written, when the offer was withdrawn or another answer came first.
+    /// </summary>
+    public async Task<bool> StartRematchAsync(long previous, long offerer, MatchRow m)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        if (await ExecAsync(c, tx, "UPDATE matches SET rematch_id = @new, rematch_by = 0 WHERE id = @id AND status = 'over' AND rematch_by = @by AND rematch_id = 0;",
+                ("new", m.Id), ("id", previous), ("by", offerer)) != 1)
+            return false;
+        await AddMatchAsync(m, c, tx);
+        await tx.CommitAsync();
+        return true;
     }
 
     /// <summary>
@@ -284,13 +350,15 @@ public sealed class MatchStore
         return ended;
     }
 
-    private const string Columns = "id, width, white, black, kind, increment_ms, turn_ms, white_left, black_left, turns, record, last_at, deadline, status, winner, reason";
+    private const string Columns = "id, width, white, black, kind, increment_ms, turn_ms, white_left, black_left, turns, record, last_at, deadline, status, winner, reason, "
+        + "start_ms, takeback_by, takeback_asks, rematch_by, rematch_id";
 
     private static (string, object)[] Params(MatchRow m) => new (string, object)[]
     {
         ("id", m.Id), ("w", m.Width), ("wh", m.White), ("bl", m.Black), ("k", m.Kind), ("inc", m.IncrementMs), ("tm", m.TurnMs),
         ("wl", m.WhiteLeftMs), ("bll", m.BlackLeftMs), ("n", m.TurnCount), ("rec", string.Join(' ', m.Turns)), ("la", m.LastAtMs),
         ("dl", m.DeadlineMs), ("st", m.Status), ("win", m.Winner), ("why", m.Reason),
+        ("sm", m.StartMs), ("tb", m.TakebackBy), ("tba", m.TakebackAsks), ("rb", m.RematchBy), ("ri", m.RematchId),
     };
 
     private static async Task<List<MatchRow>> ReadMatchesAsync(DbCommand cmd)
@@ -319,6 +387,11 @@ public sealed class MatchStore
                     Status = r.GetString(13),
                     Winner = r.GetString(14),
                     Reason = r.GetString(15),
+                    StartMs = r.GetInt64(16),
+                    TakebackBy = r.GetInt64(17),
+                    TakebackAsks = r.GetString(18),
+                    RematchBy = r.GetInt64(19),
+                    RematchId = r.GetInt64(20),
                 });
             }
         }

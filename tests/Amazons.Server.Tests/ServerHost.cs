@@ -90,45 +90,59 @@ public sealed class ServerHost : IAsyncDisposable
     }
 }
 
-/// <summary>Waits on a condition of what a client received, never on a guessed time.</summary>
+/// <summary>Waits on a condition of the matches a client received, never on a guessed time.</summary>
 public sealed class Watcher
 {
-    private readonly object _gate = new();
-    private readonly List<MatchView> _seen = new();
+    private readonly Heard<MatchView> _seen = new();
 
     public Watcher(ServerClient client)
     {
-        client.MatchChanged += v =>
-        {
-            lock (_gate)
-            {
-                _seen.Add(v);
-                Monitor.PulseAll(_gate);
-            }
-        };
-        client.Started += v =>
-        {
-            lock (_gate)
-            {
-                _seen.Add(v);
-                Monitor.PulseAll(_gate);
-            }
-        };
+        client.MatchChanged += _seen.Add;
+        client.Started += _seen.Add;
     }
 
-    /// <summary>The first view received that meets the condition; a long bound only so a broken server fails the test rather than hanging it.</summary>
-    public MatchView WaitFor(Func<MatchView, bool> condition)
+    public MatchView WaitFor(Func<MatchView, bool> condition) => _seen.WaitFor(condition);
+}
+
+/// <summary>Keeps what one event of a client delivered and waits on a condition of it.</summary>
+public sealed class Heard<T>
+{
+    private readonly object _gate = new();
+    private readonly List<T> _seen = new();
+
+    public void Add(T item)
     {
-        var give_up = DateTime.UtcNow.AddSeconds(60);
+        lock (_gate)
+        {
+            _seen.Add(item);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public List<T> Now
+    {
+        get
+        {
+            lock (_gate)
+                return _seen.ToList();
+        }
+    }
+
+    private static string? Describe(T item) => item is MatchView s ? $"{s.Turns.Count} {s.Status} {s.Reason}" : item?.ToString();
+
+    /// <summary>The first item that meets the condition; the long bound only turns a hang into a failure.</summary>
+    public T WaitFor(Func<T, bool> condition)
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(60);
         lock (_gate)
         {
             while (true)
             {
                 if (_seen.FirstOrDefault(condition) is { } v)
                     return v;
-                var left = give_up - DateTime.UtcNow;
+                var left = giveUp - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
-                    throw new TimeoutException("the condition never held: " + string.Join(" | ", _seen.Select(s => $"{s.Turns.Count} {s.Status} {s.Reason}")));
+                    throw new TimeoutException("the condition never held: " + string.Join(" | ", _seen.Select(Describe)));
                 Monitor.Wait(_gate, left);
             }
         }
