@@ -21,6 +21,8 @@ if (args.Length > 0 && args[0] == "library")
     return LibraryReport.RunListing(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "puzzles")
     return LibraryReport.RunPuzzles(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "tune")
+    return Tuning.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "server-load")
     return ServerLoad.Run(args.Skip(1).ToArray());
 BenchmarkSwitcher.FromAssembly(typeof(SearchBenchmarks).Assembly).Run(args);

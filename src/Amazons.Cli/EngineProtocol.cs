@@ -30,8 +30,9 @@ public sealed class EngineProtocol
     private readonly object _write = new();
     private readonly int _defaultMs;
     private readonly int _threads;
-    // Kept from turn to turn, as the game's own player keeps its table.
-    private readonly TranspositionTable _table = new(20);
+    // The process's one table, kept from turn to turn as the game's own player keeps it; made at
+    // the first search, not for a session that never searches.
+    private TranspositionTable Table => Expert.TableFor(_threads);
     private GameRecord _record = GameRecord.Standard(10);
     private MatchHistory _game = HistoryPlayer.Starting(10);
     // Seconds: the main time, the byo-yomi period and its turns; then what each side has left.
@@ -261,7 +262,7 @@ public sealed class EngineProtocol
         ToMove(white);
         var board = EngineBoard.FromPosition(_game.Position);
         var limits = new SearchLimits { Milliseconds = Budget(white, board), Threads = _threads, Seed = (ulong)_record.Turns.Count + 1 };
-        var result = Expert.Think(board, limits, _table);
+        var result = Expert.Think(board, limits, Table);
         if (result == null)
             return "resign";
         var r = Copy(_record);
@@ -383,7 +384,7 @@ public sealed class EngineProtocol
                 try
                 {
                     Analysis.CandidateSearch.Run(board, Array.Empty<EngineTurn>(), 3, new SearchLimits { Threads = _threads },
-                        d => Volatile.Write(ref candidates, d), Math.Max(multipv, Analysis.CandidateSearch.Width), _table, stop.Token);
+                        d => Volatile.Write(ref candidates, d), Math.Max(multipv, Analysis.CandidateSearch.Width), Table, stop.Token);
                 }
                 catch (OperationCanceledException)
                 {
@@ -392,7 +393,7 @@ public sealed class EngineProtocol
             }
             for (int depth = 2; depth <= 40 && !stop.IsCancellationRequested; depth++)
             {
-                var r = Expert.Think(board.Clone(), new SearchLimits { MaxDepth = depth, Threads = _threads }, _table, null, stop.Token);
+                var r = Expert.Think(board.Clone(), new SearchLimits { MaxDepth = depth, Threads = _threads }, Table, null, stop.Token);
                 if (r == null)
                     return;
                 if (!r.Cancelled || latest == null)

@@ -28,7 +28,15 @@ public sealed class Evaluator
     private const int MostKept = 64;
 
     /// <summary>An evaluator for one thread's search: a kept one, or a new one.</summary>
-    public static Evaluator Rent() => Kept.TryTake(out var e) ? e : new Evaluator();
+    public static Evaluator Rent()
+    {
+        var e = Kept.TryTake(out var kept) ? kept : new Evaluator();
+        e.Weights = EvalWeights.Default;
+        return e;
+    }
+
+    /// <summary>The weights of the contested board's terms.</summary>
+    public EvalWeights Weights { get; set; } = EvalWeights.Default;
 
     /// <summary>Gives an evaluator back once its search is over; it must not be used after.</summary>
     public static void Return(Evaluator e)
@@ -111,10 +119,11 @@ public sealed class Evaluator
                 trapped -= sign * (5 - m) * (5 - m);
         }
 
-        float tempo = (b.WhiteToMove ? 0.2f : -0.2f) * equal;
-        float score = (1f - 0.3f * phase) * (t1 + tempo)
-            + phase * (t2 + 1.2f * c1 + 0.6f * c2 + 0.08f * mobility)
-            + (0.25f + 0.5f * phase) * trapped;
+        var w = Weights;
+        float tempo = (b.WhiteToMove ? w.Tempo : -w.Tempo) * equal;
+        float score = (1f - w.QueenPhase * phase) * (t1 + tempo)
+            + phase * (w.KingTerritory * t2 + w.QueenCloseness * c1 + w.KingLead * c2 + w.Mobility * mobility)
+            + (w.Trapped + w.TrappedPhase * phase) * trapped;
         return (int)(score * 100);
     }
 

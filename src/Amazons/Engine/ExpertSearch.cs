@@ -134,6 +134,7 @@ public static class ExpertSearch
         private readonly long _start;
         private long _nodes;
         public readonly TranspositionTable Table;
+        public EvalWeights Weights => _limits.Weights ?? EvalWeights.Default;
         public volatile bool Stop;
 
         public Shared(SearchLimits limits, TimeProvider clock, long start, TranspositionTable table, CancellationToken token)
@@ -182,6 +183,7 @@ public static class ExpertSearch
             _shared = shared;
             _random = new Pcg32(seed * 0x9E3779B97F4A7C15UL + (ulong)index);
             _helper = index > 0;
+            _eval.Weights = shared.Weights;
             // The helpers' orders differ a little, so they do not all search the same nodes.
             _jitter = _helper ? 12 : 2;
             for (int i = 0; i < _plies.Length; i++)

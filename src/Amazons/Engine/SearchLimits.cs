@@ -19,6 +19,8 @@ public sealed record SearchLimits
     public bool SplitRoot { get; init; }
     /// <summary>A Monte-Carlo tree search instead of the alpha-beta search.</summary>
     public bool Tree { get; init; }
+    /// <summary>The evaluation's weights; none for the defaults.</summary>
+    public EvalWeights? Weights { get; init; }
 
     public static SearchLimits Timed(int ms, int threads, ulong seed = 1) => new() { Milliseconds = ms, Threads = threads, Seed = seed };
 }

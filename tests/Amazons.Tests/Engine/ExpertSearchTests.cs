@@ -42,10 +42,14 @@ public class ExpertSearchTests
         // The evaluators (and what their fill caches hold) are kept between searches, across widths.
         var b = Boards.Random(width, played, 11);
         var first = ExpertSearch.Search(b, Boards.Nodes(6000))!;
+        // One of them with other weights: a kept evaluator must not keep them.
+        var other = new EvalWeights { KingTerritory = 3, Mobility = 0.5f, Tempo = 0 };
         foreach (var (w, n) in new[] { (16, 120), (8, 30), (12, 70) })
-            ExpertSearch.Search(Boards.Random(w, n, 12), Boards.Nodes(6000) with { Threads = 3 });
+            ExpertSearch.Search(Boards.Random(w, n, 12), Boards.Nodes(6000) with { Threads = 3, Weights = w == 8 ? other : null });
         var again = ExpertSearch.Search(b, Boards.Nodes(6000))!;
         Assert.Equal((first.Turn, first.Score, first.Depth, first.Nodes), (again.Turn, again.Score, again.Depth, again.Nodes));
+        var weighed = ExpertSearch.Search(b, Boards.Nodes(6000) with { Weights = other })!;
+        Assert.NotEqual(first.Score, weighed.Score);
     }
 
     [Theory]
