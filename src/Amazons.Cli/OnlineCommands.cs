@@ -154,9 +154,9 @@ public static class OnlineCommands
                     : session.Role == OnlineRole.Host ? "nobody joined" : "the host did not answer");
             if (session.State == OnlineState.Over || session.IsOver)
             {
-                // A moment more, so the last messages reach the other end.
+                // A moment more, and on a lossy link until the last messages are acknowledged (at most 20 s), so they reach the other end.
                 overFor ??= Stopwatch.StartNew();
-                if (overFor.Elapsed.TotalSeconds > 1.0)
+                if (overFor.Elapsed.TotalSeconds > 1.0 && (transport.Delivered || overFor.Elapsed.TotalSeconds > 20))
                     break;
             }
             else if (session.TakebackOffered)

@@ -135,6 +135,11 @@ public sealed class NetTransport : IOnlineTransport
             bound?.LinkLost();
             nextTry = DateTime.UtcNow.AddSeconds(RetrySeconds);
         };
+        listener.NetworkLatencyUpdateEvent += (peer, _) =>
+        {
+            if (current?.Peer == peer)
+                current.Measured = true;
+        };
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
             // Anything over the size is handed on as too long, so the session counts it; its bytes are never copied.
@@ -177,6 +182,9 @@ public sealed class NetTransport : IOnlineTransport
     private static readonly byte[] TooLong = new byte[OnlineMessage.MaxBytes + 1];
 
     public int Port => manager.LocalPort;
+
+    /// <summary>Everything sent on the current link has been acknowledged, or there is no link to wait for.</summary>
+    public bool Delivered => current == null || current.Delivered;
 
     /// <summary>Hands the events that arrived to the session; a joiner without a link tries again.</summary>
     public void Poll(OnlineSession session)
@@ -274,7 +282,12 @@ public sealed class NetTransport : IOnlineTransport
 
         public NetPeer Peer { get; }
 
-        public double RoundTripSeconds => Peer.RoundTripTime / 1000.0;
+        /// <summary>Until the library has measured one, the round trip is taken as long as is believed, not as none.</summary>
+        public double RoundTripSeconds => Measured ? Peer.RoundTripTime / 1000.0 : OnlineSession.MaxRoundTripSeconds;
+
+        public bool Measured { get; set; }
+
+        public bool Delivered => Peer.ConnectionState != ConnectionState.Connected || Peer.GetPacketsCountInReliableQueue(0, true) == 0;
 
         public double LossFraction => Peer.Statistics.PacketLossPercent / 100.0;
 

@@ -59,7 +59,7 @@ public readonly record struct TimedTurn(RecordedTurn Turn, int Ms)
 /// </summary>
 public sealed class OnlineMessage
 {
-    public const int Version = 2;
+    public const int Version = 3;
     /// <summary>Big enough for a greeting with the whole record of the largest board; anything longer is hostile.</summary>
     public static readonly int MaxBytes = MaxBytesFor(16);
     public const int MaxChat = 200;
@@ -82,6 +82,8 @@ public sealed class OnlineMessage
     public string Text = "";
     /// <summary>In a greeting: the rejoin secret the host gave the joiner; empty before the first.</summary>
     public string Secret = "";
+    /// <summary>In a greeting: the record's length when this end asked to take back and had no answer; -1 for none.</summary>
+    public int TakebackAt = -1;
 
     private static readonly (MessageKind kind, string word)[] Words =
     {
@@ -121,6 +123,7 @@ public sealed class OnlineMessage
                 Add(Secret.Length > 0 ? Secret : "-");
                 Add(Game);
                 Add((int)End);
+                Add(TakebackAt >= 0 ? TakebackAt : "-");
                 Record.ForEach(t => Add(t));
                 break;
             case MessageKind.Welcome:
@@ -134,6 +137,7 @@ public sealed class OnlineMessage
                 Add(Settings.ForfeitMs);
                 Add(Game);
                 Add((int)End);
+                Add(TakebackAt >= 0 ? TakebackAt : "-");
                 Record.ForEach(t => Add(t));
                 break;
             case MessageKind.Refuse:
@@ -218,19 +222,22 @@ public sealed class OnlineMessage
     private static bool Fill(OnlineMessage m, string[] w, out string error)
     {
         int n = w.Length;
+        // A greeting of another version is read no further: the other end is told versions differ.
+        if (m.Kind is MessageKind.Hello or MessageKind.Welcome && n >= 2 && Int(w[1], 0, 1000, out m.ProtocolVersion) && m.ProtocolVersion != Version)
+            return Ok(out error);
         switch (m.Kind)
         {
             case MessageKind.Hello:
-                if (n < 6 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !SecretOf(w[3], out m.Secret)
-                    || !Int(w[4], 0, 100_000, out m.Game) || !EndOf(w[5], out m.End) || !Turns(w, 6, m.Record))
+                if (n < 7 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !SecretOf(w[3], out m.Secret)
+                    || !Int(w[4], 0, 100_000, out m.Game) || !EndOf(w[5], out m.End) || !TakebackOf(w[6], out m.TakebackAt) || !Turns(w, 7, m.Record))
                     return Refuse("a malformed greeting", out error);
                 m.Code = w[2];
                 return Ok(out error);
             case MessageKind.Welcome:
-                if (n < 11 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !SecretOf(w[2], out m.Secret) || !Int(w[3], 4, 16, out int width)
+                if (n < 12 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !SecretOf(w[2], out m.Secret) || !Int(w[3], 4, 16, out int width)
                     || !Int(w[4], -1, MaxMs, out int start) || !Int(w[5], 0, 3_600_000, out int inc)
                     || !Bit(w[6], out bool hostWhite) || !Bit(w[7], out bool zero) || !Int(w[8], 0, OnlineSettings.MaxForfeitMs, out int forfeit)
-                    || !Int(w[9], 0, 100_000, out m.Game) || !EndOf(w[10], out m.End) || !Turns(w, 11, m.Record))
+                    || !Int(w[9], 0, 100_000, out m.Game) || !EndOf(w[10], out m.End) || !TakebackOf(w[11], out m.TakebackAt) || !Turns(w, 12, m.Record))
                     return Refuse("a malformed greeting", out error);
                 m.Settings = new OnlineSettings { Width = width, StartMs = start, IncrementMs = inc, HostWhite = hostWhite, ZeroLoses = zero, ForfeitMs = forfeit };
                 if (!m.Settings.IsValid)
@@ -299,6 +306,12 @@ public sealed class OnlineMessage
         bool ok = Int(s, 0, (int)OnlineEnd.BlackOutOfTime, out int v);
         end = (OnlineEnd)v;
         return ok;
+    }
+
+    private static bool TakebackOf(string s, out int at)
+    {
+        at = -1;
+        return s == "-" || Int(s, 1, 1000, out at);
     }
 
     private static bool Bit(string s, out bool v)

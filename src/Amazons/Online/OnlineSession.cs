@@ -69,6 +69,10 @@ public sealed class OnlineSession
     private bool claimedLateTurn;
     private double claimAgainAt;
     private bool takebackAsked;
+    // The record's length when this end asked to take back, kept through a lost link until a greeting settles it.
+    private int takebackAskedAt = -1;
+    // A takeback this end granted whose asker may not have heard the answer: how the match stood before it.
+    private Granted? granted;
     private bool rematchAsked;
     private bool resumeAsked;
     private string secret = "";
@@ -77,6 +81,8 @@ public sealed class OnlineSession
     private int codeFailures;
     private double strangerNoticeAt = double.NegativeInfinity;
     private double codesRefusedUntil;
+
+    private sealed record Granted(int AskedAt, List<TimedTurn> Before, double[] Carried, double StartedAt);
 
     public OnlineSession(OnlineRole role, string code, OnlineSettings settings, Func<double> clock)
     {
@@ -207,7 +213,7 @@ public sealed class OnlineSession
         Guard.Reset();
         PeerAddress = newLink.PeerAddress;
         if (Role == OnlineRole.Join)
-            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Secret = secret, Game = Game, End = End, Record = record.ToList() });
+            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Secret = secret, Game = Game, End = End, TakebackAt = PendingTakeback, Record = record.ToList() });
     }
 
     public void LinkLost()
@@ -352,7 +358,7 @@ public sealed class OnlineSession
             RefuseJoin("code");
             return;
         }
-        if (Agreement(m.Game, m.Record, m.End) is not { } agreed)
+        if (Agreement(m.Game, m.Record, m.End, m.TakebackAt) is not { } agreed)
         {
             notices.Add("The opponent came back with a record that would take turns away; refused.");
             RefuseJoin("records");
@@ -363,7 +369,8 @@ public sealed class OnlineSession
         bool first = secret.Length == 0;
         if (first)
             secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(OnlineMessage.SecretLength / 2));
-        Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = Game, End = End, Record = record.ToList() });
+        // The welcome holds the record both go on with, with the times this end charged.
+        Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = agreed.Game, End = agreed.End, TakebackAt = PendingTakeback, Record = agreed.Turns });
         Apply(agreed, first);
     }
 
@@ -388,7 +395,7 @@ public sealed class OnlineSession
                     Settings = m.Settings;
                     position = Position.Starting(Settings.Width);
                 }
-                if (Agreement(m.Game, m.Record, m.End) is not { } agreed)
+                if (Agreement(m.Game, m.Record, m.End, m.TakebackAt) is not { } agreed)
                 {
                     Close("The host holds a record of this match that would take turns away; it is refused.");
                     return;
@@ -460,15 +467,63 @@ public sealed class OnlineSession
         return null;
     }
 
-    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End);
+    /// <summary>How a takeback the link cut short is settled by the greeting.</summary>
+    private enum Settle
+    {
+        None,
+        /// <summary>This end asked and the peer had granted it: taken back here now.</summary>
+        AskerTakesBack,
+        /// <summary>This end granted it and the asker, who never heard, still asks: the takeback counts from now.</summary>
+        GrantedNow,
+        /// <summary>This end granted it but the asker no longer asks: its record stands again.</summary>
+        GrantWithdrawn,
+    }
+
+    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End, Settle Settle = Settle.None);
+
+    /// <summary>The length of the record when this end's question to take back is still unanswered; -1 for none.</summary>
+    private int PendingTakeback => takebackAskedAt == record.Count ? takebackAskedAt : -1;
+
+    private static bool SameTurns(List<TimedTurn> a, List<TimedTurn> b) =>
+        a.Count == b.Count && a.Select(t => t.Turn).SequenceEqual(b.Select(t => t.Turn));
+
+    /// <summary>A record less what a takeback asked by the given side takes: its last turn and the reply after it.</summary>
+    private static List<TimedTurn> TakenBack(List<TimedTurn> turns, bool askerWhite) => turns.Take(Math.Max(0, LastTurnOf(turns.Count, askerWhite))).ToList();
+
+    /// <summary>
+    /// A takeback the link cut before its answer came: settled only as both ends agreed to it. The
+    /// asker takes the shorter record only when it is its own record less what it asked to take
+    /// back; the granter goes back to its earlier record when the asker no longer asks.
+    /// </summary>
+    private Agreed? TakebackSettled(List<TimedTurn> theirs, int theirAsk)
+    {
+        if (takebackAskedAt == record.Count && LastTurnOf(record.Count, LocalWhite) >= 0 && SameTurns(theirs, TakenBack(record, LocalWhite)))
+            return new Agreed(Game, TakenBack(record, LocalWhite), false, End, Settle.AskerTakesBack);
+        if (granted is { } g)
+        {
+            // The asker's own record, or (from a host that settled it just now) the record after the takeback.
+            if (SameTurns(theirs, g.Before))
+                return theirAsk == g.AskedAt ? new Agreed(Game, record.ToList(), false, End, Settle.GrantedNow)
+                    : new Agreed(Game, g.Before.ToList(), false, End, Settle.GrantWithdrawn);
+            if (SameTurns(theirs, record) && theirAsk == g.AskedAt)
+                return new Agreed(Game, record.ToList(), false, End, Settle.GrantedNow);
+        }
+        // Granted here before a restart: the asker still asks, and its record less the takeback is this one.
+        if (granted == null && theirAsk == theirs.Count && theirs.Count > record.Count && LastTurnOf(theirs.Count, !LocalWhite) >= 0
+            && SameTurns(TakenBack(theirs, !LocalWhite), record))
+            return new Agreed(Game, record.ToList(), false, End);
+        return null;
+    }
 
     /// <summary>
     /// What the greeting leads to, or none when it is refused. A later match number is taken only
     /// when this end asked for that rematch (its answer was lost); an earlier one only when the peer
     /// is to take this end's rematch, which it checks the same way.
     /// </summary>
-    private Agreed? Agreement(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd)
+    private Agreed? Agreement(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd, int theirAsk)
     {
+        if (theirGame == Game && End == OnlineEnd.None && TakebackSettled(theirs, theirAsk) is { } settled)
+            return settled;
         int game = Game;
         IReadOnlyList<TimedTurn> mine = record;
         var end = End;
@@ -513,6 +568,30 @@ public sealed class OnlineSession
             turnStartedAt = clock();
             notices.Add(LocalWhite ? "Rematch: you play white." : "Rematch: you play black.");
         }
+        switch (a.Settle)
+        {
+            case Settle.AskerTakesBack:
+                TakeBack(LocalWhite);
+                notices.Add("The opponent had agreed to take back: it is done.");
+                break;
+            case Settle.GrantedNow:
+            case Settle.GrantWithdrawn:
+                // As it stood before the grant; the clock of the side to move then ran on until now.
+                var g = granted!;
+                record.Clear();
+                record.AddRange(g.Before);
+                position = Replay(Settings.Width, record)!;
+                carried[0] = g.Carried[0];
+                carried[1] = g.Carried[1];
+                turnStartedAt = g.StartedAt;
+                if (a.Settle == Settle.GrantedNow)
+                    TakeBack(!LocalWhite);
+                else
+                    notices.Add("The opponent no longer asks to take back: the turns stand again.");
+                break;
+        }
+        takebackAskedAt = -1;
+        granted = null;
         record.Clear();
         record.AddRange(a.Turns);
         position = Replay(Settings.Width, record)!;
@@ -602,6 +681,7 @@ public sealed class OnlineSession
                 if (takebackAsked && m.Seq == record.Count)
                 {
                     takebackAsked = false;
+                    takebackAskedAt = -1;
                     bool two = record.Count > 0 && !LocalMoved(record.Count - 1);
                     TakeBack(LocalWhite);
                     notices.Add(two ? "The opponent agreed: your last turn and their reply are taken back." : "The opponent agreed: your last turn is taken back.");
@@ -611,6 +691,7 @@ public sealed class OnlineSession
                 if (takebackAsked && m.Seq == record.Count)
                 {
                     takebackAsked = false;
+                    takebackAskedAt = -1;
                     notices.Add("The opponent declined to take back.");
                 }
                 break;
@@ -716,9 +797,12 @@ public sealed class OnlineSession
 
     private bool LocalMoved(int index) => index % 2 == 0 == LocalWhite;
 
-    private int LastTurnOf(bool white)
+    private int LastTurnOf(bool white) => LastTurnOf(record.Count, white);
+
+    /// <summary>The index of a side's last turn in a record of this length; -1 when it has none.</summary>
+    private static int LastTurnOf(int count, bool white)
     {
-        for (int i = record.Count - 1; i >= 0; i--)
+        for (int i = count - 1; i >= 0; i--)
             if (i % 2 == 0 == white)
                 return i;
         return -1;
@@ -773,6 +857,8 @@ public sealed class OnlineSession
         }
         carried[Side(peerWhite)] = 0;
         takebackAsked = false;
+        takebackAskedAt = -1;
+        granted = null;
         TakebackOffered = false;
         record.Add(new TimedTurn(m.Turn, ms));
         turnStartedAt = clock();
@@ -974,6 +1060,7 @@ public sealed class OnlineSession
         if (State != OnlineState.Playing || IsOver || takebackAsked || LastTurnOf(LocalWhite) < 0)
             return false;
         takebackAsked = true;
+        takebackAskedAt = record.Count;
         Send(OnlineMessage.Of(MessageKind.TakebackAsk, Game, record.Count));
         return true;
     }
@@ -985,7 +1072,11 @@ public sealed class OnlineSession
         TakebackOffered = false;
         Send(OnlineMessage.Of(accept ? MessageKind.TakebackYes : MessageKind.TakebackNo, Game, record.Count));
         if (accept)
+        {
+            // Kept until the asker's next turn shows it heard the answer, or a greeting settles it.
+            granted = new Granted(record.Count, record.ToList(), carried.ToArray(), turnStartedAt);
             TakeBack(!LocalWhite);
+        }
     }
 
     public bool Resign()

@@ -41,6 +41,11 @@ public class HostilePeerTests
     [InlineData("a silent connection takes the seat", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("the mover drops on its own turn for 35 s", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("a takeback after a minute's thought", OnlineState.Playing, OnlineState.Playing, 9)]
+    [InlineData("a two-turn takeback cut before its answer", OnlineState.Playing, OnlineState.Playing, 12)]
+    [InlineData("a two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 10)]
+    [InlineData("the host's two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("the host's one-turn takeback granted, its answer cut for 30 s", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("greets as if the host had granted a takeback", OnlineState.Lost, OnlineState.Closed, 11)]
     [InlineData("runs out of time while away and comes back", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("runs out of time while away and stays away", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("a bad link: 300 ms each way and a resend", OnlineState.Playing, OnlineState.Playing, 13)]
@@ -92,7 +97,7 @@ public class HostilePeerTests
                 p.Lose();
                 for (int i = 0; i < 4 * PeerGuard.MaxFaults; i++)
                 {
-                    Assert.True(p.Stranger(OnlinePair.Bytes("hello 2 ZZZ999 - 0 0")).Dropped);
+                    Assert.True(p.Stranger(OnlinePair.Bytes("hello 3 ZZZ999 - 0 0 -")).Dropped);
                     var garbage = p.Stranger(new byte[] { 0xff, 0x00, 0x13 }, OnlinePair.Bytes("launch"), OnlinePair.Bytes("turn 0 11 a1-a2/a3 0123456789abcdef 0"));
                     p.Now += 0.05;
                     p.Host.Tick();
@@ -108,7 +113,7 @@ public class HostilePeerTests
                 break;
             case "a stranger with the code but not the secret":
                 p.Lose();
-                var thief = p.Stranger(OnlinePair.Bytes($"hello 2 {p.Host.Code} - 0 0 {string.Join(' ', p.Host.Record)}"));
+                var thief = p.Stranger(OnlinePair.Bytes($"hello 3 {p.Host.Code} - 0 0 - {string.Join(' ', p.Host.Record)}"));
                 Assert.True(thief.Dropped);
                 Assert.Equal("refuse joined", System.Text.Encoding.UTF8.GetString(thief.Sent.Single()));
                 Assert.Equal(OnlineState.Lost, p.Host.State);
@@ -151,6 +156,42 @@ public class HostilePeerTests
                     SameClocks(p);
                     break;
                 }
+            case "a two-turn takeback cut before its answer":
+            case "a two-turn takeback granted, its answer cut":
+            case "the host's two-turn takeback granted, its answer cut":
+            case "the host's one-turn takeback granted, its answer cut for 30 s":
+                {
+                    bool hostAsks = row.StartsWith("the host's", StringComparison.Ordinal);
+                    if (row.Contains("two-turn") && hostAsks)
+                        p.PlayOne();
+                    var (asker, granter) = hostAsks ? (p.Host, p.Join) : (p.Join, p.Host);
+                    Assert.True(asker.AskTakeback());
+                    p.Pump();
+                    Assert.Equal(row.Contains("two-turn"), granter.TakebackTakesTwo);
+                    p.Now += 5;
+                    if (row.Contains("granted"))
+                        granter.AnswerTakeback(true);
+                    // The answer, if any, never arrives.
+                    p.Lose();
+                    p.Now += row.Contains("30 s") ? 30 : 2;
+                    p.Connect();
+                    Assert.False(p.Host.TakebackOffered || p.Join.TakebackOffered);
+                    SameClocks(p);
+                    // The match goes on from the settled record.
+                    p.PlayOne();
+                    break;
+                }
+            case "greets as if the host had granted a takeback":
+                p.Lose();
+                p.ConnectWith(h =>
+                {
+                    h.TakebackAt = h.Record.Count;
+                    h.Record = h.Record.Take(9).ToList();
+                    return h;
+                });
+                Assert.Contains("take turns away", p.Join.Status);
+                Assert.True(p.HostLink.Dropped);
+                break;
             case "runs out of time while away and comes back":
                 p.Lose();
                 p.Now += 20;
