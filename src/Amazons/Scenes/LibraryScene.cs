@@ -83,5 +83,6 @@ internal static class LibraryScene
         cancel.Cancels = true;
         backdrop.SetActive(false);
         screen.question = backdrop;
+        Columns(scene, "Library row *", "Newer records button", "Older records button", "Library page");
     }
 }

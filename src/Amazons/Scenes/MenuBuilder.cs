@@ -51,6 +51,13 @@ internal static class MenuBuilder
         return holder;
     }
 
+    /// <summary>
+    /// Built last: on a wide window the screen stands in two columns under its title, the objects named
+    /// here on the right (see <see cref="MenuColumns"/>).
+    /// </summary>
+    public static MenuColumns Columns(Scene scene, params string[] right) =>
+        scene.CreateObject("Menu columns").AddComponent(new MenuColumns { right = right });
+
     public static Slider VolumeSlider(Scene scene, float y, Action onChange, float start = 0.5f)
     {
         Label(scene, "Volume caption", null, new Vec2(0, y + 62), new Vec2(Width, 40), "Sound volume", 38, Theme.TextDim, TextAlign.Left);

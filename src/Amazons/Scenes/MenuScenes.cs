@@ -58,7 +58,7 @@ internal static class MenuScenes
         var link = Panel(scene, "Link message", null, new Vec2(0, -770), new Vec2(980, 250), Theme.PanelRaised, 36);
         Border(link, Theme.Warning, 4);
         Label(scene, "Link message text", link, new Vec2(0, 78), new Vec2(920, 50), "No browser could open the link. Its address:", 36, Theme.Text);
-        home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, 25), new Vec2(920, 50), "", 32, Theme.Accent);
+        home.link_message_address = Label(scene, "Link message address", link, new Vec2(0, 25), new Vec2(920, 50), "", 36, Theme.Accent);
         TextButton(scene, "Copy address button", link, new Vec2(-170, -68), new Vec2(300, 76), "Copy address", home.CopyLinkAddress, Theme.Accent.WithAlpha(0.92f), 38);
         TextButton(scene, "Link message close button", link, new Vec2(170, -68), new Vec2(300, 76), "Close", home.HideLinkMessage, Theme.ButtonFill, 38).Cancels = true;
         link.SetActive(false);
@@ -69,6 +69,8 @@ internal static class MenuScenes
         sizes.panels.Add((link, -600));
         // Built last, so it is drawn over everything else of the home screen.
         opener = OpenRecord(scene);
+        Columns(scene, "Puzzles button", "Editor button", "Rules article button", "Videos button", "Open record button", "Library button",
+            "Statistics button", "Quit button", "Help suggestion", "Link message").Keep("Open record panel", 1300);
         // Over the title, below the banner, clear of the buttons and of the tutorial suggestion at the bottom.
         scene.CreateObject("Save status").AddComponent(new SaveNotice { y = 795 });
     }
@@ -169,6 +171,7 @@ internal static class MenuScenes
         names.black = NameField("Black", 250);
         Primary(scene, "Start button", -620, "Start match", h.NextStage);
         Secondary(scene, "Back button", -780, "Back", h.GoBack).Tooltip = "Back (Escape)";
+        Columns(scene, "Volume*", "White name field", "Black name field", "Start button", "Back button");
     }
 
     private const string ClockZeroCaption = "A clock at zero";
@@ -199,6 +202,7 @@ internal static class MenuScenes
         h.volume_slider = VolumeSlider(scene, -585, h.ChangeVolume);
         Primary(scene, "Start button", -720, "Start match", h.NextStage);
         Secondary(scene, "Back button", -850, "Back", h.GoBack).Tooltip = "Back (Escape)";
+        Columns(scene, "Board size*", "Marker*", "Volume*", "Start button", "Back button");
     }
 
     public static void DuringGame(Scene scene)
@@ -238,6 +242,7 @@ internal static class MenuScenes
         Secondary(scene, "All settings button", y, "Board, size and more", h.AllSettings).Tooltip = "Board colours, interface size, sound and the rest";
         Primary(scene, "Resume button", -620, "Back to the match", h.Resume).Tooltip = "Back to the match (Escape)";
         Secondary(scene, "Home button", -780, "Home", h.GoBack);
+        Columns(scene, "Volume*", "Restart clocks button", "All settings button", "Resume button", "Home button");
     }
 
     public const string StatisticsScene = "Statistics";
@@ -268,6 +273,7 @@ internal static class MenuScenes
         screen.note = Label(scene, "Statistics note", null, new Vec2(0, totals - 100), new Vec2(Width, 48), "", 34, Theme.TextDim);
         Secondary(scene, "Clear statistics button", -560, "Forget these counts", screen.AskClear);
         Secondary(scene, "Back button", -720, "Back", screen.GoBack).Tooltip = "Back (Escape)";
+        Columns(scene, "Clear statistics button", "Back button");
     }
 
     /// <summary>The general settings' rows: key, row name, caption, and each choice's text and value.</summary>
@@ -328,6 +334,7 @@ internal static class MenuScenes
             Primary(scene, "Back button", -820, "Back to the match", settings.Back).Tooltip = "Back to the match (Escape)";
         else
             Secondary(scene, "Back button", -820, "Back", settings.Back).Tooltip = "Back (Escape)";
+        Columns(scene, "Interface size*", "Full screen*", "Engine view*", "Mode*", "Start over*", "About", "Back button");
     }
 }
 

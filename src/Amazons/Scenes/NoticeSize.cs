@@ -4,11 +4,11 @@ using Amazons.Platform.Ui;
 namespace Amazons.Scenes;
 
 /// <summary>
-/// A landscape window fits the menus' whole portrait canvas by its height, so their text draws at a
-/// little over half its size (19 pixels for 36 units at 1920 by 1080). The notices of a menu screen
+/// A window wider than 9:16 but too narrow for the menus' two columns (<see cref="MenuColumns"/>)
+/// fits their portrait canvas by its height, so their text draws small. The notices of a menu screen
 /// are read once and must be read then: on such a window they grow by <see cref="Factor"/> into the
 /// room beside the buttons, each panel keeping its top at <see cref="top"/> so it stays clear of the
-/// buttons above it and of the window's edge below.
+/// buttons above it and of the window's edge below. In two columns they keep their column's width.
 /// </summary>
 public sealed class NoticeSize : Component
 {
@@ -29,7 +29,9 @@ public sealed class NoticeSize : Component
     public static float Factor(Host host)
     {
         float s = host.UiScale;
-        if (s <= 0 || host.Canvas.ReferenceWidth >= host.Canvas.ReferenceHeight)
+        // A menu in two columns has the room of its canvas's whole width above them.
+        bool columns = host.ActiveScene.FindObjectOfType<MenuColumns>() is { Landscape: true };
+        if (s <= 0 || (!columns && host.Canvas.ReferenceWidth >= host.Canvas.ReferenceHeight))
             return 1;
         float room = host.ScreenWidth / s / Widest;
         return Math.Clamp(Least / s, 1, Math.Max(1, Math.Min(Most, room)));
@@ -52,22 +54,28 @@ public sealed class NoticeSize : Component
             return;
         // A button's caption is its child; the panel's own text is drawn by its children.
         var label = root ? null : go.GetComponent<Label>() ?? go.Children.Select(c => c.GetComponent<Label>()).FirstOrDefault(l => l != null);
-        _built.Add((r, r.Position, r.Size, label, label?.FontSize ?? 0, root ? top : float.NaN));
+        var position = root ? FindObjectOfType<MenuColumns>()?.Portrait(go) ?? r.Position : r.Position;
+        _built.Add((r, position, r.Size, label, label?.FontSize ?? 0, root ? top : float.NaN));
     }
 
     protected internal override void Tick() => Apply();
 
     private void Apply()
     {
+        // The columns first, so the notices follow the screen's arrangement for this shape.
+        FindObjectOfType<MenuColumns>()?.Arrange();
         if (_for == (Host.ScreenWidth, Host.ScreenHeight))
             return;
         _for = (Host.ScreenWidth, Host.ScreenHeight);
-        float k = Factor(Host);
+        var columns = FindObjectOfType<MenuColumns>();
+        // In a column the panels keep their width; the canvas is larger there already.
+        float k = columns is { Landscape: true } ? 1 : Factor(Host);
         foreach (var (rect, position, size, label, font, top) in _built)
         {
             bool root = !float.IsNaN(top);
             rect.Size = new Vec2(size.x * k, size.y * k);
-            rect.Position = !root ? new Vec2(position.x * k, position.y * k) : k > 1 ? position with { y = top - size.y * k / 2 } : position;
+            rect.Position = !root ? new Vec2(position.x * k, position.y * k) : k > 1 ? position with { y = top - size.y * k / 2 }
+                : columns?.Place(rect.gameObject, position) ?? position;
             if (label != null && font > 0)
                 label.FontSize = font * k;
         }

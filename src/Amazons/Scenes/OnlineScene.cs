@@ -61,6 +61,7 @@ public static class OnlineScene
         var back = Secondary(scene, "Back button", -780, "Back", page.Back);
         back.Tooltip = "Back (Escape)";
         back.Cancels = true;
+        Columns(scene, "Open match button", "Host cancel button", "Join cancel button", "Back button");
     }
 
     private static TextField Field(Scene scene, string name, GameObject parent, float y, string placeholder, int max, Func<char, bool> accepts)

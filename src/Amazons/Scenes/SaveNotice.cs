@@ -16,6 +16,8 @@ public sealed class SaveNotice : Component
     public float y = 740;
     /// <summary>Width where no layout places it.</summary>
     public float width = 1040;
+    /// <summary>The notice's panel: it places itself, on every screen.</summary>
+    public const string PanelName = "Save notice";
     public const float FontSize = 34, LineHeight = FontSize + 8, Padding = 56;
 
     private GameObject? _panel;
@@ -26,7 +28,7 @@ public sealed class SaveNotice : Component
 
     protected internal override void Awake()
     {
-        _panel = Panel(Scene, "Save notice", null, new Vec2(0, y), new Vec2(width, 170), Rgba.Hex(0x5A1E1E), 24);
+        _panel = Panel(Scene, PanelName, null, new Vec2(0, y), new Vec2(width, 170), Rgba.Hex(0x5A1E1E), 24);
         Border(_panel, Theme.Warning, 4);
         // A click puts the notice away until something new is to be told.
         var button = _panel.AddComponent<Button>();
@@ -53,7 +55,8 @@ public sealed class SaveNotice : Component
         // A portrait match keeps the notice's distance from the board's top at any interface size.
         if (layout is { Landscape: false } p)
             return (0, p.PortraitY(y + 85) - p.CanvasHeight / 2, p.PortraitWidth(width));
-        return (0, y + 85, width * NoticeSize.Factor(Host));
+        float top = FindObjectOfType<MenuColumns>()?.TitleY(y + 85) ?? y + 85;
+        return (0, top, width * NoticeSize.Factor(Host));
     }
 
     private void Refresh()

@@ -20,10 +20,11 @@ public class KeyboardFocusTests
     private static string? FocusedName(HeadlessHost game) =>
         game.Host.UiFocus is { Visible: true, Focused: { } c } ? c.gameObject.Name : null;
 
-    private static HeadlessHost Screen(string scene)
+    private static HeadlessHost Screen(string scene, float w = 1080, float h = 1920)
     {
         var install = new Installation();
         var game = install.Run(scene, p => Installation.TwoPlayer(p));
+        (game.Host.ScreenWidth, game.Host.ScreenHeight) = (w, h);
         game.Step(2);
         return game;
     }
@@ -66,13 +67,17 @@ public class KeyboardFocusTests
 
     private static string Row(Component c) => c.gameObject.Parent?.Name ?? c.gameObject.Name;
 
-    // Down from the top, the rows each screen's arrows visit, in the order they are drawn (an option row by its holder).
+    // Down from the top, the rows each screen's arrows visit, in the order they are drawn (an option row by its holder);
+    // on a landscape window the left column's rows, then the right's.
     [Theory]
-    [InlineData("NewGameSettings", "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|White name field|Start button|Back button")]
-    [InlineData("NewGameComputer", "Strength|Strength|You play|Starting time|Increment|Clock at zero|Board size|Marker|Volume slider|Start button|Back button")]
-    public void Down_visits_every_row_of_a_new_match_screen_in_the_order_drawn(string scene, string rows)
+    [InlineData("NewGameSettings", 1080, 1920, "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|White name field|Start button|Back button")]
+    [InlineData("NewGameSettings", 1280, 800, "Starting time|Increment|Clock at zero|Board size|After each turn|Marker|Volume slider|White name field|Start button|Back button")]
+    [InlineData("NewGameComputer", 1080, 1920, "Strength|Strength|You play|Starting time|Increment|Clock at zero|Board size|Marker|Volume slider|Start button|Back button")]
+    [InlineData("NewGameComputer", 800, 600, "Strength|Strength|You play|Starting time|Increment|Clock at zero|Board size|Marker|Volume slider|Start button|Back button")]
+    [InlineData("Settings", 1920, 1080, "Volume slider|Board colours|Coordinates|Legal squares|Movement|Interface size|Full screen|Engine view|Start over button|Back button")]
+    public void Down_visits_every_row_of_a_menu_in_the_order_drawn(string scene, float w, float h, string rows)
     {
-        var game = Screen(scene);
+        var game = Screen(scene, w, h);
         var seen = new List<string>();
         Key(game, Amazons.Platform.Key.Down);
         for (int i = 0; i < rows.Split('|').Length; i++)
@@ -83,18 +88,24 @@ public class KeyboardFocusTests
         Assert.Equal(rows.Split('|'), seen);
     }
 
-    [Theory]
-    [InlineData("Home")]
-    [InlineData("NewGameSettings")]
-    [InlineData("NewGameComputer")]
-    [InlineData("DuringGameSettings")]
-    [InlineData("Settings")]
-    [InlineData("Statistics")]
-    [InlineData("Online")]
-    [InlineData("GameScene")]
-    public void Up_and_Down_step_a_row_at_a_time_Left_and_Right_stay_in_the_row_and_no_arrow_changes_a_choice(string scene)
+    public static TheoryData<string, float, float> RowScreens()
     {
-        var game = Screen(scene);
+        var data = new TheoryData<string, float, float>();
+        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "DuringGameSettings", "Settings", "Statistics", "Online", "Library", "GameScene" })
+            foreach (var (w, h) in new[] { (1080f, 1920f), (1280f, 800f) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    // On a landscape window the menus stand in two columns: a row never reaches across into the other column.
+    [Theory]
+    [MemberData(nameof(RowScreens))]
+    public void Up_and_Down_step_a_row_at_a_time_Left_and_Right_stay_in_the_row_and_no_arrow_changes_a_choice(string scene, float w, float h)
+    {
+        var game = Screen(scene, w, h);
+        if (game.Scene.FindObjectOfType<MenuColumns>() is { Landscape: true })
+            foreach (var row in UiFocus.Rows(game.Host))
+                Assert.Single(row.Select(c => c.gameObject.GetComponent<UiRect>()!.ScreenRect(game.Host).x < w / 2).Distinct());
         var choices = Choices(game);
         var rows = UiFocus.Rows(game.Host);
         Key(game, Amazons.Platform.Key.Tab);

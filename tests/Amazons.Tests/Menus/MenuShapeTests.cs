@@ -40,6 +40,41 @@ public class MenuShapeTests
         AssertControlsInside(game, w, h);
     }
 
+    public static TheoryData<string, float, float> WideScreens()
+    {
+        var data = new TheoryData<string, float, float>();
+        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "Settings", MenuScenes.GeneralFromMatchScene, "DuringGameSettings", MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name })
+            foreach (var (w, h) in new[] { (800f, 600f), (1024f, 768f), (1280f, 800f), (1920f, 1080f), (2400f, 800f) })
+                data.Add(scene, w, h);
+        return data;
+    }
+
+    // A landscape window stands a menu in two columns under its title, drawn larger than the portrait
+    // canvas fitted by its height would be, and no control reaches across the middle.
+    [Theory]
+    [MemberData(nameof(WideScreens))]
+    public void A_landscape_window_shows_a_menu_in_two_larger_columns(string scene, float w, float h)
+    {
+        var game = new HeadlessHost(GameScenes.Library(), scene, w, h);
+        game.Step(2);
+        float portrait = Math.Min(w / 1080, h / 1920);
+        Assert.True(game.Host.UiScale >= 1.2f * portrait, $"{scene} on {w}x{h} is drawn at {game.Host.UiScale:0.000}, the portrait canvas at {portrait:0.000}");
+        var controls = game.Host.UiDrawOrder().Where(go => go.GetComponent<Button>() != null || go.GetComponent<Toggle>() != null || go.GetComponent<Slider>() != null).ToList();
+        var shown = game.Host.UiDrawOrder().Select(go => go.GetComponent<UiRect>()!.ScreenRect(game.Host)).ToList();
+        Assert.Contains(shown, r => r.x + r.w <= w / 2);
+        Assert.Contains(shown, r => r.x >= w / 2);
+        foreach (var go in controls)
+        {
+            var r = go.GetComponent<UiRect>()!.ScreenRect(game.Host);
+            Assert.False(r.x < w / 2 - 0.5f && r.x + r.w > w / 2 + 0.5f, $"{go.Name} {r} reaches across the middle of {scene} on {w}x{h}");
+        }
+        // Back to a portrait window, the screen is one column again.
+        (game.Host.ScreenWidth, game.Host.ScreenHeight) = (h, w * 1.5f);
+        game.Step(2);
+        Assert.Equal(Math.Min(h / 1080, w * 1.5f / 1920), game.Host.UiScale, 3);
+        AssertControlsInside(game, h, w * 1.5f);
+    }
+
     [Fact]
     public void A_menu_after_a_narrow_match_screen_keeps_its_own_scale_rule()
     {

@@ -23,6 +23,12 @@ public sealed class UiFocus
     /// </summary>
     public bool ArrowsNeedTab { get; set; }
 
+    /// <summary>
+    /// Where a screen laid out in two columns divides them, in screen pixels from the left: the left
+    /// column's rows are read before the right's, so the arrows never jump across. None for one column.
+    /// </summary>
+    public float? ColumnSplit { get; set; }
+
     private GameObject? _scope;
     private Vec2 _lastPointer;
     // What the focus was on beneath each open question or panel, so closing it gives the focus back.
@@ -38,6 +44,7 @@ public sealed class UiFocus
         Focused = null;
         Visible = false;
         ArrowsNeedTab = false;
+        ColumnSplit = null;
         _scope = null;
         _beneath.Clear();
         _keyboardLast = false;
@@ -231,13 +238,19 @@ public sealed class UiFocus
             }
         }
         float band = Math.Max(8, host.ScreenHeight / 100);
+        // Inside a question the columns beneath do not count.
+        float? split = scope == null ? host.UiFocus.ColumnSplit : null;
         var rows = new List<List<(float y, float x, Component c)>>();
-        foreach (var t in found.OrderByDescending(t => t.y))
+        foreach (var column in found.GroupBy(t => split is { } at && t.x >= at).OrderBy(g => g.Key))
         {
-            if (rows.Count > 0 && rows[^1][0].y - t.y <= band)
-                rows[^1].Add(t);
-            else
-                rows.Add(new() { t });
+            int first = rows.Count;
+            foreach (var t in column.OrderByDescending(t => t.y))
+            {
+                if (rows.Count > first && rows[^1][0].y - t.y <= band)
+                    rows[^1].Add(t);
+                else
+                    rows.Add(new() { t });
+            }
         }
         return rows.Select(r => r.OrderBy(t => t.x).Select(t => t.c).ToList()).ToList();
     }
