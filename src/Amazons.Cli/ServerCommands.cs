@@ -194,13 +194,31 @@ public static class ServerCommands
         {
             lock (gate)
             {
-                // Changes can arrive out of order (a reply and a broadcast): the longer record, or the end, holds.
-                if (latest == null || (v.Id == latest.Id && (v.Turns.Count > latest.Turns.Count || (v.Status == "over" && latest.Status != "over"))))
+                // Changes can arrive out of order (a reply and a broadcast): the longer record, the end,
+                // or a later change (a takeback is shorter) holds.
+                if (latest == null || (v.Id == latest.Id && (v.Turns.Count > latest.Turns.Count || (v.Status == "over" && latest.Status != "over")
+                        || v.LastAtMs > latest.LastAtMs)))
                     latest = v;
             }
         }
         client.Started += v => started.TrySetResult(v);
         client.MatchChanged += Take;
+        // A computer player takes nothing back, as `host` and `join` decline; the asker is not kept waiting.
+        client.TakebackAsked += q =>
+        {
+            if (q.AskerId != client.PlayerId)
+                _ = Task.Run(async () =>
+                {
+                    try
+                    {
+                        await client.AnswerTakebackAsync(q.MatchId, false);
+                    }
+                    catch (Exception e) when (e is HubException || LinkFailed(e))
+                    {
+                        // Answered already, or the match moved on.
+                    }
+                });
+        };
         client.Notice += n =>
         {
             lock (error)

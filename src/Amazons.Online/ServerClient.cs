@@ -149,7 +149,13 @@ public sealed class ServerClient : IAsyncDisposable
                 FollowLater(v.Id);
                 Started?.Invoke(v);
             });
-            hub.On<ChatLine>("Chat", l => Chat?.Invoke(l));
+            hub.On<long>("Ping", n => _ = PongAsync(hub, n));
+            hub.On<ChatLine>("Chat", l =>
+            {
+                // The server checks every line; one that is not clean here is not shown.
+                if (l != null && ChatLine.IsClean(l.Text))
+                    Chat?.Invoke(l);
+            });
             hub.On<TakebackQuestion>("Takeback", q => TakebackAsked?.Invoke(q));
             hub.On<TakebackAnswer>("TakebackAnswer", a => TakebackAnswered?.Invoke(a));
             hub.On<RematchOffer>("RematchOffer", o => RematchOffered?.Invoke(o));
@@ -193,6 +199,18 @@ public sealed class ServerClient : IAsyncDisposable
                 Follow(id);
             }
         });
+    }
+
+    private static async Task PongAsync(HubConnection hub, long nonce)
+    {
+        try
+        {
+            await hub.SendAsync("Pong", nonce);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or OperationCanceledException)
+        {
+            // The link is going: measured again on the next connection.
+        }
     }
 
     private static async Task SeenAsync(HubConnection hub, MatchView v)

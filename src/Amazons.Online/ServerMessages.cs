@@ -104,4 +104,26 @@ public sealed record RematchOffer(long MatchId, long FromId, string State, long 
 public sealed record RematchStart(long PreviousId, MatchView Match);
 
 /// <summary>A chat line of one player of a match, relayed to the other.</summary>
-public sealed record ChatLine(long MatchId, long From, string Text);
+public sealed record ChatLine(long MatchId, long From, string Text)
+{
+    public const int MaxLength = 200;
+
+    /// <summary>1 to 200 characters, not all spaces, none a control, format or separator character, nor half a pair.</summary>
+    public static bool IsClean(string? text)
+    {
+        if (text is not { Length: > 0 and <= MaxLength } || string.IsNullOrWhiteSpace(text))
+            return false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+                    or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
+                return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                return false;
+        }
+        return true;
+    }
+}

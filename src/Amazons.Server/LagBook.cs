@@ -5,8 +5,8 @@ namespace Amazons.Server;
 
 /// <summary>
 /// Each player's measured lag: the time from the server sending a match's change until the player
-/// says it has seen it. Kept in memory by the instance that sent it; a player whose lag this
-/// instance never measured gets no allowance.
+/// says it has seen it. Kept in memory by the instance that sent it; the hub also keeps each
+/// connection's last round trip (measured at hello), which a turn through it is allowed.
 /// </summary>
 public sealed class LagBook(TimeProvider time)
 {
@@ -23,15 +23,16 @@ public sealed class LagBook(TimeProvider time)
         _sent[(match, turns)] = Now;
     }
 
-    /// <summary>The player saw the match at this many turns; measured once per change.</summary>
-    public void Seen(long match, int turns, long player)
+    /// <summary>The player saw the match at this many turns: the lag measured, if this instance sent it.</summary>
+    public long? Seen(long match, int turns, long player)
     {
         if (!_sent.TryGetValue((match, turns), out long at))
-            return;
+            return null;
         if (_lag.Count > MaxEntries)
             _lag.Clear();
-        _lag[(match, player)] = Math.Max(0, Now - at);
+        return _lag[(match, player)] = Math.Max(0, Now - at);
     }
 
-    public long Allowance(long match, long player) => _lag.TryGetValue((match, player), out long ms) ? ms : 0;
+    /// <summary>The player's lag last measured in this match by this instance; none if it never was.</summary>
+    public long? Allowance(long match, long player) => _lag.TryGetValue((match, player), out long ms) ? ms : null;
 }

@@ -10,10 +10,12 @@ namespace Amazons.Server;
 /// else; a match's changes go to its group, so players on other instances get them through the
 /// backplane. Every refusal is one <see cref="HubException"/> line.
 /// </summary>
-public sealed class MatchHub(MatchService service, LagBook lag) : Hub
+public sealed class MatchHub(MatchService service, LagBook lag, TimeProvider time) : Hub
 {
     public const string Path = "/play";
     private const string PlayerKey = "player";
+    private const string PingKey = "ping";
+    private const string LagKey = "lag";
 
     public static string MatchGroup(long id) => $"m{id}";
     public static string PlayerGroup(long id) => $"p{id}";
@@ -26,8 +28,26 @@ public sealed class MatchHub(MatchService service, LagBook lag) : Hub
         var reply = await Refusing(() => service.HelloAsync(secret, name));
         Context.Items[PlayerKey] = reply.PlayerId;
         await Groups.AddToGroupAsync(Context.ConnectionId, PlayerGroup(reply.PlayerId));
+        // The lag is measured at once, so a player who comes back through another instance has their
+        // allowance from the first turn on.
+        long nonce = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        Context.Items[PingKey] = (nonce, time.GetUtcNow().ToUnixTimeMilliseconds());
+        await Clients.Caller.SendAsync("Ping", nonce);
         return reply;
     }
+
+    /// <summary>The answer to the ping sent at hello: the connection's round trip.</summary>
+    public void Pong(long nonce)
+    {
+        if (Context.Items.TryGetValue(PingKey, out var p) && p is (long sent, long at) && sent == nonce)
+        {
+            Context.Items.Remove(PingKey);
+            Context.Items[LagKey] = Math.Max(0, time.GetUtcNow().ToUnixTimeMilliseconds() - at);
+        }
+    }
+
+    /// <summary>The connection's last measured round trip; none before the first.</summary>
+    private long? ConnectionLag => Context.Items.TryGetValue(LagKey, out var l) && l is long ms ? ms : null;
 
     public Task<ChallengeInfo> Challenge(ChallengeOptions options) => Refusing(() => service.ChallengeAsync(Player, options ?? new ChallengeOptions()));
 
@@ -61,7 +81,7 @@ public sealed class MatchHub(MatchService service, LagBook lag) : Hub
 
     public async Task<MatchView> Turn(long matchId, int seq, string turn)
     {
-        var view = await Refusing(() => service.TurnAsync(Player, matchId, seq, turn ?? ""));
+        var view = await Refusing(() => service.TurnAsync(Player, matchId, seq, turn ?? "", ConnectionLag));
         await Publish(view);
         return view;
     }
@@ -118,14 +138,14 @@ public sealed class MatchHub(MatchService service, LagBook lag) : Hub
 
     public void Seen(long matchId, int turns)
     {
-        if (Context.Items.TryGetValue(PlayerKey, out var p) && p is long id)
-            lag.Seen(matchId, turns, id);
+        if (Context.Items.TryGetValue(PlayerKey, out var p) && p is long id && lag.Seen(matchId, turns, id) is { } ms)
+            Context.Items[LagKey] = ms;
     }
 
     public async Task Chat(long matchId, string text)
     {
-        var line = await Refusing(() => service.ChatAsync(Player, matchId, text));
-        await Clients.Group(MatchGroup(matchId)).SendAsync("Chat", line);
+        var (line, white, black) = await Refusing(() => service.ChatAsync(Player, matchId, text));
+        await Clients.Groups(PlayerGroup(white), PlayerGroup(black)).SendAsync("Chat", line);
     }
 
     private async Task Publish(MatchView view)
@@ -171,8 +191,8 @@ public sealed class CallLimit : IHubFilter
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
     {
-        // Seen only records a time in memory, once per change; it is not worth a refusal.
-        if (invocationContext.HubMethodName == nameof(MatchHub.Seen))
+        // Seen and Pong only record a time in memory, once per change or connection; not worth a refusal.
+        if (invocationContext.HubMethodName is nameof(MatchHub.Seen) or nameof(MatchHub.Pong))
             return await next(invocationContext);
         string id = invocationContext.Context.ConnectionId;
         var entry = _limits.GetOrAdd(id, _ => (new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions

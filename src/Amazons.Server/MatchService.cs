@@ -22,7 +22,6 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
 {
     public const int MaxNameLength = 24;
     public const int MaxOpenChallenges = 5;
-    public const int MaxChatLength = 200;
     public const int ListLimit = 50;
 
     /// <summary>A player's questions to take back in a minute of one match; more are refused.</summary>
@@ -170,7 +169,9 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     /// A turn from a player: refused unless it is theirs, at the record's length, legal, and within
     /// their time. Accepted by compare-and-set, so of two copies sent at once only one counts.
     /// </summary>
-    public async Task<MatchView> TurnAsync(long player, long matchId, int seq, string turn)
+    /// <param name="connectionLag">The round trip last measured on the sender's connection, which
+    /// counts when this instance has not measured the player in this match.</param>
+    public async Task<MatchView> TurnAsync(long player, long matchId, int seq, string turn, long? connectionLag = null)
     {
         var m = await PlayingAsync(player, matchId);
         if (seq != m.TurnCount)
@@ -181,7 +182,8 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         if (m.TakebackBy == player)
             throw new RefusedException("your question to take back waits for its answer");
         long now = Now;
-        long used = Math.Max(0, now - m.LastAtMs - Math.Min(MaxLagAllowanceMs, lag.Allowance(matchId, player)));
+        long measured = lag.Allowance(matchId, player) ?? connectionLag ?? 0;
+        long used = Math.Max(0, now - m.LastAtMs - Math.Min(MaxLagAllowanceMs, measured));
         if (TimeUp(m, used))
             return await EndAsync(m, Lose(m, white, "time", now)) ?? throw new RefusedException("your time ran out");
         if (!rules.TryPlay(m.Width, m.Turns, turn, out string played, out bool stuck, out string why))
@@ -377,15 +379,36 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         return await EndAsync(m, Lose(m, player == m.White, "resignation", Now)) ?? throw new RefusedException("the match changed; look again");
     }
 
-    public async Task<ChatLine> ChatAsync(long player, long matchId, string text)
+    /// <summary>A player's chat lines in <see cref="ChatWindowMs"/>, over all their matches; more are refused.</summary>
+    public const int ChatLinesPerWindow = 5;
+    public const long ChatWindowMs = 10_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Queue<long>> _chatTimes = new();
+
+    /// <summary>
+    /// A chat line of a player of the match, for the two players only (spectators read the board, not
+    /// the players' talk): 1 to 200 printable characters, a few lines in ten seconds.
+    /// </summary>
+    public async Task<(ChatLine line, long white, long black)> ChatAsync(long player, long matchId, string text)
     {
         var m = await store.MatchAsync(matchId) ?? throw new RefusedException("no such match");
         if (player != m.White && player != m.Black)
             throw new RefusedException("only the players chat in a match");
         text = (text ?? "").Trim();
-        if (text.Length is 0 or > MaxChatLength || text.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format))
-            throw new RefusedException($"a chat line is 1 to {MaxChatLength} printable characters");
-        return new ChatLine(matchId, player, text);
+        if (!ChatLine.IsClean(text))
+            throw new RefusedException($"a chat line is 1 to {ChatLine.MaxLength} printable characters");
+        long now = Now;
+        if (_chatTimes.Count > 100_000)
+            _chatTimes.Clear();
+        var times = _chatTimes.GetOrAdd(player, _ => new Queue<long>());
+        lock (times)
+        {
+            while (times.Count > 0 && now - times.Peek() >= ChatWindowMs)
+                times.Dequeue();
+            if (times.Count >= ChatLinesPerWindow)
+                throw new RefusedException("too many chat lines; wait a few seconds");
+            times.Enqueue(now);
+        }
+        return (new ChatLine(matchId, player, text), m.White, m.Black);
     }
 
     /// <summary>Ends on time every match whose mover's time has run out, also with nobody connected.</summary>

@@ -184,4 +184,73 @@ public class LobbyTests
         var bad = await Assert.ThrowsAsync<HubException>(() => white.ChatAsync(match.Id, "a\u202ehidden"));
         Assert.Contains("printable", ServerClient.Refusal(bad));
     }
+
+    public static TheoryData<string, bool> ChatTexts => new()
+    {
+        // the line sent, whether the server takes it
+        { "good luck", true },
+        { new string('x', ChatLine.MaxLength), true },
+        { "well played \ud83d\ude00", true },
+        { new string('x', ChatLine.MaxLength + 1), false },
+        { "", false },
+        { "   ", false },
+        { "bell\u0007", false },
+        { "two\nlines", false },
+        { "left\u2028right", false },
+        { "\u200bzero width", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChatTexts))]
+    public async Task A_chat_line_is_taken_only_when_short_and_printable(string text, bool taken)
+    {
+        await using var host = new ServerHost();
+        var (white, black, match) = await MatchServerTests.Pair(host);
+        var heard = new Heard<ChatLine>();
+        black.Chat += heard.Add;
+        if (!taken)
+        {
+            var e = await Assert.ThrowsAsync<HubException>(() => white.ChatAsync(match.Id, text));
+            Assert.Contains("printable", ServerClient.Refusal(e));
+            text = "after";
+            await white.ChatAsync(match.Id, text);
+        }
+        else
+            await white.ChatAsync(match.Id, text);
+        Assert.Equal(text, heard.WaitFor(l => true).Text);
+        Assert.Single(heard.Now);
+    }
+
+    [Fact]
+    public async Task Chat_reaches_the_two_players_but_no_spectator_and_a_player_sends_only_a_few_lines_in_ten_seconds()
+    {
+        await using var host = new ServerHost();
+        var (white, black, match) = await MatchServerTests.Pair(host);
+        var spectator = await host.Connect("Cy");
+        await spectator.OpenAsync(match.Id);
+        var watching = new Watcher(spectator);
+        var spectatorHeard = new Heard<ChatLine>();
+        spectator.Chat += spectatorHeard.Add;
+        var blackHeard = new Heard<ChatLine>();
+        black.Chat += blackHeard.Add;
+        var whiteHeard = new Heard<ChatLine>();
+        white.Chat += whiteHeard.Add;
+
+        for (int i = 0; i < MatchService.ChatLinesPerWindow; i++)
+            await white.ChatAsync(match.Id, $"line {i}");
+        var e = await Assert.ThrowsAsync<HubException>(() => white.ChatAsync(match.Id, "one too many"));
+        Assert.Contains("too many chat lines", ServerClient.Refusal(e));
+        await black.ChatAsync(match.Id, "the opponent has lines of their own");
+        host.Time.Advance(TimeSpan.FromMilliseconds(MatchService.ChatWindowMs));
+        await white.ChatAsync(match.Id, "again");
+
+        // The spectator hears the turn after every line, and none of the lines.
+        await white.TurnAsync(match.Id, 0, MatchServerTests.SomeTurn(6, Array.Empty<string>(), 0)!);
+        watching.WaitFor(v => v.Turns.Count == 1);
+        Assert.Empty(spectatorHeard.Now);
+        blackHeard.WaitFor(l => l.Text == "again");
+        Assert.Equal(Enumerable.Range(0, MatchService.ChatLinesPerWindow).Select(i => $"line {i}").Append("the opponent has lines of their own").Append("again"),
+            blackHeard.Now.Select(l => l.Text));
+        Assert.Equal("again", whiteHeard.WaitFor(l => l.Text == "again").Text);
+    }
 }

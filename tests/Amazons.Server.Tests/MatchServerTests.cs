@@ -282,4 +282,40 @@ public class MatchServerTests
             Assert.Equal(("white", "time", 3), (over.Winner, over.Reason, over.Turns.Count));
         }
     }
+
+    [Theory]
+    // how long the returning player's answer to the hello's ping takes (-1: never), the time allowed off the turn
+    [InlineData(400, 400)]
+    [InlineData(5000, MatchService.MaxLagAllowanceMs)]
+    [InlineData(-1, 0)]
+    public async Task A_player_back_through_another_instance_is_allowed_the_lag_measured_when_they_said_hello(int pongMs, long allowed)
+    {
+        await using var one = new ServerHost();
+        await using var two = new ServerHost(one.Folder, one.Time);
+        string secret = ServerClient.NewSecret();
+        var white = await one.Connect("Ada");
+        var black = await one.Connect("Bo", secret);
+        var challenge = await white.ChallengeAsync(Clock());
+        var match = await black.AcceptAsync(challenge.Code);
+        var view = await white.TurnAsync(match.Id, 0, SomeTurn(6, match.Turns, 0)!);
+        await black.DisposeAsync();
+
+        // Black comes back through the other instance, which has never sent them a change.
+        var back = two.Raw();
+        var pinged = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        back.On<long>("Ping", n => pinged.TrySetResult(n));
+        await back.StartAsync();
+        await back.InvokeAsync<HelloReply>("Hello", secret, "Bo");
+        long nonce = await pinged.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        if (pongMs >= 0)
+        {
+            one.Time.Advance(TimeSpan.FromMilliseconds(pongMs));
+            await back.InvokeAsync("Pong", nonce);
+        }
+        one.Time.Advance(TimeSpan.FromSeconds(10));
+        var played = await back.InvokeAsync<MatchView>("Turn", match.Id, 1, SomeTurn(6, view.Turns, 0)!);
+        long used = 10_000 + Math.Max(0, pongMs);
+        Assert.Equal(view.BlackLeftMs - used + allowed, played.BlackLeftMs);
+        await back.DisposeAsync();
+    }
 }

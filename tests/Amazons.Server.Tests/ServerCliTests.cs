@@ -67,6 +67,28 @@ public class ServerCliTests
         Assert.StartsWith(string.Join(' ', opening) + " ", w.output);
     }
 
+    [Fact]
+    public async Task The_command_line_declines_a_question_to_take_back_so_the_asker_can_play_on()
+    {
+        await using var host = new ServerHost(kestrel: true);
+        var white = await host.Connect("Ada");
+        var sees = new Watcher(white);
+        var answers = new Heard<TakebackAnswer>();
+        white.TakebackAnswered += answers.Add;
+        var challenge = await white.ChallengeAsync(MatchServerTests.Clock());
+        var joining = Task.Run(() => Cli("server-join", "--server", host.Address!.ToString(), "--code", challenge.Code, "--player", "1", "--wait", "60"));
+        var match = sees.WaitFor(v => v.Turns.Count == 0);
+        await white.OpenAsync(match.Id);
+        await white.TurnAsync(match.Id, 0, MatchServerTests.SomeTurn(6, Array.Empty<string>(), 0)!);
+        sees.WaitFor(v => v.Turns.Count == 2);
+        await white.AskTakebackAsync(match.Id, 2);
+        Assert.False(answers.WaitFor(a => a.MatchId == match.Id).Accepted);
+        await white.ResignAsync(match.Id);
+        var (code, output, error) = await joining;
+        Assert.True(code == 0, error);
+        Assert.EndsWith("black won by resignation\n", output.ReplaceLineEndings("\n"));
+    }
+
     [Theory]
     [InlineData("server-host --server http://127.0.0.1:1 --player 1 --resume", "--resume needs --secret-file")]
     [InlineData("server-join --server http://127.0.0.1:1 --player 1 --resume --secret-file /nonexistent/x", "no match to resume")]

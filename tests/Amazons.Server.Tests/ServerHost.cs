@@ -57,12 +57,18 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>A player connected to this host, by a secret of their own (a new one unless given).</summary>
     public async Task<ServerClient> Connect(string name, string? secret = null)
     {
-        var server = _factory.Server;
-        var client = new ServerClient(new[] { server.BaseAddress }, secret ?? ServerClient.NewSecret(), name, o =>
+        ServerClient client;
+        if (Address != null)
+            client = new ServerClient(new[] { Address }, secret ?? ServerClient.NewSecret(), name);
+        else
         {
-            o.HttpMessageHandlerFactory = _ => server.CreateHandler();
-            o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
-        });
+            var server = _factory.Server;
+            client = new ServerClient(new[] { server.BaseAddress }, secret ?? ServerClient.NewSecret(), name, o =>
+            {
+                o.HttpMessageHandlerFactory = _ => server.CreateHandler();
+                o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
+            });
+        }
         await client.ConnectAsync();
         _clients.Add(client);
         return client;
