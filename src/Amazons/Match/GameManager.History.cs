@@ -1,14 +1,128 @@
+using System.Collections;
+using System.Diagnostics;
 using Amazons.Rules;
 
 namespace Amazons.Match;
 
-// Undo and redo, half a turn at a time, over the two history lists.
+// The match's one history (its position, its turns with their times, the undo/redo cursor) and
+// undo and redo, half a turn at a time, over it.
 public partial class GameManager
 {
-    private void AddAPastMove(Piece piece_moved) =>
-        past_moves.Add(new PieceMove(piece_moved, piece_moved.cur_position, piece_moved.last_position));
+    private MatchHistory? _history;
+    // The queens of the history's position in its listing order: a recorded turn names its queen by index.
+    private Piece[] _historyQueens = Array.Empty<Piece>();
 
-    private void AddAPastFire(GridPos fire_pos) => past_fires_positions.Add(new PastFire(fire_pos, turns));
+    /// <summary>
+    /// The one history of the match: the position on the board, every recorded turn with its time,
+    /// and the undo/redo cursor. While nothing is recorded it follows the board lists, on which a
+    /// set-up puts its queens and arrows directly.
+    /// </summary>
+    public MatchHistory History
+    {
+        get
+        {
+            if (_history == null || (_history.Recorded.Count == 0 && !ListsShow(_history.Position)))
+            {
+                _history = new MatchHistory(Position.FromLists(pieces, fires, dimensions, whites_turn));
+                _historyQueens = pieces.ToArray();
+            }
+            return _history;
+        }
+    }
+
+    /// <summary>Turns completed in this match: the history's cursor. White is to move when it is even (from the standard start).</summary>
+    public int turns => _history?.Turns ?? 0;
+
+    /// <summary>The side to move has moved its queen and owes the arrow.</summary>
+    public bool moved_an_amazon => _history?.QueenMoved ?? false;
+
+    /// <summary>Queen moves of the match in order, with the redo tail: a view of the history.</summary>
+    public IReadOnlyList<PieceMove> past_moves => new MovesView(this);
+
+    /// <summary>Arrows of the match in order, with the redo tail: a view of the history.</summary>
+    public IReadOnlyList<PastFire> past_fires_positions => new FiresView(this);
+
+    private IReadOnlyList<HistoryTurn> Recorded => _history?.Recorded ?? Array.Empty<HistoryTurn>();
+
+    private sealed class MovesView(GameManager gm) : IReadOnlyList<PieceMove>
+    {
+        public int Count => gm.Recorded.Count;
+
+        public PieceMove this[int index]
+        {
+            get
+            {
+                var t = gm.Recorded[index];
+                return new PieceMove(gm._historyQueens[t.Queen], t.To, t.From);
+            }
+        }
+
+        public IEnumerator<PieceMove> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private sealed class FiresView(GameManager gm) : IReadOnlyList<PastFire>
+    {
+        // Only the last recorded turn may still owe its arrow.
+        public int Count => gm.Recorded.Count > 0 && gm.Recorded[^1].Arrow == null ? gm.Recorded.Count - 1 : gm.Recorded.Count;
+
+        public PastFire this[int index] => index < Count
+            ? new PastFire(gm.Recorded[index].Arrow!.Value, index)
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<PastFire> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>Whether the board lists hold the position: the same queens, squares and arrows, and the same side to move.</summary>
+    private bool ListsShow(Position p)
+    {
+        if (p.Width != width || p.QueenCount != pieces.Count || _historyQueens.Length != pieces.Count
+            || p.Arrows.Count != fires.Count || p.WhiteToMove != whites_turn)
+            return false;
+        for (int i = 0; i < pieces.Count; i++)
+            if (!ReferenceEquals(_historyQueens[i], pieces[i]) || p.QueenSquare(i) != pieces[i].position || p.IsWhite(i) != pieces[i].is_white)
+                return false;
+        for (int i = 0; i < fires.Count; i++)
+            if (p.Arrows[i] != fires[i].position)
+                return false;
+        return true;
+    }
+
+    /// <summary>Takes a history whose position's queens are the given ones, in its listing order.</summary>
+    private void StartHistory(MatchHistory history, Piece[] queens)
+    {
+        _history = history;
+        _historyQueens = queens;
+    }
+
+    // The board lists are the scene's copy of the history's position; a Debug build checks them after every step.
+    [Conditional("DEBUG")]
+    private void CheckListsFollowHistory(string step)
+    {
+        if (_history == null)
+            return;
+        var p = _history.Position;
+        bool same = p.QueenCount == _historyQueens.Length && p.Arrows.SequenceEqual(fires.Select(f => f.position))
+            && Enumerable.Range(0, p.QueenCount).All(i => p.QueenSquare(i) == _historyQueens[i].position);
+        if (!same)
+            throw new InvalidOperationException($"after {step} the board lists differ from the history's position");
+    }
+
+    private void AddAPastMove(Piece piece_moved) => _history!.MoveQueen(piece_moved.last_position, piece_moved.cur_position);
+
+    // The seconds the turn took go with it into the history.
+    private void AddAPastFire(GridPos fire_pos) => _history!.ShootArrow(fire_pos, time_spent_on_this_move);
 
     /// <summary>Undo one step: the owed arrow's queen move, or the previous turn's arrow.</summary>
     public void RevertAMove()
@@ -94,17 +208,19 @@ public partial class GameManager
     }
 
     /// <summary>Whether a recorded step waits to be replayed.</summary>
-    public bool CanRedo => !EndedOffTheBoard && (moved_an_amazon ? turns < past_fires_positions.Count : turns < past_moves.Count);
+    public bool CanRedo => !EndedOffTheBoard && _history is { CanRedo: true };
 
     /// <summary>Takes back one step of the history, without redrawing; false when there was none.</summary>
     private bool RevertStep()
     {
-        if (moved_an_amazon)
+        var history = History;
+        if (history.QueenMoved)
         {
             game_ended = false;
             var m = past_moves[turns];
             m.piece.RevertMove(m.from_pos, turns);
-            moved_an_amazon = false;
+            history.Undo();
+            CheckListsFollowHistory("taking back a queen move");
             if (piece_selected != null)
             {
                 piece_selected.waiting_to_shoot = false;
@@ -113,12 +229,13 @@ public partial class GameManager
             }
             return true;
         }
-        if (fires.Count > 0)
+        // Arrows a set-up placed before the first turn are not the history's to take back.
+        if (history.Turns > 0)
         {
             game_ended = false;
             fire_spawner.RemoveAFire(fires.Count - 1);
-            moved_an_amazon = true;
-            turns--;
+            history.Undo();
+            CheckListsFollowHistory("taking back an arrow");
             whites_turn = !whites_turn;
             var q = past_moves[turns].piece;
             piece_selected = q;
@@ -131,19 +248,20 @@ public partial class GameManager
     /// <summary>Replays one recorded step, without redrawing; false when there was none.</summary>
     private bool ForwardStep()
     {
-        if (moved_an_amazon)
+        var history = History;
+        if (!history.CanRedo)
+            return false;
+        if (history.QueenMoved)
         {
-            if (turns >= past_fires_positions.Count)
-                return false;
-            fire_spawner.SpawnAFire(past_fires_positions[turns].pos);
-            moved_an_amazon = false;
+            fire_spawner.SpawnAFire(history.Recorded[turns].Arrow!.Value);
+            history.Redo();
+            CheckListsFollowHistory("replaying an arrow");
             if (piece_selected != null)
             {
                 piece_selected.waiting_to_shoot = false;
                 piece_selected.Deselect();
                 piece_selected = null;
             }
-            turns++;
             whites_turn = !whites_turn;
             FindDeadPieces();
             // A replayed arrow can leave the side to move without a move: that ends the match as a played turn does.
@@ -151,11 +269,10 @@ public partial class GameManager
                 sound_manager?.PlayEnd();
             return true;
         }
-        if (turns >= past_moves.Count)
-            return false;
         var m = past_moves[turns];
         m.piece.ForwardMove(m.to_pos, turns + 1);
-        moved_an_amazon = true;
+        history.Redo();
+        CheckListsFollowHistory("replaying a queen move");
         piece_selected = m.piece;
         m.piece.waiting_to_shoot = true;
         return true;

@@ -22,7 +22,7 @@ public partial class GameManager
 
     /// <summary>The whole turn with the given index, as the history holds it.</summary>
     public RecordedTurn? PlayedTurn(int index) =>
-        index < past_moves.Count && index < past_fires_positions.Count
-            ? new RecordedTurn(past_moves[index].from_pos, past_moves[index].to_pos, past_fires_positions[index].pos)
+        index >= 0 && index < Recorded.Count && Recorded[index] is { Arrow: { } arrow } t
+            ? new RecordedTurn(t.From, t.To, arrow)
             : null;
 }

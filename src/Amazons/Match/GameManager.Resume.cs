@@ -25,10 +25,6 @@ public partial class GameManager
         ResetData();
         CopyData(data);
         end_reason = GameDataHolder.ReasonOf(data);
-        if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
-            pieces_rotated = turns % 2 == 1;
-        else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
-            board_flipped = turns % 2 == 1;
         foreach (var entry in data.pieces_data.Concat(data.dead_pieces_data))
         {
             var q = Spawn(entry.is_white, entry.position, entry.width);
@@ -38,12 +34,15 @@ public partial class GameManager
         foreach (var q in pieces)
             (q.is_white ? white_pieces : black_pieces).Add(q);
         CopyPastMovesData(data);
+        if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
+            pieces_rotated = turns % 2 == 1;
+        else if (change_in_board_after_move == ChangeBoardAfterMove.FlipBoard)
+            board_flipped = turns % 2 == 1;
         RestoreVariations(data.variations);
         if (data.piece_selected_id >= 0 && pieces.FirstOrDefault(p => p.id == data.piece_selected_id) is { } selected)
         {
             SelectAPiece(selected);
-            moved_an_amazon = data.moved_an_amazon;
-            selected.waiting_to_shoot = data.moved_an_amazon;
+            selected.waiting_to_shoot = moved_an_amazon;
         }
         ui_manager?.ManageClocks(false, whites_time, blacks_time, 0, 0, clocks_descending, 0);
         // CopyData has set the board size already, and UpdateUI turns the new arrows with the rest.
@@ -61,7 +60,6 @@ public partial class GameManager
     /// <summary>Controller from record: the match's own fields; the queens and arrows are placed by the resume.</summary>
     public void CopyData(GameDataHolder data)
     {
-        turns = data.turns;
         whites_turn = data.whites_turn;
         string_end_result = data.string_end_result;
         game_ended = data.game_ended;
@@ -79,18 +77,58 @@ public partial class GameManager
         // A file from an earlier build names no match: it goes on under the identity this match was given.
         if (GameDataHolder.IsMatchId(data.match_id))
             match_id = data.match_id!;
-        for (int i = 0; i < data.past_fires_pos.Count; i++)
-            past_fires_positions.Add(new PastFire(data.past_fires_pos[i], i));
     }
 
-    /// <summary>Controller from record: the match history, each move naming its restored queen by id.</summary>
+    /// <summary>
+    /// Controller from record: the match history, each move naming its restored queen by id. The
+    /// history is played again from where the queens stood before it, the turns taken back included,
+    /// and its cursor put back on the turn saved. A history that does not play (the record passed
+    /// its check, so this is a fault) leaves the board as saved with nothing to undo.
+    /// </summary>
     public void CopyPastMovesData(GameDataHolder data)
     {
+        var queens = pieces.ToArray();
+        try
+        {
+            StartHistory(SavedHistory(data, queens), queens);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException)
+        {
+            Host.App.Log($"the saved match's history cannot be played again ({e.Message}); it starts from the board as saved");
+            StartHistory(new MatchHistory(new Position(width, queens.Select(q => (q.position, q.is_white)).ToList(), data.fires_pos, whites_turn)), queens);
+        }
+    }
+
+    private MatchHistory SavedHistory(GameDataHolder data, Piece[] queens)
+    {
+        var index = new Dictionary<int, int>();
+        for (int i = 0; i < queens.Length; i++)
+            index[queens[i].id] = i;
+        // Each queen starts where its first recorded move leaves from, or where it stands.
+        var start = queens.Select(q => q.position).ToArray();
+        var placed = new bool[queens.Length];
         foreach (var m in data.past_moves_data)
         {
-            var q = pieces.First(p => p.id == m.piece_id);
-            past_moves.Add(new PieceMove(q, m.to_pos, m.from_pos));
+            int q = index[m.piece_id];
+            if (!placed[q])
+                (start[q], placed[q]) = (m.from_pos, true);
         }
+        bool whiteFirst = data.whites_turn == (data.turns % 2 == 0);
+        var history = new MatchHistory(new Position(width, queens.Select((q, i) => (start[i], q.is_white)).ToList(), Array.Empty<GridPos>(), whiteFirst));
+        for (int t = 0; t < data.past_moves_data.Count; t++)
+        {
+            var m = data.past_moves_data[t];
+            if (history.Position.QueenAt(m.from_pos) != index[m.piece_id])
+                throw new InvalidOperationException($"turn {t + 1} moves queen {m.piece_id} from a square it does not stand on");
+            history.MoveQueen(m.from_pos, m.to_pos);
+            if (t >= data.past_fires_pos.Count)
+                break;
+            history.ShootArrow(data.past_fires_pos[t], 0);
+        }
+        while ((history.Turns, history.QueenMoved) != (data.turns, data.moved_an_amazon))
+            if (!history.Undo())
+                throw new InvalidOperationException($"the history does not reach turn {data.turns}");
+        return history;
     }
 
     private void ClearSavedMatch() => FindObjectOfType<LoadSaveManager>()?.Clear();

@@ -39,7 +39,7 @@ public partial class GameManager
     }
 
     /// <summary>Whole turns in the history, the redo tail included.</summary>
-    public int RecordedTurns => Math.Min(past_moves.Count, past_fires_positions.Count);
+    public int RecordedTurns => past_fires_positions.Count;
 
     /// <summary>Shows the position after n whole turns; the live position itself ends the review.</summary>
     public void ReviewTurn(int n)

@@ -3,11 +3,11 @@ using Amazons.Rules;
 namespace Amazons.Match;
 
 // The rule operations of the controller: lookups, move lists, dead queens, the end and the space
-// count. Dead queens and the space are read from the plain position of the controller's lists.
+// count. Dead queens and the space are read from the history's position, which the lists show.
 public partial class GameManager
 {
-    /// <summary>The plain position of the controller's lists as they stand.</summary>
-    public Position BoardPosition() => Position.FromLists(pieces, fires, dimensions, whites_turn);
+    /// <summary>A copy of the match's position as it stands, to play on without touching the match.</summary>
+    public Position BoardPosition() => History.Position.Clone();
 
     /// <summary>Each contact between a region and a live enemy queen; one makes any region's total negative.</summary>
     public const int EnemyContact = -256;
@@ -51,22 +51,15 @@ public partial class GameManager
     /// <summary>Marks every queen dead or alive; returns the dead ones.</summary>
     public List<Piece> FindDeadPieces()
     {
-        var dead = new List<Piece>();
-        var position = BoardPosition();
-        for (int i = 0; i < pieces.Count; i++)
+        var position = History.Position;
+        for (int i = 0; i < _historyQueens.Length; i++)
         {
-            var q = pieces[i];
-            if (!position.IsAlive(i))
-            {
-                q.Die();
-                dead.Add(q);
-            }
+            if (position.IsAlive(i))
+                _historyQueens[i].Revive();
             else
-            {
-                q.Revive();
-            }
+                _historyQueens[i].Die();
         }
-        return dead;
+        return pieces.Where(q => !q.alive).ToList();
     }
 
     /// <summary>True when the side to move has no live queen; the match then ends.</summary>
@@ -90,9 +83,10 @@ public partial class GameManager
 
     private int CountRooms(Func<Position, bool[], bool[], int> count)
     {
-        var uncounted = new bool[pieces.Count];
-        int total = count(BoardPosition(), pieces.Select(p => p.alive).ToArray(), uncounted);
-        pieces_to_calculate = pieces.Where((_, i) => uncounted[i]).ToList();
+        var position = History.Position;
+        var uncounted = new bool[_historyQueens.Length];
+        int total = count(position, _historyQueens.Select(p => p.alive).ToArray(), uncounted);
+        pieces_to_calculate = _historyQueens.Where((_, i) => uncounted[i]).ToList();
         checked_tiles = new List<GridPos>();
         return total;
     }

@@ -55,10 +55,11 @@ public partial class GameManager
             // The queen's destroy step removes it too, at the end of the frame; it must be gone now.
             pieces.Remove(first);
         }
-        past_moves = new List<PieceMove>();
+        // The match's history goes, both its lists and its cursor; it starts again from the new queens.
+        _history = null;
+        _historyQueens = Array.Empty<Piece>();
         whites_time = blacks_time = starting_time;
         ui_manager?.ManageClocks(false, starting_time, starting_time, 0, 0, clocks_descending, 0);
-        turns = 0;
         whites_turn = true;
         whites_points = blacks_points = 0;
         board_flipped = false;
@@ -71,8 +72,6 @@ public partial class GameManager
         StopReview();
         fire_spawner.Clear();
         fires.Clear();
-        moved_an_amazon = false;
-        past_fires_positions.Clear();
         variations.Clear();
         UpdateUI();
     }

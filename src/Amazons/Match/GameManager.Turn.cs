@@ -16,12 +16,17 @@ public partial class GameManager
 
     private bool MoveAPiece(Piece piece, GridPos cord, bool? sure = null)
     {
+        // The history takes the board as it stands before the queen leaves its square.
+        var history = History;
         var r = piece.Move(cord, pieces, fires, dimensions);
         if (r == piece.position && sure != true)
             return false;
+        // Only a queen of the history's side to move moves (the side may have been passed by hand).
+        if (history.QueenMoved || history.Position.QueenAt(piece.position) is var q && (q < 0 || history.Position.IsWhite(q) != history.Position.WhiteToMove))
+            return false;
         piece.MovedTo(r, turns, false);
+        // AfterMove records the move in the history, which makes moved_an_amazon true.
         AfterMove(piece);
-        moved_an_amazon = true;
         return true;
     }
 
@@ -30,19 +35,11 @@ public partial class GameManager
         if (piece_selected != null)
             piece_selected.num_of_moves_made++;
         sound_manager?.PlayMove();
+        // The history drops the recorded steps from here on as it takes the move.
         if (turns < past_moves.Count)
-        {
             KeepTailAsVariation();
-            DropFrom(past_fires_positions, turns);
-            DropFrom(past_moves, turns);
-        }
         AddAPastMove(piece_moved);
-    }
-
-    private static void DropFrom<T>(List<T> list, int index)
-    {
-        if (index < list.Count)
-            list.RemoveRange(index, list.Count - index);
+        CheckListsFollowHistory("a queen move");
     }
 
     private bool ShootAFire(Piece piece, GridPos cord, bool? sure = null)
@@ -52,7 +49,7 @@ public partial class GameManager
         piece.waiting_to_shoot = false;
         fire_spawner.SpawnAFire(cord);
         _shotFlight = (piece.position, cord);
-        moved_an_amazon = false;
+        // moved_an_amazon turns false as EndTurn records the arrow in the history.
         EndTurn(piece.last_position, piece.position, null, cord);
         return true;
     }
@@ -77,9 +74,9 @@ public partial class GameManager
                 break;
         }
 
-        DropFrom(past_fires_positions, turns);
-        DropFrom(past_moves, turns + 1);
+        // The history drops the recorded later turns, takes the arrow and counts the turn.
         AddAPastFire(fire_pos);
+        CheckListsFollowHistory("an arrow");
 
         if (change_in_board_after_move == ChangeBoardAfterMove.FlipPiecesRotation)
             foreach (var q in pieces)
@@ -99,7 +96,6 @@ public partial class GameManager
         piece_selected?.Deselect();
         piece_selected = null;
         whites_turn = !whites_turn;
-        turns++;
 
         FindDeadPieces();
         CheckIfGameEnded();

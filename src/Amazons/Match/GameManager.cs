@@ -5,7 +5,7 @@ using Amazons.View;
 
 namespace Amazons.Match;
 
-/// <summary>The match controller: owns the board lists, the turn state, the clocks and the history.</summary>
+/// <summary>The match controller: owns the board lists, the turn state, the clocks and the one history (<see cref="History"/>).</summary>
 public partial class GameManager : Component
 {
     public List<Piece> pieces = new();
@@ -14,7 +14,6 @@ public partial class GameManager : Component
     public List<Piece> black_pieces = new();
     /// <summary>Template of a queen's scene object.</summary>
     public Template default_piece = null!;
-    public int turns;
     /// <summary>Queen pictures of the match screen's side panels.</summary>
     public Picture black_queen_sprite = Picture.BlackQueen;
     public Picture white_queen_sprite = Picture.WhiteQueen;
@@ -34,8 +33,6 @@ public partial class GameManager : Component
     public TileHighlighter? tileHighlighter;
     public bool board_flipped;
     public bool pieces_rotated;
-    public List<PieceMove> past_moves = new();
-    public List<PastFire> past_fires_positions = new();
     public bool game_ended;
     public EndResult end_result = EndResult.NoEnd;
     public string string_end_result = "No end yet";
@@ -55,7 +52,6 @@ public partial class GameManager : Component
     public int blacks_points;
     public UIManager? ui_manager;
     public bool game_resumed;
-    public bool moved_an_amazon;
     public int pieces_spawned;
     public int touch_count_last_frame;
     public float chance_of_video_ad = 0.4f;

@@ -1,7 +1,10 @@
 namespace Amazons.Rules;
 
-/// <summary>One recorded turn: the queen's move, its arrow once shot, and the seconds charged to it.</summary>
-public readonly record struct HistoryTurn(GridPos From, GridPos To, GridPos? Arrow, float Seconds);
+/// <summary>
+/// One recorded turn: the queen (its index in the position's listing), its move, its arrow once shot,
+/// and the seconds charged to it.
+/// </summary>
+public readonly record struct HistoryTurn(int Queen, GridPos From, GridPos To, GridPos? Arrow, float Seconds);
 
 /// <summary>
 /// The turns of a match in one list, and the cursor that undo and redo move half a turn at a time
@@ -41,10 +44,20 @@ public sealed class MatchHistory
     /// <summary>The queen move of the current turn; what was recorded from this turn on is dropped.</summary>
     public void MoveQueen(GridPos from, GridPos to)
     {
-        Position.MoveQueen(from, to);
+        int queen = Position.QueenAt(from);
+        Move(from, to);
         turns.RemoveRange(Turns, turns.Count - Turns);
-        turns.Add(new HistoryTurn(from, to, null, 0));
+        turns.Add(new HistoryTurn(queen, from, to, null, 0));
         QueenMoved = true;
+    }
+
+    // A queen that stays on its square is the match controller's sure move, which goes on to the arrow.
+    private void Move(GridPos from, GridPos to)
+    {
+        if (from == to)
+            Position.StayQueen(from);
+        else
+            Position.MoveQueen(from, to);
     }
 
     /// <summary>The arrow of the current turn, which then ends; the recorded later turns are dropped.</summary>
@@ -97,7 +110,7 @@ public sealed class MatchHistory
         }
         else
         {
-            Position.MoveQueen(t.From, t.To);
+            Move(t.From, t.To);
             QueenMoved = true;
         }
         return true;

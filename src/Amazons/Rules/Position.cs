@@ -226,6 +226,19 @@ public sealed partial class Position
         Check("a queen move");
     }
 
+    /// <summary>
+    /// A first half in which the queen of the side to move stays where it stands and shoots from there:
+    /// not a legal turn, but the half the match controller makes for a move it is told to make whatever it is.
+    /// </summary>
+    public void StayQueen(GridPos at)
+    {
+        int q = QueenAt(at);
+        if (MovedQueen >= 0 || q < 0 || IsWhite(q) != WhiteToMove)
+            throw new InvalidOperationException($"no queen of the side to move stands on {Notation.Square(at)}");
+        made.Add((q, at, at, null));
+        Check("a queen staying");
+    }
+
     /// <summary>The second half: the queen that moved shoots, and the turn passes.</summary>
     public void ShootArrow(GridPos at)
     {

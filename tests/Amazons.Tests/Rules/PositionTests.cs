@@ -29,6 +29,10 @@ public class PositionTests
             var turns = pos.LegalTurns();
             Assert.Equal(engine.AllTurns().Select(t => new Turn(t.FromCell, t.ToCell, t.ArrowCell)), turns);
             Assert.Equal(gm.whites_turn, pos.WhiteToMove);
+            // The controller's board lists show its history's position, which is this one.
+            Assert.Equal(pos.Hash, gm.History.Position.Hash);
+            Assert.Equal(gm.pieces.Select(p => p.position), Enumerable.Range(0, pos.QueenCount).Select(pos.QueenSquare));
+            Assert.Equal(gm.fires.Select(f => f.position), pos.Arrows);
 
             gm.FindDeadPieces();
             Assert.Equal(gm.pieces.Select(p => p.alive), Enumerable.Range(0, pos.QueenCount).Select(pos.IsAlive));

@@ -46,8 +46,12 @@ public class ControllerHistoryTests
             Assert.Equal((gm.turns, gm.moved_an_amazon, gm.whites_turn), (history.Turns, history.QueenMoved, p.WhiteToMove));
             if (marksSet)
                 Assert.Equal(gm.pieces.Select(q => q.alive), Enumerable.Range(0, p.QueenCount).Select(p.IsAlive));
-            Assert.Equal(gm.past_moves.Select(m => (m.from_pos, m.to_pos)), history.Recorded.Select(t => (t.From, t.To)));
-            Assert.Equal(gm.past_fires_positions.Select(f => f.pos), history.Recorded.Where(t => t.Arrow != null).Select(t => t.Arrow!.Value));
+            // The controller keeps one history, the same as the plain one; the saved match's lists are views of it.
+            var own = gm.History;
+            Assert.Equal(history.Recorded.Select(t => (t.Queen, t.From, t.To, t.Arrow)), own.Recorded.Select(t => (t.Queen, t.From, t.To, t.Arrow)));
+            Assert.Equal((p.Hash, history.Turns, history.QueenMoved), (own.Position.Hash, own.Turns, own.QueenMoved));
+            Assert.Equal(own.Recorded.Select(t => (gm.pieces[t.Queen], t.From, t.To)), gm.past_moves.Select(m => (m.piece, m.from_pos, m.to_pos)));
+            Assert.Equal(own.Recorded.Where(t => t.Arrow != null).Select((t, i) => (t.Arrow!.Value, i)), gm.past_fires_positions.Select(f => (f.pos, f.turn)));
             if (!gm.moved_an_amazon)
                 Assert.Equal(p.IsOver, gm.game_ended);
         }

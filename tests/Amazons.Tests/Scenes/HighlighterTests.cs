@@ -116,7 +116,13 @@ public class HighlighterTests
     public void Turn_counter_counts_rounds(int turns, string shown)
     {
         var d = new MatchDriver();
-        d.Gm.turns = turns;
+        var rng = new Random(turns);
+        for (int i = 0; i < turns; i++)
+        {
+            var (from, to, arrow) = d.RandomTurn(rng);
+            d.TapTurn(from, to, arrow);
+        }
+        Assert.Equal(turns, d.Gm.turns);
         d.Gm.UpdateUI();
         Assert.Equal(shown, d.Game.LabelText("Round counter"));
     }
