@@ -318,4 +318,49 @@ public class MatchServerTests
         Assert.Equal(view.BlackLeftMs - used + allowed, played.BlackLeftMs);
         await back.DisposeAsync();
     }
+
+    [Fact]
+    public async Task A_match_by_days_waits_for_its_mover_while_both_the_server_and_a_game_restart_and_the_sweep_ends_it_later()
+    {
+        var time = new ManualTime();
+        int port = ServerHost.FreePort();
+        string blackSecret = ServerClient.NewSecret();
+        var first = new ServerHost(time: time, kestrel: true, port: port);
+        string folder = first.Folder;
+        // White's game stays open through the restart; black's game is closed and started again.
+        await using var white = new ServerClient(new[] { first.Address! }, ServerClient.NewSecret(), "Ada");
+        var whiteSees = new Watcher(white);
+        var notices = new Heard<string>();
+        white.Notice += notices.Add;
+        await white.ConnectAsync();
+        var black = new ServerClient(new[] { first.Address! }, blackSecret, "Bo");
+        await black.ConnectAsync();
+        var challenge = await white.ChallengeAsync(new ChallengeOptions { Width = 6, Kind = "days", Days = 1, ReserveDays = 0, Colour = "white", Private = true });
+        var view = await black.AcceptAsync(challenge.Code);
+        whiteSees.WaitFor(v => v.Id == view.Id);
+        await white.OpenAsync(view.Id);
+        view = await white.TurnAsync(view.Id, 0, SomeTurn(6, view.Turns, 4)!);
+        time.Advance(TimeSpan.FromHours(23));
+        view = await black.TurnAsync(view.Id, 1, SomeTurn(6, view.Turns, 4)!);
+        await black.DisposeAsync();
+        await first.DisposeAsync();
+
+        // Days pass with the server down; white's turn waits for them, with its day counted from the last turn.
+        time.Advance(TimeSpan.FromHours(20));
+        await using var again = new ServerHost(folder, time, kestrel: true, port: port);
+        notices.WaitFor(n => n.StartsWith("Connected again", StringComparison.Ordinal));
+        var resumed = whiteSees.WaitFor(v => v.Id == view.Id && v.Turns.Count == 2 && v.Status == "playing");
+        Assert.Equal(view.Turns, resumed.Turns);
+        await using var blackAgain = new ServerClient(new[] { again.Address! }, blackSecret, "Bo");
+        await blackAgain.ConnectAsync();
+        Assert.Equal(white.PlayerId, (await blackAgain.MyMatchesAsync()).Single().ToMove);
+        view = await white.TurnAsync(view.Id, 2, SomeTurn(6, view.Turns, 4)!);
+
+        // Black never moves again: past their day the sweep ends the match, and white's game hears it.
+        time.Advance(TimeSpan.FromDays(1) - TimeSpan.FromMinutes(1));
+        Assert.Equal("playing", (await blackAgain.OpenAsync(view.Id)).Status);
+        time.Advance(TimeSpan.FromMinutes(1) + TimeSpan.FromMilliseconds(MatchService.MaxLagAllowanceMs + 1));
+        var over = whiteSees.WaitFor(v => v.Id == view.Id && v.Status == "over");
+        Assert.Equal(("white", "time", 3), (over.Winner, over.Reason, over.Turns.Count));
+    }
 }

@@ -29,14 +29,15 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>Set when the host listens on a real loopback port (for programs outside the test).</summary>
     public readonly Uri? Address;
 
-    public ServerHost(string? folder = null, ManualTime? time = null, int callsPerSecond = 1000, bool kestrel = false)
+    /// <param name="port">With <paramref name="kestrel"/>: a loopback port (0 for any), so a restart can listen where the last one did.</param>
+    public ServerHost(string? folder = null, ManualTime? time = null, int callsPerSecond = 1000, bool kestrel = false, int port = 0)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("amazons-server-").FullName;
         Time = time ?? new ManualTime();
         _factory = new WebApplicationFactory<MatchHub>().WithWebHostBuilder(b =>
         {
             b.UseSetting("data", Folder);
-            b.UseSetting("urls", "http://127.0.0.1:0");
+            b.UseSetting("urls", $"http://127.0.0.1:{port}");
             b.UseSetting("sweep-ms", "20");
             b.UseSetting("calls-per-second", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
             b.UseSetting("call-burst", callsPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -44,7 +45,7 @@ public sealed class ServerHost : IAsyncDisposable
         });
         if (kestrel)
         {
-            _factory.UseKestrel(0);
+            _factory.UseKestrel(port);
             _factory.StartServer();
             Address = _factory.ClientOptions.BaseAddress;
         }
@@ -85,6 +86,16 @@ public sealed class ServerHost : IAsyncDisposable
             o.HttpMessageHandlerFactory = _ => server.CreateHandler();
             o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
         }).Build();
+    }
+
+    /// <summary>A loopback port free at the moment, for a server and its restart.</summary>
+    public static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     /// <summary>Stops the server; the folder stays for a restart.</summary>
