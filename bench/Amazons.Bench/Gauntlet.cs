@@ -17,6 +17,31 @@ public static class Gauntlet
     private sealed record Side(string Name, string Program, string[] Args, int Ms)
     {
         public Dictionary<string, string> Environment { get; init; } = new();
+        public Timing Timing { get; init; } = new();
+    }
+
+    /// <summary>Each whole turn's process, start to exit, against the budget + 10 % + 20 ms.</summary>
+    private sealed class Timing
+    {
+        private readonly List<double> _ms = new();
+
+        public void Add(double ms)
+        {
+            lock (_ms)
+                _ms.Add(ms);
+        }
+
+        public string Describe(int budget)
+        {
+            lock (_ms)
+            {
+                if (_ms.Count == 0)
+                    return "no turns";
+                double allowed = budget * 1.1 + 20;
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"{_ms.Count} turns, mean {_ms.Average():0} ms, max {_ms.Max():0} ms, {_ms.Count(m => m > allowed)} over {allowed:0} ms");
+            }
+        }
     }
 
     public static int Run(string[] args)
@@ -80,6 +105,8 @@ public static class Gauntlet
         int x1 = results.Count(r => r.aWhite && r.aWon), n1 = results.Count(r => r.aWhite);
         int x2 = results.Count(r => !r.aWhite && r.aWon), n2 = games - n1;
         Console.WriteLine($"{sa.Name} vs {sb.Name}: {sa.Name} won {x1 + x2} of {games} (white {x1} of {n1}, black {x2} of {n2})");
+        foreach (var (side, label) in new[] { (sa, "A"), (sb, "B") })
+            Console.WriteLine($"{label} {side.Name}: {side.Timing.Describe(side.Ms)}");
         return 0;
     }
 
@@ -140,6 +167,7 @@ public static class Gauntlet
             var (code, output, error) = Exec("dotnet", args, side.Environment);
             double ms = watch.Elapsed.TotalMilliseconds;
             slowest = Math.Max(slowest, ms);
+            side.Timing.Add(ms);
             string turn = output.Trim();
             string who = gm.WhiteToMove ? "white" : "black";
             if (code != 0 || turn.Length == 0)

@@ -17,7 +17,9 @@ namespace Amazons.Bench;
 ///       random sign per weight, c a fraction of each weight) and moves the weights towards the
 ///       side that won; prints the weights every few pairs.
 ///   tune match --a W --b W (--nodes N | --ms M) --games G [--parallel P] [--seed S]
-///       a fixed-count match; W is "default" or eight comma-separated weights (EvalWeights order).
+///       [--threads-a T] [--same-tree-a yes] (and -b)
+///       a fixed-count match; W is "default" or eight comma-separated weights (EvalWeights order);
+///       a side on T threads gets T times the positions.
 /// </summary>
 public static class Tuning
 {
@@ -43,8 +45,21 @@ public static class Tuning
                 int.Parse(o.GetValueOrDefault("pairs", "200"), CultureInfo.InvariantCulture), parallel, seed,
                 double.Parse(o.GetValueOrDefault("c", "0.25"), CultureInfo.InvariantCulture),
                 double.Parse(o.GetValueOrDefault("step", "0.15"), CultureInfo.InvariantCulture))
-            : Match(budget, ParseWeights(o.GetValueOrDefault("a", "default")), ParseWeights(o.GetValueOrDefault("b", "default")),
+            : Match(Side(budget, o, "a"), Side(budget, o, "b"),
                 int.Parse(o.GetValueOrDefault("games", "20"), CultureInfo.InvariantCulture), parallel, seed);
+    }
+
+    /// <summary>A side of a match: its weights, threads (a budget of positions grows with them) and parallel search.</summary>
+    private static SearchLimits Side(SearchLimits budget, Dictionary<string, string> o, string side)
+    {
+        int threads = int.Parse(o.GetValueOrDefault("threads-" + side, "1"), CultureInfo.InvariantCulture);
+        return budget with
+        {
+            Weights = ParseWeights(o.GetValueOrDefault(side, "default")),
+            Threads = threads,
+            Nodes = budget.Nodes * threads,
+            SameTree = o.GetValueOrDefault("same-tree-" + side) == "yes",
+        };
     }
 
     private static EvalWeights ParseWeights(string text) => text == "default"
@@ -79,7 +94,7 @@ public static class Tuning
                 int j = g / 2;
                 bool plusWhite = g % 2 == 0;
                 ulong gameSeed = seed * 1_000_003 + (ulong)(done + j) * 7919;
-                var (whiteWon, _, _) = Play(plusWhite ? plus[j] : minus[j], plusWhite ? minus[j] : plus[j], budget, gameSeed);
+                var (whiteWon, _, _) = Play(budget with { Weights = plusWhite ? plus[j] : minus[j] }, budget with { Weights = plusWhite ? minus[j] : plus[j] }, gameSeed);
                 Interlocked.Add(ref outcome[j], whiteWon == plusWhite ? 1 : -1);
             });
             for (int j = 0; j < count; j++)
@@ -100,17 +115,17 @@ public static class Tuning
         return 0;
     }
 
-    private static int Match(SearchLimits budget, EvalWeights a, EvalWeights b, int games, int parallel, ulong seed)
+    private static int Match(SearchLimits a, SearchLimits b, int games, int parallel, ulong seed)
     {
         var aWhite = new bool[games];
         var aWon = new bool[games];
         var lockObj = new object();
-        Console.WriteLine($"match: A {a} against B {b}, {games} games, {Describe(budget)}");
+        Console.WriteLine($"match: A {Describe(a)} against B {Describe(b)}, {games} games");
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = parallel }, g =>
         {
             // Two games from each opening, one with each colour.
             aWhite[g] = g % 2 == 0;
-            var (whiteWon, turns, note) = Play(aWhite[g] ? a : b, aWhite[g] ? b : a, budget, seed * 1_000_003 + (ulong)(g / 2) * 7919);
+            var (whiteWon, turns, note) = Play(aWhite[g] ? a : b, aWhite[g] ? b : a, seed * 1_000_003 + (ulong)(g / 2) * 7919);
             aWon[g] = whiteWon == aWhite[g];
             lock (lockObj)
                 Console.WriteLine($"game {g + 1}: A {(aWhite[g] ? "white" : "black")}, {(aWon[g] ? "A" : "B")} won in {turns} turns{note}");
@@ -122,10 +137,12 @@ public static class Tuning
         return 0;
     }
 
-    private static string Describe(SearchLimits l) => l.Nodes is { } n ? $"{n} positions a turn" : $"{l.Milliseconds} ms a turn";
+    private static string Describe(SearchLimits l) =>
+        (l.Nodes is { } n ? $"{n} positions a turn" : $"{l.Milliseconds} ms a turn")
+        + (l.Threads > 1 ? $" on {l.Threads} threads{(l.SameTree ? " (same tree)" : "")}" : "") + (l.Weights is { } w ? $", weights {w}" : "");
 
     /// <summary>Two random turns, then the two weight sets' searches; a refused turn loses its mover the game.</summary>
-    private static (bool whiteWon, int turns, string note) Play(EvalWeights white, EvalWeights black, SearchLimits budget, ulong seed)
+    private static (bool whiteWon, int turns, string note) Play(SearchLimits white, SearchLimits black, ulong seed)
     {
         const int width = 10;
         var game = HistoryPlayer.Starting(width);
@@ -143,7 +160,7 @@ public static class Tuning
             }
             else
             {
-                var limits = budget with { Seed = seed + (ulong)turns, Weights = position.WhiteToMove ? white : black };
+                var limits = (position.WhiteToMove ? white : black) with { Seed = seed + (ulong)turns };
                 turn = Expert.Think(board, limits)?.Turn;
             }
             string mover = position.WhiteToMove ? "white" : "black";

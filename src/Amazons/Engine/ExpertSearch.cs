@@ -135,6 +135,7 @@ public static class ExpertSearch
         private long _nodes;
         public readonly TranspositionTable Table;
         public EvalWeights Weights => _limits.Weights ?? EvalWeights.Default;
+        public bool SameTree => _limits.SameTree;
         public volatile bool Stop;
 
         public Shared(SearchLimits limits, TimeProvider clock, long start, TranspositionTable table, CancellationToken token)
@@ -169,6 +170,8 @@ public static class ExpertSearch
         private readonly Pcg32 _random;
         private readonly int _jitter;
         private readonly bool _helper;
+        private readonly bool _sameTree;
+        private readonly int _index;
         private readonly List<Candidate>[] _plies = new List<Candidate>[64];
         private readonly List<(int queen, byte from, byte to, int score)> _queenMoves = new(256);
         private readonly List<byte> _targets = new(64), _arrows = new(64);
@@ -183,9 +186,11 @@ public static class ExpertSearch
             _shared = shared;
             _random = new Pcg32(seed * 0x9E3779B97F4A7C15UL + (ulong)index);
             _helper = index > 0;
+            _index = index;
             _eval.Weights = shared.Weights;
+            _sameTree = shared.SameTree;
             // The helpers' orders differ a little, so they do not all search the same nodes.
-            _jitter = _helper ? 12 : 2;
+            _jitter = _helper && !_sameTree ? 12 : 2;
             for (int i = 0; i < _plies.Length; i++)
                 _plies[i] = new List<Candidate>(64);
         }
@@ -286,7 +291,7 @@ public static class ExpertSearch
                     _board.MoveQueen(i, from, to);
                     int v = Evaluate();
                     _board.MoveQueen(i, to, from);
-                    _queenMoves.Add((i, from, to, (white ? v : -v) + (_helper ? _random.Range(-_jitter, _jitter + 1) : 0)));
+                    _queenMoves.Add((i, from, to, (white ? v : -v) + (_helper && !_sameTree ? _random.Range(-_jitter, _jitter + 1) : 0)));
                 }
             }
             _queenMoves.Sort((a, b) => b.score.CompareTo(a.score));
@@ -328,15 +333,19 @@ public static class ExpertSearch
         {
             BestTurn = root[0].Turn;
             BestScore = root[0].Score;
-            if (_helper)
+            if (_helper && !_sameTree)
                 root.Sort(ByScore);
-            int first = 2 + (_helper ? (int)(_random.Next() % 2) : 0);
+            int first = 2 + (_helper ? _sameTree ? _index % 2 : (int)(_random.Next() % 2) : 0);
             for (int depth = first; depth <= Math.Max(2, _shared.MaxDepth) && !_shared.Stop; depth++)
             {
                 int alpha = -Infinity, iterBest = -1;
                 int width = Math.Min(root.Count, RootWidth);
-                for (int i = 0; i < width; i++)
+                // Helpers on the main thread's tree start each iteration at another root turn, so
+                // the table holds those turns' scores when the main thread comes to them.
+                int shift = _helper && _sameTree ? _index / 2 % width : 0;
+                for (int k = 0; k < width; k++)
                 {
+                    int i = (k + shift) % width;
                     var c = root[i];
                     int v;
                     if (c.Score >= Evaluator.MateBound)
@@ -357,7 +366,7 @@ public static class ExpertSearch
                         iterBest = i;
                     }
                 }
-                if (iterBest < 0)
+                if (iterBest < 0 || (_shared.Stop && shift != 0))
                     break;
                 // An unfinished iteration still counts when its best beat the previous best, which it
                 // searched first.

@@ -17,6 +17,8 @@ public sealed record SearchLimits
 
     /// <summary>Several threads share out each iteration's root turns instead of each iterating on its own.</summary>
     public bool SplitRoot { get; init; }
+    /// <summary>Helper threads search the main thread's tree (no jitter) from other root turns and depths.</summary>
+    public bool SameTree { get; init; }
     /// <summary>A Monte-Carlo tree search instead of the alpha-beta search.</summary>
     public bool Tree { get; init; }
     /// <summary>The evaluation's weights; none for the defaults.</summary>

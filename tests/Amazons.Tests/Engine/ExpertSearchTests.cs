@@ -9,7 +9,11 @@ public class ExpertSearchTests
     public static readonly int[] Widths = { 4, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 };
 
     /// <summary>The searches the expert may run: alpha-beta and the tree search, on one thread and on several.</summary>
-    public static readonly string[] Searches = { "alpha-beta", "alpha-beta on 4 threads", "alpha-beta sharing the root on 4 threads", "tree", "tree on 4 threads" };
+    public static readonly string[] Searches =
+    {
+        "alpha-beta", "alpha-beta on 4 threads", "alpha-beta on one tree on 4 threads", "alpha-beta sharing the root on 4 threads",
+        "tree", "tree on 4 threads",
+    };
 
     public static TheoryData<string> EverySearch => new(Searches);
 
@@ -28,7 +32,12 @@ public class ExpertSearchTests
     internal static SearchResult? Run(string search, EngineBoard b, SearchLimits limits)
     {
         if (search.EndsWith("on 4 threads", StringComparison.Ordinal))
-            limits = limits with { Threads = 4, SplitRoot = search.Contains("sharing", StringComparison.Ordinal) };
+            limits = limits with
+            {
+                Threads = 4,
+                SplitRoot = search.Contains("sharing", StringComparison.Ordinal),
+                SameTree = search.Contains("one tree", StringComparison.Ordinal),
+            };
         return search.StartsWith("tree", StringComparison.Ordinal)
             ? MonteCarloSearch.Search(b, limits with { Tree = true })
             : ExpertSearch.Search(b, limits);
