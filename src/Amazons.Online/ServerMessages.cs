@@ -35,7 +35,11 @@ public sealed record MatchView
 
     /// <summary>In a match by days, the time of one turn before the reserve is used.</summary>
     public long TurnMs { get; init; }
+    /// <summary>The record: each turn in the game's notation, as the direct session and a saved record write it.</summary>
     public IReadOnlyList<string> Turns { get; init; } = Array.Empty<string>();
+
+    /// <summary>The milliseconds the server charged each turn (its mover's time less the lag allowed).</summary>
+    public IReadOnlyList<long> TurnTimesMs { get; init; } = Array.Empty<long>();
 
     /// <summary>Each side's time left (or reserve, by days) as of <see cref="LastAtMs"/>.</summary>
     public long WhiteLeftMs { get; init; }

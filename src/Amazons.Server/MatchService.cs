@@ -189,7 +189,14 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         if (!rules.TryPlay(m.Width, m.Turns, turn, out string played, out bool stuck, out string why))
             throw new RefusedException(why);
         int expected = m.TurnCount;
-        var next = Charge(m, white, used) with { Turns = m.Turns.Append(played).ToList(), TurnCount = m.TurnCount + 1, LastAtMs = now, TakebackBy = 0 };
+        var next = Charge(m, white, used) with
+        {
+            Turns = m.Turns.Append(played).ToList(),
+            Times = Padded(m).Append(used).ToList(),
+            TurnCount = m.TurnCount + 1,
+            LastAtMs = now,
+            TakebackBy = 0,
+        };
         if (stuck)
         {
             next.Status = "over";
@@ -275,7 +282,14 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         if (keep % 2 == 0 != askerWhite)
             keep--;
         // The mover's time so far is spent; no turn was played, so no increment.
-        var next = ChargeOnly(m, whiteToMove, used) with { Turns = m.Turns.Take(keep).ToList(), TurnCount = keep, LastAtMs = now, TakebackBy = 0 };
+        var next = ChargeOnly(m, whiteToMove, used) with
+        {
+            Turns = m.Turns.Take(keep).ToList(),
+            Times = Padded(m).Take(keep).ToList(),
+            TurnCount = keep,
+            LastAtMs = now,
+            TakebackBy = 0,
+        };
         next.DeadlineMs = Deadline(next);
         if (!await store.CompareAndSetAsync(next, m.TurnCount, takebackBy: asker))
             throw new RefusedException("the match changed before the answer; look at it again");
@@ -455,6 +469,9 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
         return m.Kind == "days" ? used > m.TurnMs + left : used > left;
     }
 
+    /// <summary>One time for each turn: a match stored before times were kept has 0 for its earlier turns.</summary>
+    private static IEnumerable<long> Padded(MatchRow m) => Enumerable.Repeat(0L, Math.Max(0, m.Turns.Count - m.Times.Count)).Concat(m.Times.Take(m.Turns.Count));
+
     private static MatchRow ChargeOnly(MatchRow m, bool white, long used) => Charge(m with { IncrementMs = 0 }, white, used) with { IncrementMs = m.IncrementMs };
 
     private static MatchRow Charge(MatchRow m, bool white, long used)
@@ -488,6 +505,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
             IncrementMs = m.IncrementMs,
             TurnMs = m.TurnMs,
             Turns = m.Turns.ToArray(),
+            TurnTimesMs = Padded(m).ToArray(),
             WhiteLeftMs = m.WhiteLeftMs,
             BlackLeftMs = m.BlackLeftMs,
             LastAtMs = m.LastAtMs,

@@ -19,6 +19,9 @@ public sealed record MatchRow
     public long BlackLeftMs { get; set; }
     public int TurnCount { get; set; }
     public List<string> Turns { get; set; } = new();
+
+    /// <summary>The milliseconds each turn was charged, as many as <see cref="Turns"/>.</summary>
+    public List<long> Times { get; set; } = new();
     public long LastAtMs { get; set; }
     public long DeadlineMs { get; set; }
     public string Status { get; set; } = "playing";
@@ -112,6 +115,9 @@ public sealed class MatchStore
         ALTER TABLE matches ADD COLUMN takeback_asks TEXT NOT NULL DEFAULT '';
         ALTER TABLE matches ADD COLUMN rematch_by BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE matches ADD COLUMN rematch_id BIGINT NOT NULL DEFAULT 0;
+        """,
+        """
+        ALTER TABLE matches ADD COLUMN times TEXT NOT NULL DEFAULT '';
         """,
     };
 
@@ -237,7 +243,7 @@ public sealed class MatchStore
     {
         await ExecAsync(c, tx,
             $"INSERT INTO matches ({Columns}) " +
-            "VALUES (@id, @w, @wh, @bl, @k, @inc, @tm, @wl, @bll, @n, @rec, @la, @dl, @st, @win, @why, @sm, @tb, @tba, @rb, @ri);",
+            "VALUES (@id, @w, @wh, @bl, @k, @inc, @tm, @wl, @bll, @n, @rec, @la, @dl, @st, @win, @why, @sm, @tb, @tba, @rb, @ri, @times);",
             Params(m));
     }
 
@@ -274,7 +280,7 @@ public sealed class MatchStore
             if (takebackBy is { } asker)
                 args = args.Append(("asker", (object)asker));
             return await ExecAsync(conn, tx,
-                "UPDATE matches SET turns = @n, record = @rec, white_left = @wl, black_left = @bll, last_at = @la, deadline = @dl, status = @st, winner = @win, reason = @why, takeback_by = 0 " +
+                "UPDATE matches SET turns = @n, record = @rec, times = @times, white_left = @wl, black_left = @bll, last_at = @la, deadline = @dl, status = @st, winner = @win, reason = @why, takeback_by = 0 " +
                 "WHERE id = @id AND turns = @expected AND status = 'playing'" + (takebackBy != null ? " AND takeback_by = @asker;" : ";"),
                 args.ToArray()) == 1;
         }
@@ -351,7 +357,7 @@ public sealed class MatchStore
     }
 
     private const string Columns = "id, width, white, black, kind, increment_ms, turn_ms, white_left, black_left, turns, record, last_at, deadline, status, winner, reason, "
-        + "start_ms, takeback_by, takeback_asks, rematch_by, rematch_id";
+        + "start_ms, takeback_by, takeback_asks, rematch_by, rematch_id, times";
 
     private static (string, object)[] Params(MatchRow m) => new (string, object)[]
     {
@@ -359,6 +365,7 @@ public sealed class MatchStore
         ("wl", m.WhiteLeftMs), ("bll", m.BlackLeftMs), ("n", m.TurnCount), ("rec", string.Join(' ', m.Turns)), ("la", m.LastAtMs),
         ("dl", m.DeadlineMs), ("st", m.Status), ("win", m.Winner), ("why", m.Reason),
         ("sm", m.StartMs), ("tb", m.TakebackBy), ("tba", m.TakebackAsks), ("rb", m.RematchBy), ("ri", m.RematchId),
+        ("times", string.Join(' ', m.Times.Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture)))),
     };
 
     private static async Task<List<MatchRow>> ReadMatchesAsync(DbCommand cmd)
@@ -392,11 +399,16 @@ public sealed class MatchStore
                     TakebackAsks = r.GetString(18),
                     RematchBy = r.GetInt64(19),
                     RematchId = r.GetInt64(20),
+                    Times = Times(r.GetString(21)),
                 });
             }
         }
         return list;
     }
+
+    /// <summary>The turns' times as stored; a match from before they were kept reads as none.</summary>
+    private static List<long> Times(string text) =>
+        text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => long.TryParse(t, System.Globalization.CultureInfo.InvariantCulture, out long ms) ? ms : 0).ToList();
 
     private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object value)[] args)
     {

@@ -198,6 +198,7 @@ public class MatchServerTests
         var view = await white.TurnAsync(match.Id, 0, SomeTurn(6, Array.Empty<string>(), 0)!);
         Assert.InRange(view.WhiteLeftMs, whiteLeft, whiteLeft + MatchService.MaxLagAllowanceMs);
         Assert.Equal(view.LastAtMs + blackDeadline, view.DeadlineMs);
+        Assert.InRange(view.TurnTimesMs.Single(), usedSeconds * 1000L - MatchService.MaxLagAllowanceMs, usedSeconds * 1000L);
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public class TakebackRematchTests
 
         var after = await answerer.AnswerTakebackAsync(match.Id, true);
         Assert.Equal(before.Turns.Take(played - takes), after.Turns);
+        Assert.Equal(before.TurnTimesMs.Take(played - takes), after.TurnTimesMs);
         Assert.Equal(0, after.TakebackBy);
         // The side whose time ran while asked is charged it; the other keeps what it had: nobody gets time back.
         Assert.Equal(Left(before, before.WhiteToMove) - 7000, Left(after, before.WhiteToMove));
@@ -60,6 +61,7 @@ public class TakebackRematchTests
         var mover = after.WhiteToMove ? white : black;
         var next = await mover.TurnAsync(match.Id, after.Turns.Count, MatchServerTests.SomeTurn(6, after.Turns, 9)!);
         Assert.Equal(after.Turns.Count + 1, next.Turns.Count);
+        Assert.Equal(after.Turns.Count + 1, next.TurnTimesMs.Count);
     }
 
     [Fact]
