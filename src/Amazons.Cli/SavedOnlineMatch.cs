@@ -6,14 +6,15 @@ namespace Amazons.Cli;
 
 /// <summary>
 /// The `--state` file of `host` and `join`: the match number, its end, the settings, the rejoin
-/// secret and the timed record, written whole through a temporary file after every change, so a
+/// secret, the time owed after a takeback and the timed record, written whole through a temporary file after every change, so a
 /// killed run restarts where it was. Read as every saved file is: a regular file of a bounded size.
 /// </summary>
 public static class SavedOnlineMatch
 {
-    private const string Header = "amazons online match 2";
-    // Files of the first form have no secret and no forfeit wait; they are still read.
+    private const string Header = "amazons online match 3";
+    // Earlier forms are still read: the first has no secret and no forfeit wait, the second no time owed.
     private const string FirstHeader = "amazons online match 1";
+    private const string SecondHeader = "amazons online match 2";
     public const int MaxBytes = 64 * 1024;
 
     public static void Write(string path, OnlineSession s)
@@ -22,7 +23,8 @@ public static class SavedOnlineMatch
             string.Create(CultureInfo.InvariantCulture, $"game {s.Game}"),
             string.Create(CultureInfo.InvariantCulture, $"end {(int)s.End}"),
             string.Create(CultureInfo.InvariantCulture, $"settings {s.Settings.Width} {s.Settings.StartMs} {s.Settings.IncrementMs} {(s.Settings.HostWhite ? 1 : 0)} {(s.Settings.ZeroLoses ? 1 : 0)} {s.Settings.ForfeitMs}"),
-            "secret " + (s.Secret.Length > 0 ? s.Secret : "-"),
+"secret " + (s.Secret.Length > 0 ? s.Secret : "-"),
+            string.Create(CultureInfo.InvariantCulture, $"owed {s.OwedMs.white} {s.OwedMs.black}"),
             "turns " + string.Join(' ', s.Record)) + "\n";
         string temporary = path + ".tmp";
         using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write))
@@ -35,7 +37,7 @@ public static class SavedOnlineMatch
         File.Move(temporary, path, true);
     }
 
-    public sealed record Saved(OnlineSettings Settings, int Game, OnlineEnd End, string Secret, List<TimedTurn> Turns);
+    public sealed record Saved(OnlineSettings Settings, int Game, OnlineEnd End, string Secret, List<TimedTurn> Turns, (int white, int black) Owed = default);
 
     /// <summary>The saved match; none with an empty reason when there is no file, or with the reason it cannot be read.</summary>
     public static Saved? Read(string path, out string why)
@@ -62,7 +64,8 @@ public static class SavedOnlineMatch
     private static Saved? Parse(string[] lines)
     {
         bool first = lines.Length >= 1 && lines[0] == FirstHeader;
-        if (lines.Length < (first ? 5 : 6) || !first && lines[0] != Header)
+        bool second = lines.Length >= 1 && lines[0] == SecondHeader;
+        if (lines.Length < (first ? 5 : second ? 6 : 7) || !first && !second && lines[0] != Header)
             return null;
         string? Value(int i, string key) => lines[i].StartsWith(key + " ", StringComparison.Ordinal) ? lines[i][(key.Length + 1)..]
             : lines[i] == key ? "" : null;
@@ -88,7 +91,14 @@ public static class SavedOnlineMatch
                 return null;
             secret = sc == "-" ? "" : sc;
         }
-        if (Value(first ? 4 : 5, "turns") is not { } ts)
+        (int white, int black) owed = default;
+        if (!first && !second)
+        {
+            var o = Value(5, "owed")?.Split(' ');
+            if (o is not { Length: 2 } || !OnlineMessage.TryNumber(o[0], 0, OnlineMessage.MaxMs, out owed.white) || !OnlineMessage.TryNumber(o[1], 0, OnlineMessage.MaxMs, out owed.black))
+                return null;
+        }
+        if (Value(first ? 4 : second ? 5 : 6, "turns") is not { } ts)
             return null;
         var turns = new List<TimedTurn>();
         foreach (var token in ts.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -97,6 +107,6 @@ public static class SavedOnlineMatch
                 return null;
             turns.Add(t);
         }
-        return new Saved(settings, game, (OnlineEnd)end, secret, turns);
+        return new Saved(settings, game, (OnlineEnd)end, secret, turns, owed);
     }
 }

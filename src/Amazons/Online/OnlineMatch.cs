@@ -209,27 +209,7 @@ public sealed class OnlineMatch : Component, IFrameDemand
     }
 
     /// <summary>What the saved match keeps of the online side: updated with every turn.</summary>
-    private void Mark()
-    {
-        var s = Session;
-        gm.online_data = new OnlineMatchData
-        {
-            hosting = s.Role == OnlineRole.Host,
-            address = connection.Address,
-            peer = s.PeerAddress,
-            code = s.Code,
-            game = s.Game,
-            end = (int)s.End,
-            width = s.Settings.Width,
-            start_ms = s.Settings.StartMs,
-            increment_ms = s.Settings.IncrementMs,
-            host_white = s.Settings.HostWhite,
-            zero_loses = s.Settings.ZeroLoses,
-            forfeit_ms = s.Settings.ForfeitMs,
-            secret = s.Secret,
-            turn_ms = s.Record.Select(t => t.Ms).ToList(),
-        };
-    }
+    private void Mark() => gm.online_data = OnlineReconnect.Data(Session, connection.Address);
 
     /// <summary>The side panel's line for the side to move.</summary>
     public string Prompt => Session.State switch

@@ -4,9 +4,30 @@ using Amazons.Rules;
 
 namespace Amazons.Online;
 
-/// <summary>A saved online match becomes a session again, from its turns and the times charged to them.</summary>
+/// <summary>An online match as the saved record keeps it, and a saved one made a session again with the times charged and owed.</summary>
 public static class OnlineReconnect
 {
+    /// <summary>What the saved match keeps of the online side, the address being the host's port or what the joiner typed.</summary>
+    public static OnlineMatchData Data(OnlineSession s, string address) => new()
+    {
+        hosting = s.Role == OnlineRole.Host,
+        address = address,
+        peer = s.PeerAddress,
+        code = s.Code,
+        game = s.Game,
+        end = (int)s.End,
+        width = s.Settings.Width,
+        start_ms = s.Settings.StartMs,
+        increment_ms = s.Settings.IncrementMs,
+        host_white = s.Settings.HostWhite,
+        zero_loses = s.Settings.ZeroLoses,
+        forfeit_ms = s.Settings.ForfeitMs,
+        secret = s.Secret,
+        turn_ms = s.Record.Select(t => t.Ms).ToList(),
+        owed_white_ms = s.OwedMs.white,
+        owed_black_ms = s.OwedMs.black,
+    };
+
     public static OnlineSession? Session(GameDataHolder record, OnlineMatchData online, OnlineSettings settings, out string? why)
     {
         why = null;
@@ -28,7 +49,7 @@ public static class OnlineReconnect
         {
             session.Restore(settings, Math.Clamp(online.game, 0, 100_000), turns,
                 Enum.IsDefined((OnlineEnd)online.end) ? (OnlineEnd)online.end : OnlineEnd.None,
-                OnlineMessage.IsSecret(online.secret ?? "") ? online.secret! : "");
+                OnlineMessage.IsSecret(online.secret ?? "") ? online.secret! : "", (online.owed_white_ms, online.owed_black_ms));
         }
         catch (RecordException)
         {

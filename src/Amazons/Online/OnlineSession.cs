@@ -179,8 +179,11 @@ public sealed class OnlineSession
         return n;
     }
 
-    /// <summary>Starts from a saved match: its settings, match number, record, end and rejoin secret.</summary>
-    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end, string savedSecret = "")
+    /// <summary>Time a takeback left owed by each side, in milliseconds, that no turn of the record holds yet; kept in the saved match.</summary>
+    public (int white, int black) OwedMs => ((int)Math.Round(carried[0]), (int)Math.Round(carried[1]));
+
+    /// <summary>Starts from a saved match: its settings, match number, record, end, rejoin secret and the time owed after a takeback.</summary>
+    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end, string savedSecret = "", (int white, int black) owed = default)
     {
         if (Role == OnlineRole.Host && settings != Settings)
             throw new RecordException(0, "the saved online match has other settings than this one");
@@ -195,6 +198,8 @@ public sealed class OnlineSession
         record.Clear();
         record.AddRange(turns);
         End = end;
+        carried[0] = Math.Clamp(owed.white, 0, OnlineMessage.MaxMs);
+        carried[1] = Math.Clamp(owed.black, 0, OnlineMessage.MaxMs);
         secret = savedSecret;
         // Saved with a secret: the joiner is taken to hold it, so the code alone is refused.
         secretHeld = savedSecret.Length > 0;

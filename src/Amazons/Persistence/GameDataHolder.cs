@@ -170,7 +170,7 @@ public class GameDataHolder
 /// <summary>
 /// An online match in the saved record: this end's role, the address to reconnect to (the host's
 /// port, or what the joiner typed), the peer's address when last seen, the join code, the settings,
-/// the match number, how it ended beyond the board, and the milliseconds charged to each turn.
+/// the match number, how it ended beyond the board, the milliseconds charged to each turn and those owed after a takeback.
 /// </summary>
 public sealed class OnlineMatchData
 {
@@ -189,6 +189,9 @@ public sealed class OnlineMatchData
     /// <summary>The rejoin secret of the match (32 hex digits), empty before the first greeting.</summary>
     public string secret = "";
     public List<int> turn_ms = new();
+    /// <summary>Time a takeback left owed by white and by black, in milliseconds, that no turn holds yet.</summary>
+    public int owed_white_ms;
+    public int owed_black_ms;
 
     public OnlineMatchData Copy()
     {

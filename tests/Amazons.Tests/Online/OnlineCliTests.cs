@@ -115,6 +115,54 @@ public class OnlineCliTests
         }
     }
 
+    /// <summary>Both saved forms of an online match: the command line's state file and the game's saved record.</summary>
+    [Theory]
+    [InlineData("state file")]
+    [InlineData("saved record")]
+    public void A_match_saved_right_after_a_takeback_keeps_both_clocks(string form)
+    {
+        var settings = new Amazons.Online.OnlineSettings { Width = 6, StartMs = 600_000, IncrementMs = 2000 };
+        var p = new OnlinePair(settings).Connect();
+        for (int i = 0; i < 5; i++)
+            p.PlayOne(7);
+        // Black thinks 40 s, then takes back its last turn and white's reply: the time spent stays owed.
+        p.Now += 40;
+        Assert.True(p.Join.AskTakeback());
+        p.Pump();
+        p.Host.AnswerTakeback(true);
+        p.Pump();
+        Assert.Equal(3, p.Join.Record.Count);
+        Amazons.Online.OnlineSession again;
+        if (form == "state file")
+        {
+            string path = Path.GetTempFileName();
+            try
+            {
+                SavedOnlineMatch.Write(path, p.Join);
+                var read = SavedOnlineMatch.Read(path, out string why)!;
+                Assert.Equal("", why);
+                again = new Amazons.Online.OnlineSession(Amazons.Online.OnlineRole.Join, "ABC234", new Amazons.Online.OnlineSettings(), () => 0);
+                again.Restore(read.Settings, read.Game, read.Turns, read.End, read.Secret, read.Owed);
+            }
+            finally
+            {
+                File.Delete(path);
+            }
+        }
+        else
+        {
+            var gm = OnlinePair.Board(p.Join);
+            gm.online_data = Amazons.Online.OnlineReconnect.Data(p.Join, "127.0.0.1:4000");
+            var saved = Amazons.Platform.Json.Deserialize<Amazons.Persistence.GameDataHolder>(
+                Amazons.Platform.Json.Serialize(Amazons.Persistence.GameDataHolder.FromController(gm)))!;
+            again = Amazons.Online.OnlineReconnect.Session(saved, saved.online!, settings, out string? why)!;
+            Assert.Null(why);
+        }
+        Assert.Equal(p.Join.PlainRecord, again.PlainRecord);
+        Assert.Equal(p.Join.ClockMs(true), again.ClockMs(true), 1.0);
+        Assert.Equal(p.Join.ClockMs(false), again.ClockMs(false), 1.0);
+    }
+
     [Theory]
     [InlineData("host", "/dev/zero")]
     [InlineData("join", "/dev/zero")]
