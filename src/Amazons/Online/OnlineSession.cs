@@ -44,7 +44,7 @@ public sealed class OnlineSession
 {
     /// <summary>A grace for the clocks' drift, in a claim and in what a mover may be charged below what was seen.</summary>
     public const double ClaimGraceSeconds = 0.25;
-    /// <summary>A new connection must greet within this, or it is dropped and the next one is heard.</summary>
+    /// <summary>A new connection must greet (a host: answer the greeting) within this, or it is dropped.</summary>
     public const double GreetingSeconds = 5;
     /// <summary>A round trip longer than this is not believed when a turn's time is bounded.</summary>
     public const double MaxRoundTripSeconds = 1.5;
@@ -71,6 +71,7 @@ public sealed class OnlineSession
     private bool takebackAsked;
     // The record's length when this end asked to take back, kept through a lost link until a greeting settles it.
     private int takebackAskedAt = -1;
+    private bool silentHostTold;
     // A takeback this end granted whose asker may not have heard the answer: how the match stood before it.
     private Granted? granted;
     private bool rematchAsked;
@@ -608,6 +609,7 @@ public sealed class OnlineSession
             carried[Side((record.Count - 1) % 2 == 0)] = 0;
         }
         greeted = true;
+        silentHostTold = false;
         State = IsOver ? OnlineState.Over : OnlineState.Playing;
         Status = "";
         claimedAt = -1;
@@ -942,11 +944,9 @@ public sealed class OnlineSession
         resumeAsked = ResumeOffered = PausedByPeer = false;
     }
 
-    /// <summary>The clocks stood still during the pause: the running turn's start moves on by it.</summary>
+    /// <summary>The pause is over; the clock of the side to move ran through it.</summary>
     private void EndPause()
     {
-        if (State == OnlineState.Paused)
-            turnStartedAt += clock() - pausedAt;
         resumeAsked = ResumeOffered = PausedByPeer = false;
     }
 
@@ -1162,6 +1162,9 @@ public sealed class OnlineSession
     /// <summary>A side's clock in milliseconds: time left (countdown, never below 0) or time used.</summary>
     public double ClockMs(bool white)
     {
+        // A side that lost on time shows no time left, however the match stood when it was decided.
+        if (Settings.Countdown && End == (white ? OnlineEnd.WhiteOutOfTime : OnlineEnd.BlackOutOfTime))
+            return 0;
         double left = LeftMs(white);
         return Settings.Countdown ? Math.Max(0, left) : -left;
     }
@@ -1175,10 +1178,10 @@ public sealed class OnlineSession
     }
 
     /// <summary>
-    /// Clocks run from the end of white's first turn until the match ends, while the link is down too:
-    /// each end charges the side to move from its own clock. They stand still only in a pause.
+    /// Clocks run from the end of white's first turn until the match ends, while the link is down and
+    /// in a pause too: each end charges the side to move by its own record, so a pause buys no time.
     /// </summary>
-    public bool ClockRunning => State is OnlineState.Playing or OnlineState.Lost && record.Count > 0 && !IsOver;
+    public bool ClockRunning => State is OnlineState.Playing or OnlineState.Lost or OnlineState.Paused && record.Count > 0 && !IsOver;
 
     private double RunningMs(bool local)
     {
@@ -1189,8 +1192,8 @@ public sealed class OnlineSession
 
     /// <summary>
     /// Once a frame (or so): a connection that has not greeted in time is dropped; the waiting side
-    /// claims a loss on time once the mover's clock is out; while the link is down, a side whose time
-    /// ran out loses after the forfeit wait.
+    /// claims a loss on time once the mover's clock is out; while the link is down or the match is
+    /// paused, a side whose time ran out loses after the forfeit wait.
     /// </summary>
     public void Tick()
     {
@@ -1201,11 +1204,20 @@ public sealed class OnlineSession
             link = null;
             l.Drop();
         }
-        if (State == OnlineState.Lost)
+        else if (Role == OnlineRole.Join && link != null && !greeted && clock() - linkedAt > GreetingSeconds)
         {
+            // A host that does not answer the greeting in the same time is left, and tried again; told once.
+            if (!silentHostTold)
+                notices.Add("The host did not answer the greeting; trying again…");
+            silentHostTold = true;
+            DropLink();
+        }
+        if (State is OnlineState.Lost or OnlineState.Paused)
+        {
+            string when = State == OnlineState.Lost ? "while the link was down" : "during the pause";
             if (ForfeitSecondsLeft() is <= 0)
                 Finish(position.WhiteToMove ? OnlineEnd.WhiteOutOfTime : OnlineEnd.BlackOutOfTime,
-                    LocalToMove ? "Your time ran out while the link was down: you lose on time." : "The opponent's time ran out while the link was down: you win on time.");
+                    LocalToMove ? $"Your time ran out {when}: you lose on time." : $"The opponent's time ran out {when}: you win on time.");
             return;
         }
         if (!ClockRunning || LocalToMove || !ClockRule || claimedAt == record.Count || clock() < claimAgainAt || link == null)
@@ -1217,15 +1229,15 @@ public sealed class OnlineSession
         Send(OnlineMessage.Of(MessageKind.Claim, Game, record.Count));
     }
 
-    /// <summary>While the link is down and the mover's time is out: the seconds until it loses; none otherwise.</summary>
+    /// <summary>While the link is down or the match paused and the mover's time is out: the seconds until it loses; none otherwise.</summary>
     public double? ForfeitSecondsLeft()
     {
-        if (State != OnlineState.Lost || !ClockRule || record.Count == 0 || IsOver)
+        if (State is not (OnlineState.Lost or OnlineState.Paused) || !ClockRule || record.Count == 0 || IsOver)
             return null;
         double outAt = turnStartedAt + ClockMsAtTurnStart(position.WhiteToMove) / 1000;
         if (clock() < outAt)
             return null;
-        return Settings.ForfeitMs / 1000.0 - (clock() - Math.Max(LostSince, outAt));
+        return Settings.ForfeitMs / 1000.0 - (clock() - Math.Max(State == OnlineState.Lost ? LostSince : pausedAt, outAt));
     }
 
     /// <summary>A side's clock before the running turn: time left in countdown, less the time used otherwise.</summary>

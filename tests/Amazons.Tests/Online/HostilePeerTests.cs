@@ -50,6 +50,7 @@ public class HostilePeerTests
     [InlineData("runs out of time while away and stays away", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("a bad link: 300 ms each way and a resend", OnlineState.Playing, OnlineState.Playing, 13)]
     [InlineData("pauses at will", OnlineState.Paused, OnlineState.Playing, 11)]
+    [InlineData("pauses, and runs out of time meanwhile", OnlineState.Over, OnlineState.Playing, 11)]
     [InlineData("claims with no clock to run out", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("claims while the mover has time", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("resigns at an earlier turn to erase the winner's last", OnlineState.Over, OnlineState.Over, 13)]
@@ -234,10 +235,23 @@ public class HostilePeerTests
                 p.JoinerSends("pause 0 11 hash");
                 Assert.True(p.Host.PausedByPeer);
                 Assert.Contains("refused your last turn", p.Host.Status);
-                Assert.False(p.Host.ClockRunning);
+                // A pause buys no time: the clock of the side to move runs on through it.
+                double blackLeft = p.Host.ClockMs(false);
+                p.Now += 30;
+                Assert.Equal(blackLeft - 30_000, p.Host.ClockMs(false), p.HostLink.RoundTripSeconds * 1000);
                 Assert.True(p.Host.AskResume());
                 Assert.Equal(OnlineState.Paused, p.Host.State);
                 Assert.True(p.Host.ResumePending);
+                break;
+            case "pauses, and runs out of time meanwhile":
+                p.JoinerSends("pause 0 11 hash");
+                p.Now += 20;
+                p.Host.Tick();
+                Assert.Equal(OnlineState.Paused, p.Host.State);
+                p.Now += 60;
+                p.Host.Tick();
+                Assert.Equal("white won on time", p.Host.ResultLine);
+                Assert.Contains(p.Host.TakeNotices(), n => n.Contains("during the pause: you win on time"));
                 break;
             case "claims with no clock to run out":
                 p.JoinerSends("claim 0 11");

@@ -259,4 +259,26 @@ public class OnlineSessionTests
         Assert.True(p.Join.LocalWhite);
         Assert.Equal(8, p.Join.Position.Width);
     }
+
+    [Fact]
+    public void A_joiner_leaves_a_host_that_does_not_answer_and_says_so_once()
+    {
+        var p = new OnlinePair();
+        for (int i = 0; i < 2; i++)
+        {
+            var silent = new FakeLink();
+            p.Join.LinkUp(silent);
+            p.Now += OnlineSession.GreetingSeconds - 0.1;
+            p.Join.Tick();
+            Assert.False(silent.Dropped);
+            p.Now += 0.2;
+            p.Join.Tick();
+            Assert.True(silent.Dropped);
+            Assert.False(p.Join.Connected);
+            Assert.Equal(i == 0 ? new[] { "The host did not answer the greeting; trying again…" } : Array.Empty<string>(), p.Join.TakeNotices());
+        }
+        // The host that answers is joined as ever.
+        p.Connect();
+        Assert.Equal(OnlineState.Playing, p.Join.State);
+    }
 }
