@@ -292,6 +292,9 @@ public sealed class ServerClient : IAsyncDisposable
     /// <summary>Answers the opponent's question; the match as it stands after.</summary>
     public Task<MatchView> AnswerTakebackAsync(long matchId, bool accept) => Hub.InvokeAsync<MatchView>("AnswerTakeback", matchId, accept);
 
+    /// <summary>Takes this player's waiting question back, so they can play on.</summary>
+    public Task<MatchView> WithdrawTakebackAsync(long matchId) => Hub.InvokeAsync<MatchView>("WithdrawTakeback", matchId);
+
     /// <summary>Offers a rematch of a finished match (accepting the opponent's offer if there is one).</summary>
     public Task<RematchOffer> OfferRematchAsync(long matchId) => Rematch(Hub.InvokeAsync<RematchOffer>("OfferRematch", matchId));
 

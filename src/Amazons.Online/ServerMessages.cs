@@ -95,8 +95,11 @@ public sealed record HelloReply(long PlayerId, string Name);
 /// </summary>
 public sealed record TakebackQuestion(long MatchId, long AskerId, int Turns, int TakesBack);
 
-/// <summary>The opponent's answer; an accepted one left the record at <see cref="Turns"/> turns.</summary>
-public sealed record TakebackAnswer(long MatchId, long AskerId, bool Accepted, int Turns);
+/// <summary>
+/// The opponent's answer, or the asker's taking the question back (<see cref="Withdrawn"/>); an
+/// accepted one left the record at <see cref="Turns"/> turns.
+/// </summary>
+public sealed record TakebackAnswer(long MatchId, long AskerId, bool Accepted, int Turns, bool Withdrawn = false);
 
 /// <summary>
 /// A rematch offer after a finished match and what became of it: <see cref="State"/> is "offered",

@@ -110,6 +110,13 @@ public sealed class MatchHub(MatchService service, LagBook lag, TimeProvider tim
         return view;
     }
 
+    public async Task<MatchView> WithdrawTakeback(long matchId)
+    {
+        var (answer, view) = await Refusing(() => service.WithdrawTakebackAsync(Player, matchId));
+        await Clients.Group(MatchGroup(matchId)).SendAsync("TakebackAnswer", answer);
+        return view;
+    }
+
     /// <summary>Offers a rematch of a finished match, or accepts the opponent's offer.</summary>
     public Task<RematchOffer> OfferRematch(long matchId) => Rematch(() => service.OfferRematchAsync(Player, matchId));
 

@@ -297,6 +297,19 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     }
 
     /// <summary>
+    /// The asker takes their question back: a match by days must not leave them unable to play
+    /// while the opponent is away.
+    /// </summary>
+    public async Task<(TakebackAnswer answer, MatchView view)> WithdrawTakebackAsync(long player, long matchId)
+    {
+        var m = await PlayingAsync(player, matchId);
+        if (m.TakebackBy != player || !await store.DeclineTakebackAsync(matchId, m.TurnCount, player))
+            throw new RefusedException("no question of yours to take back waits");
+        var view = await MatchAsync(matchId);
+        return (new TakebackAnswer(matchId, player, false, view.Turns.Count, Withdrawn: true), view);
+    }
+
+    /// <summary>
     /// After a finished match a player offers a rematch; when the opponent offered already, this
     /// accepts it. A rematch is played once for each match.
     /// </summary>

@@ -100,6 +100,15 @@ public class TakebackRematchTests
         host.Time.Advance(TimeSpan.FromSeconds(61));
         await white.AskTakebackAsync(match.Id, 2);
 
+        // The asker may take the question back and play on; the opponent hears it.
+        var blackAnswers = new Heard<TakebackAnswer>();
+        black.TakebackAnswered += blackAnswers.Add;
+        await Refused(black.WithdrawTakebackAsync(match.Id), "no question of yours");
+        var withdrawn = await white.WithdrawTakebackAsync(match.Id);
+        Assert.Equal(0, withdrawn.TakebackBy);
+        Assert.True(blackAnswers.WaitFor(a => true).Withdrawn);
+        await white.AskTakebackAsync(match.Id, 2);
+
         // The opponent's turn ends a waiting question: the asker sees it gone.
         await black.AnswerTakebackAsync(match.Id, false);
         view = await white.TurnAsync(match.Id, 2, MatchServerTests.SomeTurn(6, view.Turns, 0)!);
