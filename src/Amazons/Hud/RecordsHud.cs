@@ -63,12 +63,13 @@ public sealed class RecordsHud : Component
         // The result box takes the round row once the match is over; there is nothing left to resign.
         resign_button.SetActive(offered && !(gm.game_ended && FindObjectOfType<UIManager>() is { EndScreenShown: true }));
         review_banner.SetActive(gm.Reviewing);
+        // Over a marked turn the message strip names the board's two colours, unless a message is due.
+        var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+        // A marked turn is shown from the position before it: the banner names the turn, not the one that led there.
         if (gm.Reviewing)
             review_caption.Text = gm.review_variation is { } line
                 ? $"Reviewing a variation of {MoveList.PositionName(gm, line.At + 1)}"
-                : $"Reviewing {MoveList.PositionName(gm, gm.review_turn)}";
-        // Over a marked turn the message strip names the board's two colours, unless a message is due.
-        var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+                : $"Reviewing {MoveList.PositionName(gm, verdict != null ? gm.review_turn + 1 : gm.review_turn)}";
         if (verdict is { } v && _messageLeft <= 0)
         {
             message_text.Text = View.ReviewBoard.Legend(v);

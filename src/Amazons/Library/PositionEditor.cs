@@ -26,6 +26,8 @@ public sealed class PositionEditor : Component
     public GameObject board = null!;
     public GameObject cursor_mark = null!;
     public float board_size = 880;
+    /// <summary>The board's letters below it and numbers left of it, as many as the largest board has.</summary>
+    public List<Label> files = new(), ranks = new();
     public Label message = null!, size_caption = null!, side_caption = null!;
     public List<(PositionSetup.Piece piece, Panel panel)> tools = new();
 
@@ -95,6 +97,18 @@ public sealed class PositionEditor : Component
             img.gameObject.SetActive(piece != PositionSetup.Piece.Empty);
             img.Picture = piece switch { PositionSetup.Piece.White => Picture.WhiteQueen, PositionSetup.Piece.Black => Picture.BlackQueen, _ => Picture.Arrow };
             img.gameObject.GetComponent<UiRect>()!.Size = new Vec2(cell * 0.86f, cell * 0.86f);
+        }
+        for (int i = 0; i < files.Count; i++)
+        {
+            files[i].gameObject.SetActive(i < w);
+            files[i].gameObject.GetComponent<UiRect>()!.Position = new Vec2(-board_size / 2 + (i + 0.5f) * cell, -board_size / 2 - 22);
+            files[i].gameObject.GetComponent<UiRect>()!.Size = new Vec2(cell, 40);
+        }
+        for (int i = 0; i < ranks.Count; i++)
+        {
+            ranks[i].gameObject.SetActive(i < w);
+            ranks[i].gameObject.GetComponent<UiRect>()!.Position = new Vec2(-board_size / 2 - 28, -board_size / 2 + (i + 0.5f) * cell);
+            ranks[i].gameObject.GetComponent<UiRect>()!.Size = new Vec2(52, Math.Min(cell, 48));
         }
         cursor = new GridPos(Math.Clamp(cursor.x, 1, w), Math.Clamp(cursor.y, 1, w));
         var c = cursor_mark.GetComponent<UiRect>()!;

@@ -22,6 +22,8 @@ public sealed class OnlinePage : Component, IFrameDemand
     public Label? addresses_text, code_text, waiting_text, join_message;
     public TextField? address_field, code_field;
     public List<Button> recent_buttons = new();
+    /// <summary>The heading over the recent addresses, shown only when there is one.</summary>
+    public Label? recent_caption;
 
     public static readonly int[] Boards = { 6, 8, 10, 12 };
     public static readonly int[] Clocks = { -1, 60, 180, 300, 600, 1800 };
@@ -167,6 +169,15 @@ public sealed class OnlinePage : Component, IFrameDemand
         });
     }
 
+    /// <summary>The join form's Cancel: stops a connection under way; with none, goes back to the choice.</summary>
+    public void CancelJoin()
+    {
+        bool underWay = Host.Services.Online != null || joining.Length > 0;
+        Cancel();
+        if (!underWay)
+            Show(choice);
+    }
+
     /// <summary>Closes the connection being made; nothing of a saved match is touched.</summary>
     public void Cancel()
     {
@@ -251,6 +262,7 @@ public sealed class OnlinePage : Component, IFrameDemand
         if (forfeit_text != null)
             forfeit_text.Text = countdown && zero_loses ? $"Wait for a side that is away: {ForfeitWaits[forfeit]} min" : "Wait for a side that is away: no need";
         var recent = Recent();
+        recent_caption?.gameObject.SetActive(recent.Count > 0);
         for (int i = 0; i < recent_buttons.Count; i++)
         {
             recent_buttons[i].gameObject.SetActive(i < recent.Count);

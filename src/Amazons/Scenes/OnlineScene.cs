@@ -42,12 +42,14 @@ public static class OnlineScene
         TextButton(scene, "Host cancel button", page.host_waiting, new Vec2(0, -620), new Vec2(760, 110), "Cancel", page.Back, Theme.ButtonFill, 46);
 
         page.join_setup = Rect(scene, "Join form", null, new Vec2(0, 0), new Vec2(Width, 1600));
+        Label(scene, "Address caption", page.join_setup, new Vec2(0, 603), new Vec2(Width, 44), "Host's address", 32, Theme.TextDim, TextAlign.Left);
+        Label(scene, "Code caption", page.join_setup, new Vec2(0, 423), new Vec2(Width, 44), "Join code", 32, Theme.TextDim, TextAlign.Left);
         page.address_field = Field(scene, "Address field", page.join_setup, 520, "Host's address, as 192.168.1.20 or 192.168.1.20:47123", 64,
             c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':' or '[' or ']');
         page.address_field.OnSubmit = () => page.code_field?.Focus();
         page.code_field = Field(scene, "Code field", page.join_setup, 340, "Join code (six letters and digits)", 8, c => char.IsAsciiLetterOrDigit(c) || c == ' ');
         page.code_field.OnSubmit = page.Connect;
-        Label(scene, "Recent caption", page.join_setup, new Vec2(0, 200), new Vec2(Width, 44), "Recent addresses", 32, Theme.TextDim, TextAlign.Left);
+        page.recent_caption = Label(scene, "Recent caption", page.join_setup, new Vec2(0, 200), new Vec2(Width, 44), "Recent addresses", 32, Theme.TextDim, TextAlign.Left);
         for (int i = 0; i < OnlinePage.RecentKept; i++)
         {
             int index = i;
@@ -56,7 +58,7 @@ public static class OnlineScene
         TextButton(scene, "Connect button", page.join_setup, new Vec2(0, -40), new Vec2(760, 130), "Connect", page.Connect, Theme.Accent.WithAlpha(0.92f), 54);
         page.join_message = Label(scene, "Join progress", page.join_setup, new Vec2(0, -170), new Vec2(Width, 90), "", 36, Theme.Warning);
 
-        TextButton(scene, "Join cancel button", page.join_setup, new Vec2(0, -620), new Vec2(760, 110), "Cancel", page.Cancel, Theme.ButtonFill, 46);
+        TextButton(scene, "Join cancel button", page.join_setup, new Vec2(0, -620), new Vec2(760, 110), "Cancel", page.CancelJoin, Theme.ButtonFill, 46);
         // Escape steps back as on every screen: from a page to the choice, from the choice home.
         var back = Secondary(scene, "Back button", -780, "Back", page.Back);
         back.Tooltip = "Back (Escape)";

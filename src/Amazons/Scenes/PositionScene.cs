@@ -19,7 +19,7 @@ internal static class PositionScene
     {
         var editor = scene.CreateObject("Position editor").AddComponent<PositionEditor>();
         Title(scene, "Set up a position");
-        var board = Rect(scene, "Editor board", null, new Vec2(0, 230), new Vec2(editor.board_size, editor.board_size));
+        var board = Rect(scene, "Editor board", null, new Vec2(0, 230), new Vec2(840, 840));
         editor.board = board;
         for (int y = 1; y <= PositionSetup.MaxWidth; y++)
             for (int x = 1; x <= PositionSetup.MaxWidth; x++)
@@ -30,6 +30,13 @@ internal static class PositionScene
                 var img = Image(scene, $"Editor piece {Amazons.Rules.Notation.Square(at)}", sq, default, new Vec2(10, 10), Picture.WhiteQueen);
                 editor.squares.Add((sq, img));
             }
+        // Letters and numbers round the board, as the match board has them.
+        editor.board_size = 840;
+        for (int i = 1; i <= PositionSetup.MaxWidth; i++)
+        {
+            editor.files.Add(Label(scene, $"Editor file {(char)('a' + i - 1)}", board, default, new Vec2(40, 40), ((char)('a' + i - 1)).ToString(), 30, Theme.TextDim));
+            editor.ranks.Add(Label(scene, $"Editor rank {i}", board, default, new Vec2(40, 40), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Theme.TextDim, TextAlign.Right));
+        }
         var cursor = Panel(scene, "Editor cursor", board, default, new Vec2(10, 10), Rgba.White.WithAlpha(0), 4);
         Border(cursor, Theme.Warning, 4);
         editor.cursor_mark = cursor;

@@ -6,7 +6,7 @@ namespace Amazons.Scenes;
 /// <summary>
 /// Where a tooltip box goes: below its control, else above, left or right of it, the first place
 /// inside the window that covers neither the board nor any other shown text; where none is free, the
-/// place that keeps off the board and covers the least text.
+/// place that keeps off the board and covers the least text, weighed against going far from its control.
 /// </summary>
 public static class TooltipPlace
 {
@@ -33,26 +33,30 @@ public static class TooltipPlace
                 tries.Add((x, ClampY(y)));
         var (board, captions, texts) = Avoided(host, control.gameObject);
         (float x, float y)? best = null;
-        float bestCost = float.MaxValue;
+        (float kept, float near) bestCost = (float.MaxValue, float.MaxValue);
         foreach (var (x, y) in tries)
         {
             if (x < 4 || y < 4 || x + w > sw - 4 || y + h > sh - 4)
                 continue;
-            // Never on the board if anywhere else will do, nor on another control's caption; then as little text covered as can be.
-            float cost = (board is { } b ? 10000 * Area(x, y, w, h, b) : 0) + 100 * captions.Sum(t => Area(x, y, w, h, t)) + texts.Sum(t => Area(x, y, w, h, t));
-            if (cost < bestCost)
+            // Never on the board if anywhere else will do, nor on another control's caption; then as little
+            // text covered as can be, near its control: going a box's height further costs as much as
+            // covering four times that height of text.
+            float kept = (board is { } b ? 100 * Area(x, y, w, h, b) : 0) + captions.Sum(t => Area(x, y, w, h, t));
+            float away = MathF.Sqrt(Square(x + w / 2 - (cx + cw / 2)) + Square(y + h / 2 - (cy + ch / 2)));
+            var cost = (kept, texts.Sum(t => Area(x, y, w, h, t)) + 4 * away * h);
+            if (cost.kept < bestCost.kept || (cost.kept == bestCost.kept && cost.Item2 < bestCost.near))
             {
                 bestCost = cost;
                 best = (x, y);
             }
-            if (cost == 0)
-                break;
         }
         if (best is { } place)
             return place;
         float below = cy + ch + gap;
         return (ClampX(cx + cw / 2 - w / 2), Math.Max(4, below + h > sh - 4 ? cy - h - gap : below));
     }
+
+    private static float Square(float v) => v * v;
 
     private static float Area(float x, float y, float w, float h, (float x, float y, float w, float h) r) =>
         Math.Max(0, Math.Min(x + w, r.x + r.w) - Math.Max(x, r.x)) * Math.Max(0, Math.Min(y + h, r.y + r.h) - Math.Max(y, r.y));

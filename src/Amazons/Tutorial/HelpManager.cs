@@ -1,3 +1,4 @@
+using Amazons.Match;
 using Amazons.Platform;
 
 namespace Amazons.Tutorial;
@@ -12,6 +13,7 @@ public sealed class HelpManager : Component
     {
         for (int i = 0; i < help_panels.Count; i++)
             help_panels[i].SetActive(i == phase);
+        Began();
     }
 
     public void NewHelpPanel()
@@ -22,22 +24,21 @@ public sealed class HelpManager : Component
         phase++;
         if (phase < help_panels.Count)
             help_panels[phase].SetActive(true);
+        Began();
     }
 
-    /// <summary>
-    /// Whether going back does anything: not from the first panel or past the last, and not to a step
-    /// whose goal the match already meets, which would at once move on again.
-    /// </summary>
-    public bool CanGoBack
+    /// <summary>How far the tutorial's match has gone, in half turns: a queen move and its arrow each count one.</summary>
+    private static int Progress(GameManager game) => game.turns * 2 + (game.moved_an_amazon ? 1 : 0);
+
+    // The step now shown keeps where the match stood when it began, for a return from the step after.
+    private void Began()
     {
-        get
-        {
-            if (phase < 1 || phase >= help_panels.Count)
-                return false;
-            var previous = help_panels[phase - 1].GetComponent<HelpScriptBase>();
-            return previous == null || !previous.Evaluate();
-        }
+        if (phase < help_panels.Count && help_panels[phase].GetComponent<HelpScriptBase>() is { } step && FindObjectOfType<GameManager>() is { } game)
+            step.began_at = Progress(game);
     }
+
+    /// <summary>Going back works from every panel but the first, up to the last.</summary>
+    public bool CanGoBack => phase >= 1 && phase < help_panels.Count;
 
     /// <summary>Does nothing: the tutorial moves on when a step's goal is met, not on a press.</summary>
 #pragma warning disable CA1822 // bound to a forward button like its neighbours, so an instance operation
@@ -46,6 +47,10 @@ public sealed class HelpManager : Component
     }
 #pragma warning restore CA1822
 
+    /// <summary>
+    /// Returns to the step before. A step that waits for something done on the board takes the match
+    /// back to where it stood when that step began, so its goal is not met at once and it waits again.
+    /// </summary>
     public void GoBack()
     {
         if (!CanGoBack)
@@ -53,5 +58,15 @@ public sealed class HelpManager : Component
         help_panels[phase].SetActive(false);
         phase--;
         help_panels[phase].SetActive(true);
+        if (help_panels[phase].GetComponent<HelpScriptBase>() is { WaitsOnTheBoard: true } step && FindObjectOfType<GameManager>() is { } game)
+        {
+            // Half a turn at a time; a step that takes nothing back ends it.
+            for (int was = Progress(game); was > step.began_at; was = Progress(game))
+            {
+                game.RevertAMove();
+                if (Progress(game) >= was)
+                    break;
+            }
+        }
     }
 }

@@ -14,6 +14,8 @@ public class HelpScriptBase : Component
     public HelpManager? help_manager;
     /// <summary>The panel's back button, usable only while going back does something.</summary>
     public Button? back_button;
+    /// <summary>How far the match had gone, in half turns, when this step began.</summary>
+    public int began_at;
 
     private GameManager? _game;
 
@@ -28,6 +30,9 @@ public class HelpScriptBase : Component
     protected virtual void Act() { }
 
     protected virtual bool HasCheck => false;
+
+    /// <summary>Whether the step waits for something done on the board.</summary>
+    public bool WaitsOnTheBoard => HasCheck;
 
     protected internal override void Tick()
     {

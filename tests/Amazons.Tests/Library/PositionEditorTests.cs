@@ -52,6 +52,38 @@ public class PositionEditorTests
         Assert.Equal((White, Arrow), (s[new GridPos(1, 1)], s[new GridPos(2, 2)]));
     }
 
+    // Whatever the size, a letter stands under each column and a number left of each row, as on the match board.
+    [Fact]
+    public void The_editors_board_has_its_letters_and_numbers_beside_the_squares_for_every_size()
+    {
+        var game = new Installation().Run("Editor");
+        game.Step(2);
+        var editor = game.Find<PositionEditor>();
+        var widths = new HashSet<int>();
+        (float x, float y, float w, float h) Rect(string name) => game.Object(name).GetComponent<Amazons.Platform.Ui.UiRect>()!.ScreenRect(game.Host);
+        while (widths.Add(editor.setup.Width))
+        {
+            int w = editor.setup.Width;
+            Assert.Equal(w, editor.files.Count(f => f.gameObject.ActiveInHierarchy));
+            Assert.Equal(w, editor.ranks.Count(r => r.gameObject.ActiveInHierarchy));
+            for (int i = 1; i <= w; i++)
+            {
+                var column = Rect($"Editor square {(char)('a' + i - 1)}1");
+                var file = Rect($"Editor file {(char)('a' + i - 1)}");
+                Assert.Equal(column.x + column.w / 2, file.x + file.w / 2, 1);
+                Assert.True(file.y + file.h <= column.y + 1, $"the letter {(char)('a' + i - 1)} is not under the board");
+                var row = Rect($"Editor square a{i}");
+                var rank = Rect($"Editor rank {i}");
+                Assert.Equal(row.y + row.h / 2, rank.y + rank.h / 2, 1);
+                Assert.True(rank.x + rank.w <= row.x + 1, $"the number {i} is not left of the board");
+                Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), game.LabelText($"Editor rank {i}"));
+            }
+            game.PressButton("Editor size button");
+            game.Step();
+        }
+        Assert.True(widths.Count >= 3);
+    }
+
     [Fact]
     public void A_set_up_position_saves_as_sgf_that_reopens_the_same_and_plays_against_the_computer()
     {

@@ -441,6 +441,8 @@ public class EngineViewTests
         Assert.True(again.Shown("Played path") && again.Shown("Played shot"));
         Assert.Equal("Orange played c6-b5/b2 ? · teal preferred d6-d3/d2, numbered its line", again.LabelText("Record message text"));
         Assert.True(again.Shown("Record message"));
+        // The banner names the turn reviewed, not the one before it whose position is shown.
+        Assert.Equal("Reviewing 1. black", again.LabelText("Review caption"));
         // The played path starts on the queen's square of the position shown, which the queen has not left yet.
         var queens = again.Scene.FindObjectsOfType<SpriteRenderer>().Where(r => r.gameObject.Name == "Review queen").Select(r => r.gameObject.Position).ToList();
         Assert.Contains(queens, q => Math.Abs(q.x - 3) < 0.01f && Math.Abs(q.y - 6) < 0.01f);

@@ -41,6 +41,30 @@ public class TooltipPlaceTests
         }
     }
 
+    // Under "Who wins?" stands the editor's message: its tooltip may cover a little of that line, but stays at its button.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1080, 1920)]
+    public void A_tooltip_that_must_cover_some_text_stays_beside_its_control(float w, float h)
+    {
+        var game = ScreenSweepTests.Open(PositionScene.Name, w, h, 1);
+        game.PressButton("Editor clear button");
+        game.PressButton("Editor solve button");
+        game.Step();
+        Assert.NotEqual("", game.LabelText("Editor message"));
+        var host = game.Host;
+        float s = host.UiScale, px = Math.Max(TextFit.MinPixels, 30 * s);
+        var button = game.Object("Editor solve button").GetComponent<Button>()!;
+        var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
+        var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
+        var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+        var r = button.gameObject.GetComponent<UiRect>()!.ScreenRect(host);
+        float top = h - r.y - r.h;
+        float apart = Math.Max(Math.Max(r.x - (x + box.w), x - (r.x + r.w)), Math.Max(top - (y + box.h), y - (top + r.h)));
+        Assert.True(apart <= 8 * s + 1, $"the tooltip at ({x:0},{y:0}) is {apart:0} px from its button {r} on {w}x{h}");
+    }
+
     private static bool IsWithin(GameObject go, GameObject control)
     {
         for (var p = go; p != null; p = p.Parent)

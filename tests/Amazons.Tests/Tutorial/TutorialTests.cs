@@ -47,7 +47,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Moving_advances_before_the_shot_and_back_is_refused_while_the_goal_holds()
+    public void Moving_advances_before_the_shot_and_back_returns_to_the_move_with_the_queen_taken_back()
     {
         var (game, help, d) = Open();
         game.PressButton("Welcome panel next");
@@ -56,12 +56,13 @@ public class TutorialTests
         d.Tap(P(3, 5));
         game.Step();
         Assert.Equal("Shoot panel", Shown(help));
+        // The goal of the step before is met, yet Back returns to it: the queen goes home and the step waits for a move.
+        Assert.True(Usable(game, "Shoot panel back"));
         game.PressButton("Shoot panel back");
-        Assert.Equal("Shoot panel", Shown(help));
-        // Once the move is taken back the goal no longer holds: back returns, and waits for a move.
-        game.PressButton("Undo button");
-        game.PressButton("Shoot panel back");
+        game.Step(2);
         Assert.Equal("Move panel", Shown(help));
+        Assert.Equal((0, false), (d.Gm.turns, d.Gm.moved_an_amazon));
+        Assert.NotNull(d.QueenOn(3, 1));
         d.Tap(P(3, 1));
         d.Tap(P(3, 5));
         d.Tap(P(6, 5));
@@ -72,29 +73,25 @@ public class TutorialTests
     private static bool Usable(Amazons.Platform.Headless.HeadlessHost game, string button) =>
         game.Object(button).GetComponent<Amazons.Platform.Ui.Button>()!.Interactable;
 
+    // From the last step before the match, Back walks every step to the first; each step that waits on
+    // the board finds it as it was when the step began, and its goal moves the tutorial on again.
     [Fact]
-    public void Back_is_usable_only_where_it_goes_back()
+    public void Back_always_returns_to_the_step_before_with_the_board_as_that_step_began()
     {
-        var (game, help, d) = Open();
+        var (game, help, d) = OpenAtReady();
+        Assert.Equal("Ready panel", Shown(help));
+        var walk = new List<(string shown, int turns, bool moved)>();
+        foreach (var from in new[] { "Ready panel", "End panel", "Block panel", "Shoot panel", "Move panel" })
+        {
+            Assert.True(Usable(game, from + " back"), from);
+            game.PressButton(from + " back");
+            game.Step(2);
+            walk.Add((Shown(help), d.Gm.turns, d.Gm.moved_an_amazon));
+        }
+        Assert.Equal(new[] { ("End panel", 1, false), ("Block panel", 1, false), ("Shoot panel", 0, true), ("Move panel", 0, false), ("Welcome panel", 0, false) }, walk);
         game.PressButton("Welcome panel next");
+        d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
         game.Step();
-        d.Tap(P(3, 1));
-        d.Tap(P(3, 5));
-        game.Step();
-        Assert.Equal("Shoot panel", Shown(help));
-        Assert.False(Usable(game, "Shoot panel back"));
-        game.PressButton("Undo button");
-        game.Step();
-        Assert.True(Usable(game, "Shoot panel back"));
-        game.PressButton("Redo button");
-        d.Tap(P(6, 5));
-        game.Step();
-        Assert.Equal("Block panel", Shown(help));
-        Assert.False(Usable(game, "Block panel back"));
-        game.PressButton("Block panel next");
-        game.Step();
-        Assert.True(Usable(game, "End panel back"));
-        game.PressButton("End panel back");
         Assert.Equal("Block panel", Shown(help));
     }
 
