@@ -90,8 +90,10 @@ internal static class MenuScenes
         var opener = scene.CreateObject("Open record").AddComponent<OpenRecordPanel>();
         var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised, 40);
         Border(panel, Theme.Accent, 5);
-        // Takes the clicks between the panel's buttons, so the home buttons beneath stay untouched.
-        Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(980, 1260)).AddComponent<Amazons.Platform.Ui.Button>();
+        // Takes every click outside the panel's own buttons, so the home buttons beneath and beside it stay untouched.
+        var blocker = Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(6000, 6000));
+        blocker.AddComponent(new Amazons.Platform.Ui.Button { Focusable = false });
+        blocker.AddComponent<Amazons.Platform.Ui.ModalBlocker>();
         Label(scene, "Open record title", panel, new Vec2(0, 560), new Vec2(900, 80), "Open a game record", 54, Theme.Accent);
         opener.folder_label = Cut(Label(scene, "Open record folder", panel, new Vec2(0, 490), new Vec2(920, 44), "", 28, Theme.TextDim));
         for (int i = 0; i < 8; i++)
