@@ -178,8 +178,7 @@ public static class ServerCommands
 
     private static void CheckName(string name)
     {
-        name = name.Trim();
-        if (name.Length is 0 or > 24 || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\''))
+        if (!MatchView.IsName(name.Trim()))
             throw new RecordException(0, "--name is 1 to 24 letters, digits, spaces or - _ . '");
     }
 

@@ -139,13 +139,18 @@ public sealed class ServerClient : IAsyncDisposable
             // The server pings every 5 s; three missed pings are a lost link.
             hub.ServerTimeout = TimeSpan.FromSeconds(15);
             hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
+            // What the server sends is checked as a peer's would be: a view that is not sound is not shown.
             hub.On<MatchView>("Match", v =>
             {
+                if (v?.IsSound() != true)
+                    return;
                 _ = SeenAsync(hub, v);
                 MatchChanged?.Invoke(v);
             });
             hub.On<MatchView>("Started", v =>
             {
+                if (v?.IsSound() != true)
+                    return;
                 FollowLater(v.Id);
                 Started?.Invoke(v);
             });
@@ -156,11 +161,25 @@ public sealed class ServerClient : IAsyncDisposable
                 if (l != null && ChatLine.IsClean(l.Text))
                     Chat?.Invoke(l);
             });
-            hub.On<TakebackQuestion>("Takeback", q => TakebackAsked?.Invoke(q));
-            hub.On<TakebackAnswer>("TakebackAnswer", a => TakebackAnswered?.Invoke(a));
-            hub.On<RematchOffer>("RematchOffer", o => RematchOffered?.Invoke(o));
+            hub.On<TakebackQuestion>("Takeback", q =>
+            {
+                if (q is { TakesBack: 1 or 2 })
+                    TakebackAsked?.Invoke(q);
+            });
+            hub.On<TakebackAnswer>("TakebackAnswer", a =>
+            {
+                if (a != null)
+                    TakebackAnswered?.Invoke(a);
+            });
+            hub.On<RematchOffer>("RematchOffer", o =>
+            {
+                if (o is { State: "offered" or "declined" or "withdrawn" or "accepted" })
+                    RematchOffered?.Invoke(o);
+            });
             hub.On<RematchStart>("Rematch", r =>
             {
+                if (r?.Match?.IsSound() != true)
+                    return;
                 if (r.Match.WhiteId == PlayerId || r.Match.BlackId == PlayerId)
                     FollowLater(r.Match.Id);
                 RematchStarted?.Invoke(r);
@@ -175,7 +194,7 @@ public sealed class ServerClient : IAsyncDisposable
             lock (_following)
                 following = _following.ToArray();
             foreach (var id in following)
-                MatchChanged?.Invoke(await hub.InvokeAsync<MatchView>("Open", id, cancel));
+                MatchChanged?.Invoke(Sound(await hub.InvokeAsync<MatchView>("Open", id, cancel)));
         }
         finally
         {
@@ -262,7 +281,7 @@ public sealed class ServerClient : IAsyncDisposable
 
     public async Task<MatchView> AcceptAsync(string code)
     {
-        var view = await Hub.InvokeAsync<MatchView>("Accept", code);
+        var view = Sound(await Hub.InvokeAsync<MatchView>("Accept", code));
         Follow(view.Id);
         return view;
     }
@@ -270,7 +289,7 @@ public sealed class ServerClient : IAsyncDisposable
     /// <summary>Follows a match (one's own, or another's to watch) and returns it as it stands.</summary>
     public async Task<MatchView> OpenAsync(long matchId)
     {
-        var view = await Hub.InvokeAsync<MatchView>("Open", matchId);
+        var view = Sound(await Hub.InvokeAsync<MatchView>("Open", matchId));
         Follow(matchId);
         return view;
     }
@@ -282,18 +301,22 @@ public sealed class ServerClient : IAsyncDisposable
         await Hub.InvokeAsync("Leave", matchId);
     }
 
-    public Task<MatchView> TurnAsync(long matchId, int seq, string turn) => Hub.InvokeAsync<MatchView>("Turn", matchId, seq, turn);
-    public Task<MatchView> ResignAsync(long matchId) => Hub.InvokeAsync<MatchView>("Resign", matchId);
+    public async Task<MatchView> TurnAsync(long matchId, int seq, string turn) => Sound(await Hub.InvokeAsync<MatchView>("Turn", matchId, seq, turn));
+    public async Task<MatchView> ResignAsync(long matchId) => Sound(await Hub.InvokeAsync<MatchView>("Resign", matchId));
     public Task ChatAsync(long matchId, string text) => Hub.InvokeAsync("Chat", matchId, text);
 
     /// <summary>Asks the opponent to take back this player's last turn (and the reply after it), at the record of this many turns.</summary>
     public Task<TakebackQuestion> AskTakebackAsync(long matchId, int turns) => Hub.InvokeAsync<TakebackQuestion>("AskTakeback", matchId, turns);
 
     /// <summary>Answers the opponent's question; the match as it stands after.</summary>
-    public Task<MatchView> AnswerTakebackAsync(long matchId, bool accept) => Hub.InvokeAsync<MatchView>("AnswerTakeback", matchId, accept);
+    public async Task<MatchView> AnswerTakebackAsync(long matchId, bool accept) => Sound(await Hub.InvokeAsync<MatchView>("AnswerTakeback", matchId, accept));
 
     /// <summary>Takes this player's waiting question back, so they can play on.</summary>
-    public Task<MatchView> WithdrawTakebackAsync(long matchId) => Hub.InvokeAsync<MatchView>("WithdrawTakeback", matchId);
+    public async Task<MatchView> WithdrawTakebackAsync(long matchId) => Sound(await Hub.InvokeAsync<MatchView>("WithdrawTakeback", matchId));
+
+    /// <summary>A view a call returned, or the one line that the server sent what no sound server sends.</summary>
+    private static MatchView Sound(MatchView? view) =>
+        view?.IsSound() == true ? view : throw new IOException("the server sent a match that cannot be shown");
 
     /// <summary>Offers a rematch of a finished match (accepting the opponent's offer if there is one).</summary>
     public Task<RematchOffer> OfferRematchAsync(long matchId) => Rematch(Hub.InvokeAsync<RematchOffer>("OfferRematch", matchId));

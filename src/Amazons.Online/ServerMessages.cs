@@ -70,6 +70,24 @@ public sealed record MatchView
 
     public bool WhiteToMove => Turns.Count % 2 == 0;
 
+    /// <summary>The most characters of a player's display name.</summary>
+    public const int MaxNameLength = 24;
+
+    /// <summary>A display name: 1 to 24 letters, digits, spaces or - _ . '</summary>
+    public static bool IsName(string? name) =>
+        name is { Length: > 0 and <= MaxNameLength } && name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'');
+
+    /// <summary>
+    /// What a sound server sends: a playable board, at most a turn a square in the game's notation,
+    /// clean names and known words. A client shows no other.
+    /// </summary>
+    public bool IsSound() =>
+        Rules.StartingLayout.IsPlayableWidth(Width) && Turns is { } turns && turns.Count <= Width * Width
+        && turns.All(t => t is { Length: <= 16 } && Rules.Notation.TryParseTurn(t, out _, out _, out _, out _))
+        && TurnTimesMs is { } times && times.Count <= turns.Count && times.All(ms => ms >= 0)
+        && IsName(White) && IsName(Black) && Kind is "clock" or "days" && Status is "playing" or "over"
+        && Winner is "" or "white" or "black" && Reason is "" or "no-move" or "resignation" or "time";
+
     /// <summary>The result as the command line prints it.</summary>
     public string ResultLine => Status != "over" ? "no result"
         : $"{Winner} won" + Reason switch

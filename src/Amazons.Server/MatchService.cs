@@ -20,7 +20,10 @@ public interface IMatchEvents
 /// </summary>
 public sealed class MatchService(MatchStore store, IRules rules, TimeProvider time, LagBook lag)
 {
-    public const int MaxNameLength = 24;
+    public const int MaxNameLength = MatchView.MaxNameLength;
+
+    /// <summary>Shown for a player row that is missing (never expected: players are not removed).</summary>
+    private const string NoName = "Unknown";
     public const int MaxOpenChallenges = 5;
     public const int ListLimit = 50;
 
@@ -70,7 +73,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     public static string CleanName(string? name)
     {
         name = (name ?? "").Trim();
-        if (name.Length is 0 or > MaxNameLength || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\''))
+        if (!MatchView.IsName(name))
             throw new RefusedException($"a name is 1 to {MaxNameLength} letters, digits, spaces or - _ . '");
         return name;
     }
@@ -512,8 +515,8 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
             Width = m.Width,
             WhiteId = m.White,
             BlackId = m.Black,
-            White = names.GetValueOrDefault(m.White, "?"),
-            Black = names.GetValueOrDefault(m.Black, "?"),
+            White = names.GetValueOrDefault(m.White, NoName),
+            Black = names.GetValueOrDefault(m.Black, NoName),
             Kind = m.Kind,
             IncrementMs = m.IncrementMs,
             TurnMs = m.TurnMs,
@@ -536,7 +539,7 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     private async Task<List<MatchSummary>> SummariesAsync(List<MatchRow> rows)
     {
         var names = await store.NamesAsync(rows.SelectMany(r => new[] { r.White, r.Black }));
-        return rows.Select(m => new MatchSummary(m.Id, m.Width, names.GetValueOrDefault(m.White, "?"), names.GetValueOrDefault(m.Black, "?"),
+        return rows.Select(m => new MatchSummary(m.Id, m.Width, names.GetValueOrDefault(m.White, NoName), names.GetValueOrDefault(m.Black, NoName),
             m.White, m.Black, m.Kind, m.TurnCount, m.Status, m.Winner, m.DeadlineMs)).ToList();
     }
 
