@@ -47,14 +47,32 @@ internal static unsafe class ClickCatcher
             return $"{OffSwitch} is set";
         if (!OperatingSystem.IsLinux())
             return "the button hook is made for Linux only";
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero)
+            return "the window has no handle";
+        if (WindowFunction("glfwSetMouseButtonCallback", out ulong target) is { } problem)
+            return problem;
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, IntPtr>)(nint)target;
+        _previous = (delegate* unmanaged<IntPtr, int, int, int, void>)set(window, &OnButton);
+        Active = true;
+        return null;
+    }
+
+    /// <summary>
+    /// The address of one of the window library's own functions, found through its symbol table and
+    /// checked against the image mapped; why not when it cannot be had.
+    /// </summary>
+    internal static string? WindowFunction(string name, out ulong address)
+    {
+        address = 0;
         try
         {
             var image = MappedImage.Find(File.ReadLines("/proc/self/maps"), "libraylib.so");
             if (image == null)
                 return "the window library is not mapped from a file";
-            var symbols = FunctionSymbols(File.ReadAllBytes(image.Path), "GetWindowHandle", "glfwSetMouseButtonCallback");
+            var symbols = FunctionSymbols(File.ReadAllBytes(image.Path), "GetWindowHandle", name);
             if (symbols == null)
-                return "the window library has no symbol table for the button callback";
+                return $"the window library has no symbol table for {name}";
             // The file read must be the image mapped: same device and inode, checked after reading.
             if (!FileId(image.Path, out ulong device, out ulong inode))
                 return "the window library's file cannot be examined";
@@ -63,12 +81,7 @@ internal static unsafe class ClickCatcher
             ulong? target = image.Check(device, inode, (ulong)known, symbols[0], symbols[1], out string? problem);
             if (target == null)
                 return problem;
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero)
-                return "the window has no handle";
-            var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, IntPtr>)(nint)target.Value;
-            _previous = (delegate* unmanaged<IntPtr, int, int, int, void>)set(window, &OnButton);
-            Active = true;
+            address = target.Value;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException

@@ -71,7 +71,10 @@ public static class DesktopApp
         DesktopWindow.SetIcon();
         // A script counts frames and runs them as fast as it can; a player's window is paced.
         var input = new RaylibInput();
-        var pacer = options.Script == null ? new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), input) : null;
+        var events = WindowEvents.Open(out string? noWaiting);
+        if (noWaiting != null)
+            Say(log, $"a resting window reads its events once a refresh: {noWaiting}");
+        var pacer = options.Script == null ? new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), input, events) : null;
         if (pacer != null)
             Raylib.SetTargetFPS(pacer.FramesPerSecond);
 
@@ -81,6 +84,19 @@ public static class DesktopApp
         // A multisampled window draws each frame whole: a kept frame in a texture would lose its multisampling.
         var frameMode = Renderer.ModeFor(Environment.GetEnvironmentVariable("AMAZONS_FRAMES"), multisampled: !software);
         var renderer = new Renderer(pictures.Result, Path.Combine(AppContext.BaseDirectory, "Assets", "Lato-Bold.ttf"), app.Log, frameMode);
+        // A window whose picture was lost (covered, then uncovered) is shown whole again.
+        string? noDamage = WindowDamage.Install();
+        if (noDamage != null)
+            app.Log($"an uncovered window is drawn again only when it changes: {noDamage}");
+        // With the CPU drawing, a frame shows only its changed boxes (which needs the above).
+        WindowCopy? boxes = null;
+        if (frameMode != FrameMode.Direct)
+        {
+            string? noBoxes = noDamage;
+            boxes = noDamage == null ? WindowCopy.Open(out noBoxes) : null;
+            if (noBoxes != null)
+                app.Log($"every shown frame is swapped whole: {noBoxes}");
+        }
 
         var scripted = options.Script != null ? new ScriptedInput() : null;
         Host? scriptedHost = null;
@@ -112,6 +128,9 @@ public static class DesktopApp
         });
         host.InterfaceSize = Prefs.InterfaceSize.Get(services.Preferences);
         scriptedHost = host;
+        // Work ending on another thread ends the window's wait for events at once.
+        if (events != null)
+            host.WakeHook = events.Wake;
         var script = options.Script != null ? new ScriptRunner(options.Script, scripted!) : null;
         // The full-screen setting as the window last followed it; a change of the setting, or F11, switches.
         bool fullScreen = false;
@@ -124,7 +143,7 @@ public static class DesktopApp
         while (!app.QuitRequested && !(script?.Finished ?? false))
         {
             pacer?.WaitForWork(() => Math.Min(host.SecondsToNextFrame(), adverts.SecondsToNextChange()),
-                () => app.QuitRequested || signals.Received != 0 || raise?.Pending == true || host.WakeRequested);
+                () => app.QuitRequested || signals.Received != 0 || raise?.Pending == true || host.WakeRequested || WindowDamage.Pending);
             if (raise?.TakeRequest() == true)
             {
                 if (Raylib.IsWindowMinimized())
@@ -150,7 +169,7 @@ public static class DesktopApp
             // A script that rests hands the window to the pacer, to be measured as a player's window at rest.
             if (pacer == null && script?.Resting == true)
             {
-                pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), input);
+                pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), input, events);
                 Raylib.SetTargetFPS(pacer.FramesPerSecond);
                 pacer.TakeFrameTime();
             }
@@ -172,17 +191,25 @@ public static class DesktopApp
                 pacer?.StayAwake();
             }
             window.Track();
-            if (Raylib.IsWindowFocused() != focused || Raylib.IsWindowResized())
+            if (Raylib.IsWindowFocused() != focused || Raylib.IsWindowResized() || WindowDamage.Take())
             {
-                focused = !focused;
+                focused = Raylib.IsWindowFocused();
                 renderer.PresentNext();
             }
             // A frame in which nothing changed is not shown again: the window keeps the last one.
             if (renderer.Compose(host, list => adverts.Draw(host, list)) || script?.ShotPending == true)
             {
-                Raylib.BeginDrawing();
-                renderer.Present();
-                Raylib.EndDrawing();
+                if (boxes != null && renderer.ShowChanged(boxes))
+                {
+                    Raylib.PollInputEvents();
+                    pacer?.WaitRestOfFrame();
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Present();
+                    Raylib.EndDrawing();
+                }
             }
             else
             {

@@ -21,11 +21,21 @@ internal sealed class FramePacer
 
     private readonly RaylibInput _input;
 
-    public FramePacer(int refreshRate, RaylibInput input)
+    private readonly WindowEvents? _events;
+
+    /// <param name="events">the window's own wait for events; without it the window is read once a refresh while resting</param>
+    public FramePacer(int refreshRate, RaylibInput input, WindowEvents? events = null)
     {
         FramesPerSecond = refreshRate > 0 ? refreshRate : 60;
         _input = input;
+        _events = events;
     }
+
+    /// <summary>
+    /// The longest wait for the window's events: what wakes the window without an event (a signal,
+    /// another copy asking it forward) is seen within this.
+    /// </summary>
+    public const double LongestWait = 0.25;
 
     public int FramesPerSecond { get; }
 
@@ -69,8 +79,15 @@ internal sealed class FramePacer
                 double due = next - (Now - _lastStep);
                 if (due <= 0)
                     return;
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));
-                Raylib.PollInputEvents();
+                if (_events != null)
+                {
+                    _events.Wait(Math.Min(due, LongestWait));
+                }
+                else
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due, 1.0 / FramesPerSecond)));
+                    Raylib.PollInputEvents();
+                }
             }
             first = false;
             if (Raylib.WindowShouldClose() || InputArrived())

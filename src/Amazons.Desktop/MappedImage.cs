@@ -62,7 +62,7 @@ internal sealed record MappedImage(string Path, ulong DeviceId, ulong Inode, IRe
             ulong address = first.Start + target;
             if (Mappings.Any(m => m.Executable && address >= m.Start && address < m.End))
                 return address;
-            problem = "the button callback does not lie in the library's code";
+            problem = "the function does not lie in the library's code";
         }
         return null;
     }

@@ -194,6 +194,11 @@ public sealed class Renderer : IDisposable
         _lastValid = true;
         DropUnusedPictures();
         bool present = regions.Count > 0 || _presentNext;
+        _shown.Clear();
+        if (_presentNext)
+            _shown.Add(window);
+        else
+            _shown.AddRange(regions);
         _presentNext = false;
         return present;
     }
@@ -216,7 +221,7 @@ public sealed class Renderer : IDisposable
             {
                 if (target.Id != 0)
                     Raylib.UnloadRenderTexture(target);
-                target = Raylib.LoadRenderTexture(w, h);
+                target = ColorTarget(w, h);
             }
             Raylib.BeginTextureMode(target);
             Rlgl.DisableScissorTest();
@@ -280,6 +285,89 @@ public sealed class Renderer : IDisposable
         CopyKeptToWindow(_kept.Texture.Width, _kept.Texture.Height);
     }
 
+    // The boxes of the kept frame the window lacks after this frame's drawing.
+    private readonly List<Clip> _shown = new();
+    // The size boxes are copied at, and whether the window's buffer was seen at it.
+    private (int w, int h) _boxSize;
+    private bool _boxSizeSeen;
+
+    /// <summary>
+    /// Shows only what changed: the boxes drawn again this frame (all of it when the window asked)
+    /// copied to the back buffer and from there to the window, without a swap. False when this frame
+    /// was drawn directly, to be shown by a swap.
+    /// </summary>
+    internal bool ShowChanged(WindowCopy copy)
+    {
+        if (_direct)
+            return false;
+        int w = _kept.Texture.Width, h = _kept.Texture.Height;
+        // The window's buffer takes a new size only at a swap: the first frame at a size is swapped,
+        // and the next shown whole once the buffer is found at the window's size.
+        if ((w, h) != _boxSize)
+        {
+            _boxSize = (w, h);
+            _boxSizeSeen = false;
+            _presentNext = true;
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        foreach (var b in _shown)
+            rlBlitFramebuffer(b.X, h - b.Bottom, b.Right, h - b.Y, b.X, h - b.Bottom, b.Right, h - b.Y, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (!_boxSizeSeen)
+        {
+            // The buffer took the display's size at the blit; a box past it would be refused.
+            if (copy.WindowSize() != (w, h))
+            {
+                _boxSize = default;
+                _presentNext = true;
+                return false;
+            }
+            _boxSizeSeen = true;
+        }
+        foreach (var b in _shown)
+            copy.Show(b, h);
+        if (_mode == FrameMode.Check)
+            CheckWindow(copy);
+        return true;
+    }
+
+    /// <summary>Prints where the window as the display shows it differs from the kept frame.</summary>
+    private unsafe void CheckWindow(WindowCopy copy)
+    {
+        int w = _kept.Texture.Width, h = _kept.Texture.Height;
+        var shown = copy.ReadWindow(w, h);
+        if (shown == null)
+        {
+            Say($"frame {_frameNumber}: the window's pixels cannot be read to compare");
+            return;
+        }
+        var kept = Raylib.LoadImageFromTexture(_kept.Texture);
+        try
+        {
+            byte* a = (byte*)kept.Data;
+            int differ = 0;
+            string first = "";
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    int k = ((h - 1 - y) * w + x) * 4, s = (y * w + x) * 4;
+                    if ((a[k] != shown[s + 2] || a[k + 1] != shown[s + 1] || a[k + 2] != shown[s]) && differ++ == 0)
+                        first = $"({x}, {y})";
+                }
+            }
+            if (differ > 0)
+                Say($"frame {_frameNumber}: the window differs from the kept frame in {differ} pixels, first at {first}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(kept);
+        }
+    }
+
     /// <summary>Makes the kept frame the window's size; true when it was made anew (and holds nothing yet).</summary>
     private bool KeepTarget(int w, int h)
     {
@@ -287,9 +375,36 @@ public sealed class Renderer : IDisposable
             return false;
         if (_kept.Id != 0)
             Raylib.UnloadRenderTexture(_kept);
-        _kept = Raylib.LoadRenderTexture(w, h);
+        _kept = ColorTarget(w, h);
         Raylib.SetTextureFilter(_kept.Texture, TextureFilter.Point);
         return true;
+    }
+
+    /// <summary>
+    /// A texture to draw into with no depth buffer: nothing here is drawn by depth, and the CPU
+    /// renderer would clear and keep one as large as the colours (8 MB at 1920 by 1080).
+    /// </summary>
+    private static unsafe RenderTexture2D ColorTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+            return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+            return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
@@ -348,7 +463,7 @@ public sealed class Renderer : IDisposable
         {
             if (_board.Id != 0)
                 Raylib.UnloadRenderTexture(_board);
-            _board = Raylib.LoadRenderTexture(box.W, box.H);
+            _board = ColorTarget(box.W, box.H);
             Raylib.SetTextureFilter(_board.Texture, TextureFilter.Point);
         }
         // Shifted by whole pixels, the calls draw the same pixels as on the window.

@@ -31,6 +31,27 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs the script to its end; returns what the game printed.</summary>
     public string Run(string script, IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var p = Process.Start(StartInfo(script, environment))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            Assert.Fail("the game did not finish its script in time");
+        }
+        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {output.Result} {error.Result}");
+        Errors = error.Result;
+        return output.Result;
+    }
+
+    /// <summary>Starts the game on a script that goes on running (one ending in "rest"); the game is ended when disposed.</summary>
+    public RunningGame Start(string script, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        return new RunningGame(Process.Start(StartInfo(script, environment))!);
+    }
+
+    private ProcessStartInfo StartInfo(string script, IReadOnlyDictionary<string, string>? environment)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -43,17 +64,7 @@ public sealed class GameWindow : IDisposable
         start.Environment["DISPLAY"] = _display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill();
-            Assert.Fail("the game did not finish its script in time");
-        }
-        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {output.Result} {error.Result}");
-        Errors = error.Result;
-        return output.Result;
+        return start;
     }
 
     /// <summary>Script steps from the home screen into a new two-player match whose board never turns.</summary>
@@ -105,5 +116,53 @@ public sealed class GameWindow : IDisposable
         catch (IOException)
         {
         }
+    }
+}
+
+/// <summary>A game started on a script, its printed lines read as they come.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly Task<string> _errors;
+
+    public RunningGame(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            lock (_lines)
+            {
+                _lines.Add(e.Data);
+                Monitor.PulseAll(_lines);
+            }
+        };
+        _process.BeginOutputReadLine();
+        _errors = _process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>Waits until the game prints the line (a script's mark); fails if it ends or a minute passes first.</summary>
+    public void WaitFor(string line)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        lock (_lines)
+        {
+            while (!_lines.Contains(line))
+            {
+                Assert.False(_process.HasExited, $"the game ended before printing {line}: {string.Join(" / ", _lines)}");
+                Assert.True(DateTime.UtcNow < deadline, $"the game did not print {line} in time: {string.Join(" / ", _lines)}");
+                Monitor.Wait(_lines, 200);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill();
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }

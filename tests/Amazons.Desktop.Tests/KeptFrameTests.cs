@@ -54,4 +54,41 @@ public class KeptFrameTests
         // The walk reached its last screen.
         Assert.True(output.Contains("end of walk", StringComparison.Ordinal), $"{walk} did not reach its end: {output} {window.Errors}");
     }
+
+    /// <summary>
+    /// A resting window shows only the boxes that change; once uncovered it must be drawn whole
+    /// again, or the covering window's black stays where nothing changed.
+    /// </summary>
+    [SkippableFact]
+    public void An_uncovered_window_shows_its_picture_again()
+    {
+        _display.Require();
+        using var window = new GameWindow(_display.Display!, 960, 600);
+        using var game = window.Start(GameWindow.IntoTwoPlayerMatch + "; cell 3 1; " + GameWindow.Settle + "; mark ready; rest");
+        game.WaitFor("ready");
+        using var screen = new XScreen(_display.Display!);
+        // The screen's left half: the window opens at its centre, so this holds the board, which
+        // stays still at rest (the banner on the right changes its words now and then).
+        ulong Left() => screen.Hash(0, 0, screen.Width / 2, screen.Height);
+        ulong before = Until(Left, (last, now) => last == now, "the screen never settled");
+        using (screen.Cover())
+            Until(Left, (_, now) => now != before, "the covering window never showed");
+        Until(Left, (_, now) => now == before, "the uncovered window was not drawn again");
+    }
+
+    /// <summary>Reads a value every tenth of a second until it meets the condition (given the last and this reading).</summary>
+    private static T Until<T>(Func<T> read, Func<T, T, bool> done, string failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        T last = read();
+        while (true)
+        {
+            Thread.Sleep(100);
+            T now = read();
+            if (done(last, now))
+                return now;
+            Assert.True(DateTime.UtcNow < deadline, failure);
+            last = now;
+        }
+    }
 }

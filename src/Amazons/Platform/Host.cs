@@ -94,7 +94,14 @@ public sealed class Host
     /// Asks for a frame from any thread (a search that ended): routines waiting with
     /// <see cref="Scheduler.UntilWoken"/> then take their next step.
     /// </summary>
-    public void WakeFromAnyThread() => _woken = true;
+    public void WakeFromAnyThread()
+    {
+        _woken = true;
+        WakeHook?.Invoke();
+    }
+
+    /// <summary>Called on every wake, from the waking thread: the window's way to end its wait for events.</summary>
+    public Action? WakeHook { get; set; }
 
     /// <summary>True from a wake until the frame that answers it.</summary>
     public bool WakeRequested => _woken;
