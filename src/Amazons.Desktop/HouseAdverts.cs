@@ -129,16 +129,15 @@ public sealed class HouseAdverts : IAdvertClient
             var r = host.BannerSlot is { } slot
                 ? new Rectangle(slot.X * s, _screen.h - slot.Top * s, slot.W * s, slot.H * s)
                 : new Rectangle(_screen.w / 2 - 320 * s * grow, 6 * s, 640 * s * grow, 62 * s);
-            list.RoundedRect(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
-            list.RoundedLines(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
             var messages = MessagesOn(host.ActiveScene.Name, host.Services.Online != null);
             string text = messages[(int)(now / MessageSeconds) % messages.Length];
             if (_testMode)
                 text = "Test advert: " + text;
-            // Clear of the rounded ends, so a long message never touches the frame; at the least
-            // text size a long one takes two lines rather than shrinking out of reading.
-            float pad = r.Height * 0.4f;
-            Renderer.DrawFitted(_font, text, new Rectangle(r.X + pad, r.Y + 2 * s, Math.Max(1, r.Width - 2 * pad), r.Height - 4 * s), 26 * s * grow, Amazons.Platform.Ui.TextAlign.Center, Renderer.ToColor(Theme.Text), false, list.Text);
+            float Width(string t, float at) => t.Split('\n').Max(l => Raylib.MeasureTextEx(_font, l, at, 0).X);
+            r = BannerBox(r, text, 26 * s * grow, 2 * s, _screen.w, Width);
+            list.RoundedRect(r, 0.5f, 10, Renderer.ToColor(Theme.PanelRaised));
+            list.RoundedLines(r, 0.5f, 10, 2 * s, Renderer.ToColor(Theme.Accent.WithAlpha(0.7f)));
+            Renderer.DrawFitted(_font, text, Inner(r, 2 * s), 26 * s * grow, Amazons.Platform.Ui.TextAlign.Center, Renderer.ToColor(Theme.Text), false, list.Text, cut: true);
         }
         if (!Covering)
             return;
@@ -165,6 +164,38 @@ public sealed class HouseAdverts : IAdvertClient
             list.RoundedRect(close, 0.4f, 10, Renderer.ToColor(Theme.Accent));
             Centred(list, "Close ×", close, 46 * s, Theme.Background);
         }
+    }
+
+    /// <summary>Where the banner's text goes: clear of the rounded ends, so a long message never touches the frame.</summary>
+    private static Rectangle Inner(Rectangle r, float margin)
+    {
+        float pad = r.Height * 0.4f;
+        return new Rectangle(r.X + pad, r.Y + margin, Math.Max(1, r.Width - 2 * pad), Math.Max(1, r.Height - 2 * margin));
+    }
+
+    /// <summary>
+    /// The banner's box, grown (wider first, up to the window, then taller for two lines) until its
+    /// text fits at the least text size; a window too small even for that cuts the text inside the box.
+    /// </summary>
+    internal static Rectangle BannerBox(Rectangle r, string text, float size, float margin, float screenWidth, Func<string, float, float> widthAt)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var inner = Inner(r, margin);
+            var (lines, px) = Amazons.Platform.Ui.TextFit.Lines(text, size, inner.Width, inner.Height, widthAt);
+            float needW = widthAt(lines, px), needH = px * (1 + Amazons.Platform.Ui.TextFit.LineStep * (lines.Split('\n').Length - 1));
+            if (needW <= inner.Width + 0.5f && needH <= inner.Height + 0.5f)
+                break;
+            float pad = r.Height * 0.4f;
+            float w = Math.Max(r.Width, Math.Min(needW + 2 * pad + 2, screenWidth - 8));
+            float h = Math.Max(r.Height, needH + 2 * margin + 1);
+            // Too wide even across the window: room for a second line.
+            if (needW + 2 * pad + 2 > screenWidth - 8 && !lines.Contains('\n'))
+                h = Math.Max(h, 2 * Amazons.Platform.Ui.TextFit.MinPixels * Amazons.Platform.Ui.TextFit.LineStep + 2 * margin + 1);
+            float x = Math.Clamp(r.X + (r.Width - w) / 2, 4, Math.Max(4, screenWidth - 4 - w));
+            r = new Rectangle(x, r.Y, w, h);
+        }
+        return r;
     }
 
     private void Centred(DrawList list, string text, Rectangle r, float size, Rgba color, float padding = 0)

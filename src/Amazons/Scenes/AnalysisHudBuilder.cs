@@ -120,12 +120,14 @@ internal static class AnalysisHudBuilder
                 t.Size = new Vec2(w - 8, h);
         }
         float inner = panelW - 28;
-        float graphH = panelH - 82;
-        Child(GraphName, 0, panelH / 2 - 12 - graphH / 2, inner, graphH);
+        // The note and "Analyse this position" keep a strip above the graph, where no column reaches.
+        const float strip = 40;
+        float graphH = panelH - 82 - strip;
+        float stripTop = panelH / 2 - 8;
+        Child(GraphName, 0, stripTop - strip - graphH / 2, inner, graphH);
         Child("Graph middle line", 0, 0, inner, 2);
-        float graphTop = panelH / 2 - 12;
-        Child("Graph note", -inner / 2 + 173, graphTop - 19, 330, 30);
-        Child("Analyse position button", inner / 2 - 140, graphTop - 22, 270, 36);
+        Child("Graph note", -inner / 2 + 173, stripTop - strip / 2, 330, 30);
+        Child("Analyse position button", inner / 2 - 140, stripTop - strip / 2, 270, 36);
         float linesH = panelH - 16, rowsH = linesH - 52;
         Child("Position lines", 0, 0, inner, linesH);
         for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)

@@ -563,6 +563,18 @@ public class EngineViewTests
         Assert.All(graph.Heights, h => Assert.NotNull(h));
         Assert.True(game.Shown("Graph note"));
         Assert.Equal(EvaluationGraph.QuickNote, game.LabelText("Graph note"));
+        // The note and the position's button stand clear of the graph, whose columns may reach its top.
+        foreach (var (w, h) in new[] { (1280f, 800f), (1024f, 768f), (1080f, 1920f), (1920f, 1080f) })
+        {
+            (game.Host.ScreenWidth, game.Host.ScreenHeight) = (w, h);
+            game.Step(2);
+            var area = LayoutTests.Rect(game, Amazons.Scenes.AnalysisHudBuilder.GraphName);
+            foreach (var name in new[] { "Graph note", "Analyse position button" })
+            {
+                var r = LayoutTests.Rect(game, name);
+                Assert.False(r.x < area.x + area.w && area.x < r.x + r.w && r.y < area.y + area.h - 0.5f && area.y < r.y + r.h - 0.5f, $"{name} {r} lies on the graph {area} on {w}x{h}");
+            }
+        }
         Assert.Equal("0 of 3 turns analysed", game.LabelText("Analysis progress text"));
         // The analysis replaces them, and the note goes.
         analyser.StartAnalysis();
