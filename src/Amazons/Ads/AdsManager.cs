@@ -33,6 +33,16 @@ public sealed class AdsManager : Component
         host.Adverts.ShowBanner(placement);
     }
 
+    /// <summary>Play time ("time_spent", in seconds) after which a new match may be preceded by a video advert.</summary>
+    public const float VideoPlayTime = 600;
+
+    /// <summary>
+    /// Whether a video advert comes before a new match: only after enough play, and then when a
+    /// uniform draw falls below the chance; before that nothing is drawn.
+    /// </summary>
+    public bool VideoDrawn(float chance) =>
+        Persistence.Prefs.TimeSpent.Get(Host.Preferences) > VideoPlayTime && Host.Random.Value() < chance;
+
     public void ShowVideoAd()
     {
         testMode = TestMode(Host);

@@ -21,8 +21,9 @@ public sealed class MatchAnalyser : Component, IFrameDemand
     /// <summary>A search off the frame thread ends without a frame to notice: the window looks while one runs.</summary>
     public double SecondsToNextFrame() => _run != null || _bar != null || _quick != null || PositionView is { Done: false } ? PollSeconds : double.PositiveInfinity;
 
-    private GameManager? _match;
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    /// <summary>The controller of the match scene, set by the scene builder.</summary>
+    public GameManager? game_manager;
+    private GameManager? Match => game_manager;
 
     /// <summary>The times per turn "Analyse match" offers, in milliseconds.</summary>
     public static readonly int[] TimesPerTurn = { 200, 500, 2000 };

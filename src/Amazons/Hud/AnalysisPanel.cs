@@ -18,6 +18,8 @@ public sealed class AnalysisPanel : Component
     public Label order_text = null!;
     public Label progress_text = null!;
     public UiRect progress_track = null!;
+    /// <summary>The match screen's analyser, set by the scene builder.</summary>
+    public MatchAnalyser? analyser;
     public UiRect progress_fill = null!;
     public Button analyse_button = null!;
     /// <summary>Short captions for a narrow panel: set by the layout.</summary>
@@ -32,7 +34,7 @@ public sealed class AnalysisPanel : Component
 
     protected internal override void Tick()
     {
-        var analyser = FindObjectOfType<MatchAnalyser>();
+        var analyser = this.analyser;
         if (analyser == null)
             return;
         analyse_text.Text = analyser.Running ? Cancel : Analyse;
@@ -83,7 +85,7 @@ public sealed class AnalysisPanel : Component
         }
     }
 
-    public void Toggle() => FindObjectOfType<MatchAnalyser>()?.ToggleAnalysis();
-    public void NextTime() => FindObjectOfType<MatchAnalyser>()?.NextTime();
-    public void ToggleOrder() => FindObjectOfType<MatchAnalyser>()?.ToggleOrder();
+    public void Toggle() => analyser?.ToggleAnalysis();
+    public void NextTime() => analyser?.NextTime();
+    public void ToggleOrder() => analyser?.ToggleOrder();
 }

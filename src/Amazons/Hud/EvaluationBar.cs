@@ -13,8 +13,11 @@ namespace Amazons.Hud;
 /// </summary>
 public sealed class EvaluationBar : Component
 {
-    private GameManager? _match;
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public MatchAnalyser? analyser;
+
+    private GameManager? Match => game_manager;
 
     public Panel white_part = null!;
     public Label value_label = null!;
@@ -38,7 +41,7 @@ public sealed class EvaluationBar : Component
     protected internal override void Tick()
     {
         var gm = Match;
-        var analyser = FindObjectOfType<MatchAnalyser>();
+        var analyser = this.analyser;
         if (gm == null || analyser == null)
             return;
         var e = analyser.Shown;

@@ -12,8 +12,11 @@ namespace Amazons.Hud;
 /// </summary>
 public sealed class EvaluationGraph : Component
 {
-    private GameManager? _match;
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public MatchAnalyser? analyser;
+
+    private GameManager? Match => game_manager;
 
     public Rgba white_color = Rgba.Hex(0xF2EAD3);
     /// <summary>Darker than the graph's panel, as the bar's black part is, so black's columns show.</summary>
@@ -37,7 +40,7 @@ public sealed class EvaluationGraph : Component
     protected internal override void Tick()
     {
         var gm = Match;
-        var analyser = FindObjectOfType<MatchAnalyser>();
+        var analyser = this.analyser;
         if (gm == null || analyser?.Analysis is not { } a || gameObject.GetComponent<UiRect>() is not { } rect)
             return;
         int count = a.turns.Count + 1;

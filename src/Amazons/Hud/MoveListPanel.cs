@@ -82,13 +82,15 @@ public sealed class MoveListPanel : Component
         bool marked = index < _marks.Length && _marks[index] >= Analysis.MoveMark.Dubious;
         Match?.ReviewTurn(marked ? index : index + 1);
         // On a portrait window the list lies over the board: it steps aside to show the position.
-        FindObjectOfType<RecordsHud>()?.CloseMoveList();
+        records_hud?.CloseMoveList();
     }
 
-    private GameManager? _match;
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public RecordsHud? records_hud;
+    public Analysis.MatchAnalyser? analyser;
 
-    // The controller of this panel's own scene.
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    private GameManager? Match => game_manager;
 
     protected internal override void Tick()
     {
@@ -129,7 +131,7 @@ public sealed class MoveListPanel : Component
         first_round = Math.Clamp(first_round, 0, Math.Max(0, rounds - visible_rows));
         PlaceScrollBar();
 
-        var analyser = FindObjectOfType<Analysis.MatchAnalyser>();
+        var analyser = this.analyser;
         _marks = analyser is { ViewShown: true, Analysis: { } a }
             ? entries.Select(e => a.Turn(e.Index)?.Mark ?? Analysis.MoveMark.None).ToArray()
             : Array.Empty<Analysis.MoveMark>();

@@ -40,7 +40,7 @@ public sealed class RecordsHud : Component
     private Scenes.MatchLayout? _placedFor;
 
     /// <summary>The window's shape as the match screen's layout decided it.</summary>
-    public bool Landscape => FindObjectOfType<Scenes.HudLayout>()?.Layout?.Landscape ?? Host.ScreenWidth > Host.ScreenHeight;
+    public bool Landscape => hud_layout?.Layout?.Landscape ?? Host.ScreenWidth > Host.ScreenHeight;
 
     protected internal override void Tick()
     {
@@ -48,7 +48,7 @@ public sealed class RecordsHud : Component
         if (gm == null)
             return;
         bool landscape = Landscape;
-        var layout = FindObjectOfType<Scenes.HudLayout>()?.Layout;
+        var layout = hud_layout?.Layout;
         if (landscape && Rect(Scenes.HudBuilder.MoveListArea) is { } area)
             PlaceInColumn(area);
         else if (_landscape != false || layout != _placedFor)
@@ -61,10 +61,10 @@ public sealed class RecordsHud : Component
         if (move_list.GetComponent<MoveListPanel>() is { } rows)
             rows.footer = landscape ? 4 : list_close_room;
         // The result box takes the round row once the match is over; there is nothing left to resign.
-        resign_button.SetActive(offered && !(gm.game_ended && FindObjectOfType<UIManager>() is { EndScreenShown: true }));
+        resign_button.SetActive(offered && !(gm.game_ended && ui_manager is { EndScreenShown: true }));
         review_banner.SetActive(gm.Reviewing);
         // Over a marked turn the message strip names the board's two colours, unless a message is due.
-        var verdict = View.ReviewBoard.MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+        var verdict = View.ReviewBoard.MarkedTurnFrom(gm, analyser);
         // A marked turn is shown from the position before it: the banner names the turn, not the one that led there.
         if (gm.Reviewing)
             review_caption.Text = gm.review_variation is { } line
@@ -252,10 +252,13 @@ public sealed class RecordsHud : Component
         return true;
     }
 
-    private GameManager? _match;
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public Scenes.HudLayout? hud_layout;
+    public UIManager? ui_manager;
+    public Analysis.MatchAnalyser? analyser;
 
-    // The controller of this component's own scene.
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    private GameManager? Match => game_manager;
 
     public void BackToGame() => Match?.StopReview();
 
@@ -285,7 +288,7 @@ public sealed class RecordsHud : Component
             return null;
         var record = MatchRecord.Dated(gm, Host.App.LocalNow);
         // The engine's notes go with it where the engine's view may show.
-        if (FindObjectOfType<Analysis.MatchAnalyser>() is { ViewShown: true, Analysis: { } analysis })
+        if (analyser is { ViewShown: true, Analysis: { } analysis })
             analysis.Annotate(record);
         return Sgf.Write(record);
     }

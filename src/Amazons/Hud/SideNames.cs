@@ -10,14 +10,15 @@ namespace Amazons.Hud;
 /// </summary>
 public sealed class SideNames : Component
 {
-    private Match.GameManager? _match;
+    /// <summary>The controller of this component's scene, set by the scene builder.</summary>
+    public Match.GameManager? game_manager;
     private (string white, string black) _shown;
     // The names two players gave are set before the match scene opens, so they are read once.
     private (string? white, string? black)? _given;
 
     protected internal override void Tick()
     {
-        var gm = _match ??= FindObjectOfType<Match.GameManager>();
+        var gm = game_manager;
         if (gm == null || gm.online != null)
             return;
         var names = Of(gm.PlayerSide, gm.ai_difficulty);

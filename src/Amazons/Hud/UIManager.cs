@@ -47,12 +47,12 @@ public sealed class UIManager : Component
         HintPrompt = "Looking for a hint…", WonPrompt = "Won!", TimeUpCaption = "Time is up";
 
     // The panel of the side to move wears a border, so a glance tells whose turn it is.
-    // The controller of this component's own scene.
-    private Match.GameManager? _game;
+    /// <summary>The controller of this component's scene, set by the scene builder.</summary>
+    public Match.GameManager? game_manager;
 
     protected internal override void Tick()
     {
-        var game = _game ??= FindObjectOfType<Match.GameManager>();
+        var game = game_manager;
         if (game == null)
             return;
         SetBorder(white, !game.game_ended && game.whites_turn);
@@ -165,7 +165,7 @@ public sealed class UIManager : Component
             return;
         _endShown = true;
         end_screen.SetActive(true);
-        var shown = FindObjectOfType<Match.GameManager>() is { } gm ? Records.MatchResult.Of(gm) : null;
+        var shown = game_manager is { } gm ? Records.MatchResult.Of(gm) : null;
         result_text.Text = shown?.title ?? result;
         if (result_reason != null)
             result_reason.Text = shown?.reason ?? "";

@@ -12,6 +12,9 @@ namespace Amazons.Library;
 /// </summary>
 public sealed class LibraryKeeper : MatchEndWatcher
 {
+    /// <summary>The match screen's analyser, whose notes go into the record; set by the scene builder.</summary>
+    public Analysis.MatchAnalyser? analyser;
+
     /// <summary>The file the last match was kept in, for the screen to name.</summary>
     public string? kept_name;
 
@@ -22,7 +25,7 @@ public sealed class LibraryKeeper : MatchEndWatcher
         if (Host.Saves.MatchFolderGone())
             return;
         var record = RecordOf(gm, Host.Preferences, Host.App.LocalNow);
-        if (FindObjectOfType<Analysis.MatchAnalyser>() is { Analysis: { } analysis })
+        if (analyser is { Analysis: { } analysis })
             analysis.Annotate(record);
         try
         {

@@ -131,7 +131,10 @@ public partial class GameManager
         return history;
     }
 
-    private void ClearSavedMatch() => FindObjectOfType<LoadSaveManager>()?.Clear();
+    /// <summary>The scene's save and load component (none in the tutorial's match); set by the scene builder.</summary>
+    public LoadSaveManager? load_save_manager;
+
+    private void ClearSavedMatch() => load_save_manager?.Clear();
 
     private void SaveOnQuit() => SaveProgress();
 
@@ -149,6 +152,6 @@ public partial class GameManager
     public void SaveProgress()
     {
         if (HasGameObject)
-            FindObjectOfType<LoadSaveManager>()?.Save(this);
+            load_save_manager?.Save(this);
     }
 }

@@ -8,9 +8,6 @@ namespace Amazons.Match;
 // Match setup: the creation step, a new match or a rematch, the starting layout and each queen's spawn.
 public partial class GameManager
 {
-    /// <summary>Play time after which a new match may be preceded by a video advert.</summary>
-    public const float AdvertPlayTime = 600;
-
     protected internal override void Awake()
     {
         Instance = this;
@@ -105,14 +102,6 @@ public partial class GameManager
             Persistence.Prefs.ComputerPlaysWhite.Set(Host.Preferences, ai_white ? 1 : 0);
         }
         StartANewGame(true);
-    }
-
-    /// <summary>After enough play a random draw decides whether a video advert comes first.</summary>
-    private bool AdvertDrawn()
-    {
-        if (Persistence.Prefs.TimeSpent.Get(Host.Preferences) > AdvertPlayTime)
-            return Host.Random.Value() < chance_of_video_ad;
-        return false;
     }
 
     public void NewGameMenu()

@@ -9,6 +9,9 @@ namespace Amazons.Match;
 // bulk change, so no step of play has to push a mark of its own.
 public partial class GameManager
 {
+    /// <summary>What slides the queens and arrows to their squares; set by the scene builder.</summary>
+    public MoveAnimation? move_animation;
+
     public GameManager()
     {
         // A controller outside a scene keeps its arrows through a spawner too, one without markers.
@@ -44,7 +47,7 @@ public partial class GameManager
         }
         // What is still on its way is redrawn for the new side at once, not a frame later.
         if (turned && HasGameObject)
-            FindObjectOfType<MoveAnimation>()?.Apply();
+            move_animation?.Apply();
     }
 
     private void ShowDots(TileHighlighter highlighter)

@@ -9,17 +9,16 @@ namespace Amazons.Match;
 /// </summary>
 public abstract class MatchEndWatcher : Component
 {
-    private GameManager? _gm;
+    /// <summary>The controller of the match scene, set by the scene builder.</summary>
+    public GameManager? game_manager;
     private bool _wasEnded = true;
     private string? _toldMatch;
 
-    protected internal override void Awake() => _gm = FindObjectOfType<GameManager>();
-
-    protected internal override void Start() => _wasEnded = _gm?.game_ended ?? true;
+    protected internal override void Start() => _wasEnded = game_manager?.game_ended ?? true;
 
     protected internal override void Tick()
     {
-        var gm = _gm;
+        var gm = game_manager;
         if (gm == null)
             return;
         bool ended = gm.game_ended;

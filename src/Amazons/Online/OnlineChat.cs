@@ -11,6 +11,9 @@ namespace Amazons.Online;
 /// </summary>
 public sealed class OnlineChat : Component
 {
+    /// <summary>Where the opponent's lines are told while the chat is closed; set by the scene builder.</summary>
+    public Hud.RecordsHud? records_hud;
+
     public const int LinesShown = 5;
     /// <summary>Letters of a line a passing notice or a row of the panel shows before it is cut short.</summary>
     public const int NoticeLetters = 64;
@@ -38,7 +41,7 @@ public sealed class OnlineChat : Component
         _seen = s.ChatLines;
         var last = s.Conversation.Skip(s.Conversation.Count - fresh).LastOrDefault(l => !l.mine);
         if (last.text != null && !IsOpen)
-            FindObjectOfType<Hud.RecordsHud>()?.Say("Opponent: " + CutShort(last.text));
+            records_hud?.Say("Opponent: " + CutShort(last.text));
         ShowLines();
     }
 

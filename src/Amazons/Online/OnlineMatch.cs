@@ -28,6 +28,12 @@ public sealed class OnlineMatch : Component, IFrameDemand
     public static readonly Rgba Up = Rgba.Hex(0x4caf50);
     public static readonly Rgba Down = Rgba.Hex(0xe53935);
 
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public UIManager? ui_manager;
+    public Scenes.HudLayout? hud_layout;
+    public ButtonHandler? buttons;
+
     private GameManager gm = null!;
     private UIManager? ui;
     private OnlineConnection connection = null!;
@@ -41,8 +47,8 @@ public sealed class OnlineMatch : Component, IFrameDemand
 
     protected internal override void Awake()
     {
-        gm = FindObjectOfType<GameManager>()!;
-        ui = FindObjectOfType<UIManager>();
+        gm = game_manager ?? throw new InvalidOperationException("an online match is shown on a match screen");
+        ui = ui_manager;
         connection = Host.Services.Online!;
         gm.online = this;
     }
@@ -198,7 +204,7 @@ public sealed class OnlineMatch : Component, IFrameDemand
     /// <summary>The banner stands across the top of the board, whichever shape the window has.</summary>
     private void PlaceOverBoard(GameObject banner, Label label)
     {
-        if (FindObjectOfType<Scenes.HudLayout>()?.Layout is not { } l || banner.GetComponent<UiRect>() is not { } rect)
+        if (hud_layout?.Layout is not { } l || banner.GetComponent<UiRect>() is not { } rect)
             return;
         float w = Math.Min(940, l.Board.W * 0.92f);
         var (x, y) = l.FromCentre(l.Board.CentreX, l.Board.Top - l.Board.H * 0.13f);
@@ -242,8 +248,8 @@ public sealed class OnlineMatch : Component, IFrameDemand
         {
             if (yes)
                 Session.AskResume();
-            else if (FindObjectOfType<ButtonHandler>() is { } buttons)
-                buttons.GoHome();
+            else
+                buttons?.GoHome();
         }
         else if (Session.TakebackOffered)
             Session.AnswerTakeback(yes);

@@ -18,7 +18,7 @@ internal static class AnalysisHudBuilder
 
     public static void Build(Scene scene, bool lesson)
     {
-        scene.CreateObject("Match analyser").AddComponent(new MatchAnalyser { lesson = lesson, keep_file = !lesson });
+        var analyser = scene.CreateObject("Match analyser").AddComponent(new MatchAnalyser { lesson = lesson, keep_file = !lesson });
         var territory = scene.CreateObject("Territory map").AddComponent<TerritoryView>();
         // The map's key, below the board while the map shows.
         var legend = Panel(scene, LegendName, null, new Vec2(0, 0), new Vec2(600, 40), Rgba.Hex(0x000000, 0), 0);
@@ -42,7 +42,7 @@ internal static class AnalysisHudBuilder
         // A click on the bar analyses the position on the board, the live one included.
         bar.AddComponent(new Button
         {
-            OnClick = () => scene.FindObjectOfType<MatchAnalyser>()?.TogglePositionAnalysis(),
+            OnClick = analyser.TogglePositionAnalysis,
             Tooltip = "Analyse this position: the engine's three best turns here, deepening until a turn is played",
         });
         bar.AddComponent(new EvaluationBar { white_part = white.GetComponent<Panel>()!, value_label = value, value_box = box });
@@ -60,7 +60,7 @@ internal static class AnalysisHudBuilder
         note.gameObject.SetActive(false);
         graphView.note = note;
         var position = TextButton(scene, "Analyse position button", panel, new Vec2(0, 0), new Vec2(270, 36), AnalysisPanel.AnalysePosition,
-            () => scene.FindObjectOfType<MatchAnalyser>()?.TogglePositionAnalysis(), Theme.ButtonFill, 22);
+            analyser.TogglePositionAnalysis, Theme.ButtonFill, 22);
         position.Tooltip = "The engine's three best turns here, with their scores and lines, deepening until the position changes";
         var hud = new AnalysisPanel();
         var analyse = TextButton(scene, "Analyse match button", panel, new Vec2(0, 0), new Vec2(230, 52), AnalysisPanel.Analyse, hud.Toggle, Theme.Accent.WithAlpha(0.9f), 28);
@@ -81,11 +81,11 @@ internal static class AnalysisHudBuilder
         for (int i = 0; i < MatchAnalyser.PositionCandidates; i++)
         {
             int line = i;
-            var row = TextButton(scene, $"Position line {i + 1}", lines, new Vec2(0, 50 - 50 * i), new Vec2(990, 46), "", () => scene.FindObjectOfType<MatchAnalyser>()?.StepLine(line), Theme.ButtonFill, 24);
+            var row = TextButton(scene, $"Position line {i + 1}", lines, new Vec2(0, 50 - 50 * i), new Vec2(990, 46), "", () => analyser.StepLine(line), Theme.ButtonFill, 24);
             row.Tooltip = "Shows one more turn of this line on the board at each click";
         }
         TextButton(scene, "Position lines stop", lines, new Vec2(0, 0), new Vec2(300, 40), AnalysisPanel.StopPosition,
-            () => scene.FindObjectOfType<MatchAnalyser>()?.StopPositionAnalysis(), Theme.ButtonFill, 22);
+            analyser.StopPositionAnalysis, Theme.ButtonFill, 22);
         lines.SetActive(false);
         panel.AddComponent(hud);
         panel.SetActive(false);

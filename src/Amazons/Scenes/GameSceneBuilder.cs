@@ -60,6 +60,89 @@ public static class GameSceneBuilder
         }
         if (!tutorial && scene.Host.Services.Online != null)
             BuildOnline(scene);
+        Wire(scene, manager);
+    }
+
+    /// <summary>
+    /// Gives each component of the match screen the collaborators it works with, before any creation
+    /// step runs. The controller, the queens and the match buttons look theirs up by kind as they are
+    /// created, and the banner is looked up by the steps that hide it.
+    /// </summary>
+    private static void Wire(Scene scene, GameManager gm)
+    {
+        T? One<T>() where T : class => scene.FindObjectOfType<T>();
+        var ui = One<UIManager>();
+        var analyser = One<Amazons.Analysis.MatchAnalyser>();
+        var hudLayout = One<HudLayout>();
+        var highlighter = One<TileHighlighter>();
+        var tiles = One<TileSpawner>();
+        var records = One<RecordsHud>();
+        gm.adverts = One<Amazons.Ads.AdsManager>();
+        gm.load_save_manager = One<LoadSaveManager>();
+        gm.move_animation = One<MoveAnimation>();
+        foreach (var c in scene.Components)
+        {
+            switch (c)
+            {
+                case UIManager u:
+                    u.game_manager = gm;
+                    break;
+                case SideNames n:
+                    n.game_manager = gm;
+                    break;
+                case HudLayout l:
+                    (l.camera_manager, l.game_manager) = (One<CameraManager>(), gm);
+                    break;
+                case RecordsHud r:
+                    (r.game_manager, r.hud_layout, r.ui_manager, r.analyser) = (gm, hudLayout, ui, analyser);
+                    break;
+                case MoveListPanel m:
+                    (m.game_manager, m.records_hud, m.analyser) = (gm, records, analyser);
+                    break;
+                case EvaluationBar b:
+                    (b.game_manager, b.analyser) = (gm, analyser);
+                    break;
+                case EvaluationGraph g:
+                    (g.game_manager, g.analyser) = (gm, analyser);
+                    break;
+                case AnalysisPanel p:
+                    p.analyser = analyser;
+                    break;
+                case Amazons.Analysis.MatchAnalyser a:
+                    a.game_manager = gm;
+                    break;
+                case TerritoryView t:
+                    (t.game_manager, t.analyser) = (gm, analyser);
+                    break;
+                case ReviewBoard r:
+                    (r.game_manager, r.ui_manager, r.highlighter, r.tiles, r.analyser) = (gm, ui, highlighter, tiles, analyser);
+                    break;
+                case BoardCoordinates b:
+                    (b.game_manager, b.tiles) = (gm, tiles);
+                    break;
+                case BoardFrame f:
+                    f.tiles = tiles;
+                    break;
+                case HintMarkers h:
+                    (h.gameManager, h.highlighter) = (gm, highlighter);
+                    break;
+                case MoveAnimation m:
+                    (m.game_manager, m.highlighter) = (gm, highlighter);
+                    break;
+                case Amazons.Library.LibraryKeeper k:
+                    (k.game_manager, k.analyser) = (gm, analyser);
+                    break;
+                case MatchEndWatcher w:
+                    w.game_manager = gm;
+                    break;
+                case Amazons.Online.OnlineMatch o:
+                    (o.game_manager, o.ui_manager, o.hud_layout, o.buttons) = (gm, ui, hudLayout, One<ButtonHandler>());
+                    break;
+                case Amazons.Online.OnlineChat chat:
+                    chat.records_hud = records;
+                    break;
+            }
+        }
     }
 
     /// <summary>The online match's pieces: the link's dot, a status line, and the opponent's questions.</summary>

@@ -13,7 +13,9 @@ namespace Amazons.Scenes;
 public sealed class HudLayout : Component
 {
     private (float w, float h, bool landscape, bool computer, float size) _for = (-1, -1, false, false, 0);
-    private CameraManager? _camera;
+    // The collaborators on the match screen, set by the scene builder.
+    public CameraManager? camera_manager;
+    public Match.GameManager? game_manager;
     private UIManager? _ui;
 
     public MatchLayout? Layout { get; private set; }
@@ -23,7 +25,6 @@ public sealed class HudLayout : Component
 
     protected internal override void Awake()
     {
-        _camera = FindObjectOfType<CameraManager>();
         _ui = gameObject.GetComponent<UIManager>();
     }
 
@@ -31,14 +32,12 @@ public sealed class HudLayout : Component
 
     protected internal override void Tick() => Apply();
 
-    private Match.GameManager? _match;
-
     private void Apply()
     {
-        bool allow = _camera?.allow_landscape ?? true;
-        var gm = _match ??= FindObjectOfType<Match.GameManager>();
+        bool allow = camera_manager?.allow_landscape ?? true;
+        var gm = game_manager;
         bool computer = gm?.PlayerSide != null;
-        float size = _camera?.InterfaceSize ?? Host.InterfaceSize;
+        float size = camera_manager?.InterfaceSize ?? Host.InterfaceSize;
         if (_for == (Host.ScreenWidth, Host.ScreenHeight, allow, computer, size))
             return;
         _for = (Host.ScreenWidth, Host.ScreenHeight, allow, computer, size);

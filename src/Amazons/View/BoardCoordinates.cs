@@ -18,24 +18,25 @@ public sealed class BoardCoordinates : Component
 
     private readonly List<(WorldText text, bool column, int index)> _labels = new();
     private int _builtFor;
-    private GameManager? _game;
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public TileSpawner? tiles;
 
     /// <summary>Off when the player chose to hide the coordinates.</summary>
     public bool shown = true;
 
     protected internal override void Awake()
     {
-        _game = FindObjectOfType<GameManager>();
         shown = Persistence.Prefs.ShowCoordinates.Get(Host.Preferences) != 0;
     }
 
     protected internal override void Tick()
     {
-        var tiles = FindObjectOfType<TileSpawner>();
+        var tiles = this.tiles;
         int n = tiles?.width ?? 0;
         if (n != _builtFor)
             Rebuild(n);
-        bool flipped = _game?.board_flipped ?? false;
+        bool flipped = game_manager?.board_flipped ?? false;
         foreach (var (text, column, index) in _labels)
         {
             int logical = flipped ? n + 1 - index : index;

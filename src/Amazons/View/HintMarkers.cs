@@ -22,12 +22,6 @@ public sealed class HintMarkers : Component
     /// <summary>Thickness of the drawn paths, in squares.</summary>
     public const float LineWidth = 0.12f;
 
-    protected internal override void Awake()
-    {
-        gameManager = FindObjectOfType<GameManager>();
-        highlighter = FindObjectOfType<TileHighlighter>();
-    }
-
     protected internal override void Tick()
     {
         var hint = gameManager?.HintShown;

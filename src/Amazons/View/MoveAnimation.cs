@@ -17,7 +17,10 @@ public sealed class MoveAnimation : Component, IFrameDemand
     /// <summary>Off when the player turned movement off in the settings.</summary>
     public bool on = true;
 
-    private GameManager? _gm;
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public TileHighlighter? highlighter;
+
 
     /// <summary>A movement in progress, in board squares (float, upright), which outlives a turn of the board.</summary>
     private sealed class Slide
@@ -37,8 +40,7 @@ public sealed class MoveAnimation : Component, IFrameDemand
 
     protected internal override void Awake()
     {
-        _gm = FindObjectOfType<GameManager>();
-        _lastArrowMark = FindObjectOfType<TileHighlighter>()?.last_shot_highlighter?.GetComponent<SpriteRenderer>();
+        _lastArrowMark = highlighter?.last_shot_highlighter?.GetComponent<SpriteRenderer>();
     }
 
     protected internal override void Start() => on = Persistence.Prefs.AnimateMoves.Get(Host.Preferences) != 0;
@@ -50,11 +52,11 @@ public sealed class MoveAnimation : Component, IFrameDemand
 
     protected internal override void Tick()
     {
-        if (_gm == null)
+        if (game_manager == null)
             return;
         double now = Host.Time.Now;
-        int w = _gm.width;
-        foreach (var q in _gm.pieces)
+        int w = game_manager.width;
+        foreach (var q in game_manager.pieces)
         {
             if (!q.HasGameObject)
                 continue;
@@ -68,13 +70,13 @@ public sealed class MoveAnimation : Component, IFrameDemand
                 _slides.Remove(q);
             }
         }
-        var shot = _gm.TakeShotFlight();
-        foreach (var marker in _gm.fire_spawner.fires)
+        var shot = game_manager.TakeShotFlight();
+        foreach (var marker in game_manager.fire_spawner.fires)
         {
             if (!_arrowsSeen.Add(marker) || !on || shot is not { } s || s.to != marker.position)
                 continue;
             // The arrow leaves once its queen has arrived.
-            var shooter = _gm.pieces.FirstOrDefault(p => p.position == s.from);
+            var shooter = game_manager.pieces.FirstOrDefault(p => p.position == s.from);
             double start = shooter != null && _slides.TryGetValue(shooter, out var slide) ? Math.Max(now, slide.start + seconds) : now;
             _flights[marker] = new Slide { from = new Vec2(s.from.x, s.from.y), to = s.to, start = start };
         }
@@ -86,10 +88,10 @@ public sealed class MoveAnimation : Component, IFrameDemand
     /// <summary>Sets every drawn offset for the orientation the board has now; also called when the board turns.</summary>
     public void Apply()
     {
-        if (_gm == null)
+        if (game_manager == null)
             return;
         double now = Host.Time.Now;
-        int w = _gm.width;
+        int w = game_manager.width;
         foreach (var (q, slide) in _slides.ToArray())
         {
             if (!q.HasGameObject || q.position != slide.to)
@@ -109,7 +111,7 @@ public sealed class MoveAnimation : Component, IFrameDemand
                 continue;
             }
             var sprite = marker.gameObject.GetComponent<SpriteRenderer>();
-            Offset(sprite, marker.gameObject, flight, _gm.board_flipped, w, now, out bool done);
+            Offset(sprite, marker.gameObject, flight, game_manager.board_flipped, w, now, out bool done);
             if (sprite != null)
                 sprite.Hidden = now < flight.start;
             if (done)
@@ -123,7 +125,7 @@ public sealed class MoveAnimation : Component, IFrameDemand
     /// <summary>Where each queen stands and is drawn now, to be compared with the next frame.</summary>
     private void Remember(int w)
     {
-        foreach (var q in _gm!.pieces)
+        foreach (var q in game_manager!.pieces)
             if (q.HasGameObject)
             {
                 var p = q.gameObject.Position;

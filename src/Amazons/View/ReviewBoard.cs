@@ -27,7 +27,12 @@ public sealed class ReviewBoard : Component
 
     public bool Showing => _drawn.Count > 0;
 
-    private GameManager? _match;
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public Hud.UIManager? ui_manager;
+    public TileHighlighter? highlighter;
+    public TileSpawner? tiles;
+    public Analysis.MatchAnalyser? analyser;
 
     /// <summary>The board colour set chosen in the settings, read when the screen is built.</summary>
     private Scenes.Theme.BoardSet Set => _set ??= Scenes.Theme.Board(Persistence.Prefs.BoardColours.Get(Host.Preferences));
@@ -35,7 +40,7 @@ public sealed class ReviewBoard : Component
 
     protected internal override void Tick()
     {
-        var gm = _match ??= FindObjectOfType<GameManager>();
+        var gm = game_manager;
         // The live match's last-move marks belong to the live position, not to the one reviewed.
         bool over = gm != null && (gm.Reviewing || LiveLine(gm));
         ShowLiveMarks(!over);
@@ -44,7 +49,7 @@ public sealed class ReviewBoard : Component
         if (gm == null || !over)
         {
             if (Showing && gm != null)
-                FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(gm.CalculateSizeOfForOneTeam(true), gm.CalculateSizeOfForOneTeam(false));
+                ui_manager?.DisplayAvailableSpace(gm.CalculateSizeOfForOneTeam(true), gm.CalculateSizeOfForOneTeam(false));
             Clear();
             return;
         }
@@ -59,7 +64,7 @@ public sealed class ReviewBoard : Component
 
     private void ShowLiveMarks(bool on)
     {
-        if (FindObjectOfType<TileHighlighter>() is not { } marks)
+        if (highlighter is not { } marks)
             return;
         foreach (var mark in new[] { marks.last_shot_highlighter, marks.last_move_1, marks.last_move_2 })
             if (mark != null && mark.ActiveSelf != on)
@@ -92,7 +97,7 @@ public sealed class ReviewBoard : Component
             return;
         }
         int w = gm.width;
-        float bias = FindObjectOfType<TileSpawner>()?.pos_bias ?? 1f;
+        float bias = tiles?.pos_bias ?? 1f;
         var squares = (dark: Set.DarkSquare, light: Set.LightSquare);
         GridPos Drawn(GridPos p) => gm.board_flipped ? Coordinate.Flip(p, w, w) : p;
         for (int x = 1; x <= w; x++)
@@ -109,7 +114,7 @@ public sealed class ReviewBoard : Component
         // The reviewed position's own last turn: where its queen came from and went, and its arrow.
         var position = reviewed.Position;
         // The side panels' space counts are the position shown, as the bar and the map are.
-        FindObjectOfType<Hud.UIManager>()?.DisplayAvailableSpace(position.Space(true), position.Space(false));
+        ui_manager?.DisplayAvailableSpace(position.Space(true), position.Space(false));
         int shown = Turn(gm);
         if (shown > 0 && reviewed.Recorded.Count >= shown)
         {
@@ -141,7 +146,7 @@ public sealed class ReviewBoard : Component
 
     /// <summary>A line of "Analyse this position" on the live position, clicked to step through on the board.</summary>
     private bool LiveLine(GameManager gm) => !gm.Reviewing && !gm.moved_an_amazon
-        && FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0 } v } && v.Index == gm.turns;
+        && analyser is { PositionView: { Line: >= 0 } v } && v.Index == gm.turns;
 
     private static Vec3 At(GridPos drawn) => new(drawn.x, drawn.y, Depth);
 
@@ -154,11 +159,11 @@ public sealed class ReviewBoard : Component
         gm is { Reviewing: true, review_variation: null } && analyser is { ViewShown: true, Analysis: { } a, PositionView: not { Line: >= 0 } } && a.Turn(gm.review_turn) is { } v
         && v.Mark >= Analysis.MoveMark.Dubious && v.Best.Length > 0 ? v : null;
 
-    private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, FindObjectOfType<Analysis.MatchAnalyser>());
+    private Analysis.TurnVerdict? Preferred(GameManager gm) => MarkedTurnFrom(gm, analyser);
 
     /// <summary>The turns of an engine's line clicked in "Analyse this position", as many as it steps to.</summary>
     private List<string>? Stepped(GameManager gm) =>
-        FindObjectOfType<Analysis.MatchAnalyser>() is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == Turn(gm) && gm.review_variation == null && v.Line < d.Ranked.Count
+        analyser is { PositionView: { Line: >= 0, Latest: { } d } v } && v.Index == Turn(gm) && gm.review_variation == null && v.Line < d.Ranked.Count
             ? d.Ranked[v.Line].Line.Take(v.Steps).Select(t => t.ToString()).ToList() : null;
 
     /// <summary>The line shown over a marked turn, naming what each colour on the board shows.</summary>

@@ -16,8 +16,11 @@ namespace Amazons.View;
 /// </summary>
 public sealed class TerritoryView : Component
 {
-    private GameManager? _match;
-    private GameManager? Match => _match ??= FindObjectOfType<GameManager>();
+    // The collaborators on the match screen, set by the scene builder.
+    public GameManager? game_manager;
+    public MatchAnalyser? analyser;
+
+    private GameManager? Match => game_manager;
 
     public static readonly Rgba WhiteTint = Rgba.Hex(0xF6ECD2);
     public static readonly Rgba BlackTint = Rgba.Hex(0x18203A);
@@ -113,7 +116,7 @@ public sealed class TerritoryView : Component
     }
 
     /// <summary>Whether the map is on and the match lets it show.</summary>
-    public bool Showing => On && FindObjectOfType<MatchAnalyser>() is { ViewShown: true };
+    public bool Showing => On && analyser is { ViewShown: true };
 
     /// <summary>The button's look follows the map: lit while on, off where the map may not show.</summary>
     private void ShowButton()
@@ -121,7 +124,7 @@ public sealed class TerritoryView : Component
         if (Scene.Find("Territory button") is not { } go)
             return;
         if (go.GetComponent<Platform.Ui.Button>() is { } b)
-            b.Interactable = FindObjectOfType<MatchAnalyser>() is { ViewShown: true };
+            b.Interactable = analyser is { ViewShown: true };
         if (go.GetComponent<Platform.Ui.Panel>() is { } p)
             p.Color = On ? Scenes.Theme.Accent.WithAlpha(0.55f) : Scenes.Theme.ButtonFill;
     }
@@ -137,7 +140,7 @@ public sealed class TerritoryView : Component
             Clear();
             return;
         }
-        var analyser = FindObjectOfType<MatchAnalyser>();
+        var analyser = this.analyser;
         TerritoryMap map;
         object key;
         if (gm.Reviewing && (gm.review_variation != null ? gm.ReviewedRecord() : analyser?.Record) is { } record)
