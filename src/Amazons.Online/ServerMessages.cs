@@ -103,6 +103,15 @@ public sealed record MatchSummary(long Id, int Width, string White, string Black
 {
     /// <summary>The player whose turn it is, while the match goes on.</summary>
     public long ToMove => Status != "playing" ? 0 : Turns % 2 == 0 ? WhiteId : BlackId;
+
+    /// <summary>The player whose question to take back waits; 0 when none does.</summary>
+    public long TakebackBy { get; init; }
+
+    /// <summary>After the match: the player whose rematch offer waits; 0 when none does.</summary>
+    public long RematchBy { get; init; }
+
+    /// <summary>The rematch once it started; 0 before.</summary>
+    public long RematchId { get; init; }
 }
 
 public sealed record HelloReply(long PlayerId, string Name);

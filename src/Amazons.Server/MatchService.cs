@@ -540,7 +540,12 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
     {
         var names = await store.NamesAsync(rows.SelectMany(r => new[] { r.White, r.Black }));
         return rows.Select(m => new MatchSummary(m.Id, m.Width, names.GetValueOrDefault(m.White, NoName), names.GetValueOrDefault(m.Black, NoName),
-            m.White, m.Black, m.Kind, m.TurnCount, m.Status, m.Winner, m.DeadlineMs)).ToList();
+            m.White, m.Black, m.Kind, m.TurnCount, m.Status, m.Winner, m.DeadlineMs)
+        {
+            TakebackBy = m.TakebackBy,
+            RematchBy = m.RematchBy,
+            RematchId = m.RematchId,
+        }).ToList();
     }
 
     private static long NewId() => RandomNumberGenerator.GetInt32(1, int.MaxValue) * (1L << 20) + RandomNumberGenerator.GetInt32(1 << 20);

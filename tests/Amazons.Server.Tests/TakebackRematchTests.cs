@@ -45,6 +45,7 @@ public class TakebackRematchTests
         Assert.Equal((asker.PlayerId, played, takes), (question.AskerId, question.Turns, question.TakesBack));
         Assert.Equal(question, questions.WaitFor(q => q.MatchId == match.Id));
         Assert.Equal(asker.PlayerId, (await spectator.OpenAsync(match.Id)).TakebackBy);
+        Assert.Equal(asker.PlayerId, (await answerer.MyMatchesAsync()).Single().TakebackBy);
 
         var after = await answerer.AnswerTakebackAsync(match.Id, true);
         Assert.Equal(before.Turns.Take(played - takes), after.Turns);
@@ -210,6 +211,7 @@ public class TakebackRematchTests
         Assert.Equal((offerer.PlayerId, "offered"), (offer.FromId, offer.State));
         Assert.Equal("offered", offers.WaitFor(o => o.FromId == offerer.PlayerId).State);
         Assert.Equal(offerer.PlayerId, (await other.OpenAsync(match.Id)).RematchBy);
+        Assert.Equal(offerer.PlayerId, (await other.MyMatchesAsync()).Single().RematchBy);
         var answer = how == "accept" ? await other.AnswerRematchAsync(match.Id, true) : await other.OfferRematchAsync(match.Id);
         Assert.Equal("accepted", answer.State);
 
