@@ -135,6 +135,11 @@ public sealed class NetTransport : IOnlineTransport
             bound?.LinkLost();
             nextTry = DateTime.UtcNow.AddSeconds(RetrySeconds);
         };
+        listener.DeliveryEvent += (peer, data) =>
+        {
+            if (current?.Peer == peer && ReferenceEquals(data, current))
+                current.Acknowledged();
+        };
         listener.NetworkLatencyUpdateEvent += (peer, _) =>
         {
             if (current?.Peer == peer)
@@ -271,6 +276,9 @@ public sealed class NetTransport : IOnlineTransport
 
     private sealed class PeerLink : IOnlineLink
     {
+        // Well inside the smallest packet the library sends whole.
+        private const int OneDatagram = 400;
+
         private readonly NetManager manager;
 
         public PeerLink(NetManager manager, NetPeer peer)
@@ -287,7 +295,12 @@ public sealed class NetTransport : IOnlineTransport
 
         public bool Measured { get; set; }
 
-        public bool Delivered => Peer.ConnectionState != ConnectionState.Connected || Peer.GetPacketsCountInReliableQueue(0, true) == 0;
+        // Messages sent and not yet acknowledged; one too long for a single packet is not counted.
+        private int unacknowledged;
+
+        public bool Delivered => Peer.ConnectionState != ConnectionState.Connected || unacknowledged == 0;
+
+        public void Acknowledged() => unacknowledged = Math.Max(0, unacknowledged - 1);
 
         public double LossFraction => Peer.Statistics.PacketLossPercent / 100.0;
 
@@ -295,7 +308,14 @@ public sealed class NetTransport : IOnlineTransport
 
         public void Send(byte[] message)
         {
-            if (Peer.ConnectionState == ConnectionState.Connected)
+            if (Peer.ConnectionState != ConnectionState.Connected)
+                return;
+            if (message.Length <= OneDatagram)
+            {
+                unacknowledged++;
+                Peer.SendWithDeliveryEvent(message, 0, DeliveryMethod.ReliableOrdered, this);
+            }
+            else
                 Peer.Send(message, DeliveryMethod.ReliableOrdered);
         }
 

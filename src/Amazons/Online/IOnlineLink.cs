@@ -19,6 +19,9 @@ public interface IOnlineLink
     /// <summary>The share of this end's packets the link has lost so far (0 to 1), for how long resends may hold a turn back.</summary>
     double LossFraction => 0;
 
+    /// <summary>Everything sent so far has been acknowledged by the other end (as far as this link can tell).</summary>
+    bool Delivered => true;
+
     /// <summary>The other end's address, for the saved match and the screen.</summary>
     string PeerAddress { get; }
 }

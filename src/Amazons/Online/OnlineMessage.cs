@@ -33,6 +33,8 @@ public enum MessageKind
     Resume,
     /// <summary>Joiner to host: the welcome arrived, with its secret.</summary>
     Ready,
+    /// <summary>The receiver of a turn charged it more than its mover's figure: what it charged, for the mover to settle.</summary>
+    Charged,
 }
 
 /// <summary>One turn of an online record with the milliseconds its mover was charged.</summary>
@@ -93,6 +95,7 @@ public sealed class OnlineMessage
         (MessageKind.RematchYes, "rematch-yes"), (MessageKind.RematchNo, "rematch-no"), (MessageKind.Claim, "claim"),
         (MessageKind.ClaimYes, "claim-yes"), (MessageKind.ClaimNo, "claim-no"), (MessageKind.Chat, "chat"),
         (MessageKind.Pause, "pause"), (MessageKind.Resume, "resume"), (MessageKind.Ready, "ready"),
+        (MessageKind.Charged, "charged"),
     };
 
     /// <summary>Reason words of a refusal or a pause: the receiver shows its own text for each, never the peer's.</summary>
@@ -153,7 +156,7 @@ public sealed class OnlineMessage
             case MessageKind.RematchAsk or MessageKind.RematchYes or MessageKind.RematchNo:
                 Add(Game);
                 break;
-            case MessageKind.ClaimNo:
+            case MessageKind.ClaimNo or MessageKind.Charged:
                 Add(Game);
                 Add(Seq);
                 Add(Ms);
@@ -259,7 +262,7 @@ public sealed class OnlineMessage
                 if (n != 2 || !Int(w[1], 0, 100_000, out m.Game))
                     return Refuse("a malformed message", out error);
                 return Ok(out error);
-            case MessageKind.ClaimNo:
+            case MessageKind.ClaimNo or MessageKind.Charged:
                 if (n != 4 || !GameSeq(w, m) || !Int(w[3], 0, MaxMs, out m.Ms))
                     return Refuse("a malformed message", out error);
                 return Ok(out error);

@@ -72,6 +72,11 @@ public sealed class OnlineSession
     // The record's length when this end asked to take back, kept through a lost link until a greeting settles it.
     private int takebackAskedAt = -1;
     private bool silentHostTold;
+    // When this end played its last turn, and when the link first showed everything acknowledged after it.
+    private double playedAt;
+    private double? deliveredAt;
+    // That turn's time as this end measured it: a raise is bounded from it, however often the peer asks.
+    private int playedFigure;
     // A takeback this end granted whose asker may not have heard the answer: how the match stood before it.
     private Granted? granted;
     private bool rematchAsked;
@@ -199,6 +204,7 @@ public sealed class OnlineSession
         record.Clear();
         record.AddRange(turns);
         End = end;
+        playedFigure = record.Count > 0 ? record[^1].Ms : 0;
         carried[0] = Math.Clamp(owed.white, 0, OnlineMessage.MaxMs);
         carried[1] = Math.Clamp(owed.black, 0, OnlineMessage.MaxMs);
         secret = savedSecret;
@@ -260,6 +266,7 @@ public sealed class OnlineSession
     {
         if (link == null || State == OnlineState.Closed)
             return;
+        NoteDelivery();
         if (!Guard.Admit(clock()))
         {
             CheckDrop();
@@ -378,6 +385,7 @@ public sealed class OnlineSession
         // The welcome holds the record both go on with, with the times this end charged.
         Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = agreed.Game, End = agreed.End, TakebackAt = PendingTakeback, Record = agreed.Turns });
         Apply(agreed, first);
+        SendCharge(agreed);
     }
 
     private void JoinGreeting(OnlineMessage m)
@@ -410,6 +418,7 @@ public sealed class OnlineSession
                 secret = m.Secret;
                 Apply(agreed, first);
                 Send(OnlineMessage.Of(MessageKind.Ready, Game, record.Count));
+                SendCharge(agreed);
                 return;
             case MessageKind.Refuse when m.Text == "busy":
                 notices.Add("The host takes no join for a moment; trying again…");
@@ -485,7 +494,7 @@ public sealed class OnlineSession
         GrantWithdrawn,
     }
 
-    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End, Settle Settle = Settle.None);
+    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End, Settle Settle = Settle.None, bool Raised = false);
 
     /// <summary>The length of the record when this end's question to take back is still unanswered; -1 for none.</summary>
     private int PendingTakeback => takebackAskedAt == record.Count ? takebackAskedAt : -1;
@@ -550,6 +559,7 @@ public sealed class OnlineSession
         if (AgreedRecord(Settings.Width, mine, white, theirs) is not { } agreed)
             return null;
         bool added = agreed.Count > mine.Count;
+        int reported = added ? agreed[^1].Ms : 0;
         if (added)
             agreed[^1] = agreed[^1] with { Ms = AppliedMs(agreed[^1].Ms, !white, mine.Count) };
         // The peer may add only its own loss, or this side's time when this end's own clock says so.
@@ -560,7 +570,7 @@ public sealed class OnlineSession
             if (!lossOfMine || timeUp)
                 end = theirEnd;
         }
-        return new Agreed(game, agreed, added, end);
+        return new Agreed(game, agreed, added, end, Raised: added && agreed[^1].Ms > reported);
     }
 
     private void Apply(Agreed a, bool first)
@@ -669,6 +679,9 @@ public sealed class OnlineSession
             case MessageKind.Ready:
                 if (Role == OnlineRole.Host)
                     secretHeld = true;
+                break;
+            case MessageKind.Charged:
+                TakeCharge(m);
                 break;
             case MessageKind.Resume:
                 if (State != OnlineState.Paused)
@@ -872,6 +885,8 @@ public sealed class OnlineSession
         claimedAt = -1;
         claimedLateTurn = false;
         RecordChanged?.Invoke();
+        if (ms > m.Ms)
+            Send(new OnlineMessage { Kind = MessageKind.Charged, Game = Game, Seq = m.Seq, Ms = ms });
         if (position.IsOver && !afterOurResignation)
             Finish(OnlineEnd.None, null);
     }
@@ -891,9 +906,44 @@ public sealed class OnlineSession
         if (index == 0)
             return 0;
         double seen = (clock() - turnStartedAt) * 1000 + carried[Side(moverWhite)];
-        double loss = Math.Clamp(link?.LossFraction ?? 0, 0, 0.5);
-        double slack = ((3 + 20 * loss) * RoundTrip + ClaimGraceSeconds) * 1000;
-        return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - slack), 0, OnlineMessage.MaxMs));
+        return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - SlackMs), 0, OnlineMessage.MaxMs));
+    }
+
+    /// <summary>What resends may explain of a turn's way, in milliseconds.</summary>
+    private double SlackMs => ((3 + 20 * Math.Clamp(link?.LossFraction ?? 0, 0, 0.5)) * RoundTrip + ClaimGraceSeconds) * 1000;
+
+    /// <summary>The peer's turn that came with the greeting was charged more than its figure: the peer is told.</summary>
+    private void SendCharge(Agreed a)
+    {
+        if (a.Raised && record.Count > 0)
+            Send(new OnlineMessage { Kind = MessageKind.Charged, Game = Game, Seq = record.Count - 1, Ms = record[^1].Ms });
+    }
+
+    private void NoteDelivery()
+    {
+        if (deliveredAt == null && link is { Delivered: true })
+            deliveredAt = clock();
+    }
+
+    /// <summary>
+    /// The receiver charged this end's last turn more than its figure: taken, so both records agree,
+    /// when the raise is what the turn's way can explain (until the link acknowledged it, and resends).
+    /// </summary>
+    private void TakeCharge(OnlineMessage m)
+    {
+        if (m.Seq != record.Count - 1 || !LocalMoved(m.Seq))
+        {
+            Guard.Fault();
+            return;
+        }
+        var last = record[^1];
+        double way = ((deliveredAt ?? clock()) - playedAt) * 1000 + SlackMs;
+        if (m.Ms <= last.Ms || m.Ms > playedFigure + way)
+            return;
+        record[^1] = last with { Ms = m.Ms };
+        // The time taken on as this end's is no longer the opponent's: its running turn starts that much later.
+        turnStartedAt += (m.Ms - last.Ms) / 1000.0;
+        RecordChanged?.Invoke();
     }
 
     private void AnswerClaim(int seq)
@@ -1051,6 +1101,9 @@ public sealed class OnlineSession
         int seq = record.Count;
         record.Add(new TimedTurn(turn, ms));
         turnStartedAt = clock();
+        playedAt = clock();
+        deliveredAt = null;
+        playedFigure = ms;
         TakebackOffered = false;
         // Saved before it is sent, so a crash never leaves the peer ahead by a turn of ours we lost.
         RecordChanged?.Invoke();
@@ -1197,6 +1250,7 @@ public sealed class OnlineSession
     /// </summary>
     public void Tick()
     {
+        NoteDelivery();
         if (Role == OnlineRole.Host && link != null && !greeted && clock() - linkedAt > GreetingSeconds)
         {
             // Silent: the seat goes to the next connection.

@@ -169,6 +169,7 @@ public class HostileMessageTests
     [InlineData("ready 0 0")]
     [InlineData("pause 0 3 hash")]
     [InlineData("claim-no 2 9 1500")]
+    [InlineData("charged 0 11 4500")]
     [InlineData("chat gl hf ☺")]
     [InlineData("rematch-yes 4")]
     public void Messages_read_back_as_written(string text)

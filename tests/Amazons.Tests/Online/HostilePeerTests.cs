@@ -49,6 +49,8 @@ public class HostilePeerTests
     [InlineData("runs out of time while away and comes back", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("runs out of time while away and stays away", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("a bad link: 300 ms each way and a resend", OnlineState.Playing, OnlineState.Playing, 13)]
+    [InlineData("a bad link: a turn held back past what resends explain", OnlineState.Playing, OnlineState.Playing, 13)]
+    [InlineData("charges the host's turn with time it never took", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("pauses at will", OnlineState.Paused, OnlineState.Playing, 11)]
     [InlineData("pauses, and runs out of time meanwhile", OnlineState.Over, OnlineState.Playing, 11)]
     [InlineData("claims with no clock to run out", OnlineState.Playing, OnlineState.Playing, 11)]
@@ -231,6 +233,35 @@ public class HostilePeerTests
                 }
                 Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
                 break;
+            case "a bad link: a turn held back past what resends explain":
+                p.HostLink.RoundTripSeconds = p.JoinLink.RoundTripSeconds = 0.6;
+                for (int i = 0; i < 2; i++)
+                {
+                    // 2 s of thought, then 8 s on the way: the receiver charges more than the mover's figure, and the mover takes it.
+                    p.Now += 2;
+                    var mover = p.Mover;
+                    OnlinePair.PlayUndelivered(mover, 5);
+                    int figure = mover.Record[^1].Ms;
+                    p.Now += 8;
+                    p.Pump();
+                    Assert.True(mover.Record[^1].Ms > figure + 5000);
+                }
+                Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
+                break;
+            case "charges the host's turn with time it never took":
+                {
+                    // White's turn reached black at once (a frame saw it acknowledged); 30 s on, black says it took 31 s.
+                    p.Host.Tick();
+                    int figure = p.Host.Record[10].Ms;
+                    p.Now += 30;
+                    p.JoinerSends("charged 0 10 31000");
+                    Assert.Equal(figure, p.Host.Record[10].Ms);
+                    // Nor does it creep up in steps each within what resends could explain (0.4 s here).
+                    for (int step = 1; step <= 20; step++)
+                        p.JoinerSends($"charged 0 10 {figure + 300 * step}");
+                    Assert.InRange(p.Host.Record[10].Ms, figure, figure + 400);
+                    break;
+                }
             case "pauses at will":
                 p.JoinerSends("pause 0 11 hash");
                 Assert.True(p.Host.PausedByPeer);
@@ -310,7 +341,7 @@ public class HostilePeerTests
             Assert.StartsWith(before, p.Host.PlainRecord);
         else
             Assert.StartsWith(p.Host.PlainRecord, before);
-        if (!row.Contains("forges") && !row.Contains("stays away"))
+        if (!row.Contains("forges") && !row.Contains("stays away") && !row.Contains("charges"))
             SameClocks(p);
         Assert.NotEqual(OnlineState.Closed, p.Host.State);
     }

@@ -12,6 +12,7 @@ internal sealed class FakeLink : IOnlineLink
     public bool Dropped;
     public double RoundTripSeconds { get; set; } = 0.05;
     public string PeerAddress => "127.0.0.1:1";
+    public bool Delivered => Sent.Count == 0 && !Dropped;
 
     public void Send(byte[] message)
     {
