@@ -221,33 +221,25 @@ public class HostilePeerTests
                 p.Connect();
                 break;
             case "a bad link: 300 ms each way and a resend":
-                p.HostLink.RoundTripSeconds = p.JoinLink.RoundTripSeconds = 0.6;
-                for (int i = 0; i < 2; i++)
-                {
-                    // 2 s of thought; each turn is resent once on its way, 0.9 s in all, so the receiver sees 1.8 s more than was used.
-                    p.Now += 2;
-                    var mover = p.Mover;
-                    OnlinePair.PlayUndelivered(mover, 5);
-                    p.Now += 0.9;
-                    p.Pump();
-                }
-                Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
-                break;
             case "a bad link: a turn held back past what resends explain":
-                p.HostLink.RoundTripSeconds = p.JoinLink.RoundTripSeconds = 0.6;
-                for (int i = 0; i < 2; i++)
                 {
-                    // 2 s of thought, then 8 s on the way: the receiver charges more than the mover's figure, and the mover takes it.
-                    p.Now += 2;
-                    var mover = p.Mover;
-                    OnlinePair.PlayUndelivered(mover, 5);
-                    int figure = mover.Record[^1].Ms;
-                    p.Now += 8;
-                    p.Pump();
-                    Assert.True(mover.Record[^1].Ms > figure + 5000);
+                    // Each turn resent once on its way (0.9 s in all, so the receiver sees 1.8 s more than was used: the
+                    // mover's figure stands), or held back 8 s (the receiver charges more, and the mover takes it).
+                    bool heldBack = row.Contains("held back");
+                    p.HostLink.RoundTripSeconds = p.JoinLink.RoundTripSeconds = 0.6;
+                    for (int i = 0; i < 2; i++)
+                    {
+                        p.Now += 2;
+                        var mover = p.Mover;
+                        OnlinePair.PlayUndelivered(mover, 5);
+                        int figure = mover.Record[^1].Ms;
+                        p.Now += heldBack ? 8 : 0.9;
+                        p.Pump();
+                        Assert.Equal(heldBack, mover.Record[^1].Ms > figure + 5000);
+                    }
+                    Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
+                    break;
                 }
-                Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
-                break;
             case "charges the host's turn with time it never took":
                 {
                     // White's turn reached black at once (a frame saw it acknowledged); 30 s on, black says it took 31 s.
