@@ -59,6 +59,6 @@ public static class BoardPlacement
         gm.whites_turn = true;
         gm.FindDeadPieces();
         gm.UpdateUI();
-        gm.FindObjectOfType<UIManager>()?.HideClocks();
+        gm.ui_manager?.HideClocks();
     }
 }

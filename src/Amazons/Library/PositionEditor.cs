@@ -271,10 +271,12 @@ public sealed class PositionPlay : Component
     internal static int Opponent = -10;
 
     public Label? caption;
+    /// <summary>The match the position is played in, set by the scene builder.</summary>
+    public Match.GameManager? game_manager;
 
     protected internal override void Awake()
     {
-        var gm = FindObjectOfType<Match.GameManager>();
+        var gm = game_manager;
         var r = Position ?? PositionEditor.Load(Host)?.Record();
         if (gm == null || r == null)
             return;

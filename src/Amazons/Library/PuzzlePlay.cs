@@ -33,6 +33,8 @@ public sealed class PuzzlePlay : Component
     public bool finished;
     public bool solved;
 
+    /// <summary>The match the puzzle is played in, set by the scene builder.</summary>
+    public GameManager? game_manager;
     private GameManager? _gm;
     private int _turnsSeen;
     private bool _counted;
@@ -44,7 +46,7 @@ public sealed class PuzzlePlay : Component
         puzzles = Shipped.Value;
         progress = PuzzleProgress.Read(Host);
         index = puzzles.Count == 0 ? 0 : progress.Data.current % puzzles.Count;
-        _gm = FindObjectOfType<GameManager>();
+        _gm = game_manager;
         SetUp();
     }
 

@@ -8,6 +8,9 @@ using static Amazons.Scenes.UiFactory;
 
 namespace Amazons.Scenes;
 
+/// <summary>The parts of a match screen the scenes built on it change.</summary>
+public sealed record MatchScreen(GameManager Controller, CameraManager Camera, UIManager Hud, HudLayout Layout, RecordsHud Records);
+
 /// <summary>The match scene: camera, controller, highlighter, board view, sounds and the HUD.</summary>
 public static class GameSceneBuilder
 {
@@ -16,12 +19,12 @@ public static class GameSceneBuilder
     public static void Build(Scene scene) => Build(scene, tutorial: false);
 
     /// <summary>The match scene; the tutorial's copy neither loads, saves nor reads the match settings.</summary>
-    public static void Build(Scene scene, bool tutorial)
+    public static MatchScreen Build(Scene scene, bool tutorial)
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Position = new Vec3(5.5f, 5.5f, -10);
         cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<CameraManager>();
+        var camera = cameraObject.AddComponent<CameraManager>();
 
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.whites_holder = scene.CreateObject("White queens");
@@ -47,7 +50,7 @@ public static class GameSceneBuilder
         BuildSounds(scene);
         // After the controller, so each frame it sees where play has already put the pieces.
         scene.CreateObject("Move animation").AddComponent<MoveAnimation>();
-        HudBuilder.Build(scene, manager);
+        var hud = HudBuilder.Build(scene, manager);
         AnalysisHudBuilder.Build(scene, lesson: tutorial);
         var ads = scene.CreateObject("Adverts");
         ads.AddComponent<Amazons.Ads.AdsManager>();
@@ -61,6 +64,7 @@ public static class GameSceneBuilder
         if (!tutorial && scene.Host.Services.Online != null)
             BuildOnline(scene);
         Wire(scene, manager);
+        return new MatchScreen(manager, camera, hud, scene.FindObjectOfType<HudLayout>()!, scene.FindObjectOfType<RecordsHud>()!);
     }
 
     /// <summary>

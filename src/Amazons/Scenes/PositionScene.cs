@@ -82,29 +82,30 @@ internal static class PositionScene
     /// The tutorial's copy of the match scene (nothing loaded, saved or counted) without the named
     /// buttons, its board drawn smaller to leave a band above it for a panel.
     /// </summary>
-    public static void BoardOnly(Scene scene, params string[] hidden)
+    public static MatchScreen BoardOnly(Scene scene, params string[] hidden)
     {
-        GameSceneBuilder.Build(scene, tutorial: true);
+        var screen = GameSceneBuilder.Build(scene, tutorial: true);
         foreach (var name in hidden)
             scene.Find(name)?.SetActive(false);
-        var row = scene.FindObjectOfType<HudLayout>()!;
+        var row = screen.Layout;
         row.row_buttons = row.row_buttons.Where(b => !hidden.Contains(b)).ToArray();
-        var camera = scene.FindObjectOfType<CameraManager>()!;
+        var camera = screen.Camera;
         camera.zoom_out = 1.45f;
         camera.portrait_shift = -110;
         camera.follows_interface_size = false;
+        return screen;
     }
 
     public static void BuildPlay(Scene scene)
     {
-        BoardOnly(scene, "Settings button", "New match button", "Pause button", "Rematch button");
+        var screen = BoardOnly(scene, "Settings button", "New match button", "Pause button", "Rematch button");
         foreach (var name in new[] { "End rematch button", "End swap button", "End new match button" })
             scene.Find(name)?.SetActive(false);
         var panel = Panel(scene, "Editor play panel", null, new Vec2(0, 692), new Vec2(1020, 170), Theme.PanelRaised.WithAlpha(0.98f), 36);
         Border(panel, Theme.Accent, 5);
-        panel.AddComponent<HelpPanelPlacement>();
+        panel.AddComponent(new HelpPanelPlacement { game_manager = screen.Controller });
         var caption = Label(scene, "Editor play caption", panel, new Vec2(0, 36), new Vec2(960, 50), "", 34, Theme.Text);
-        var play = scene.CreateObject("Position play").AddComponent(new PositionPlay { caption = caption });
+        var play = scene.CreateObject("Position play").AddComponent(new PositionPlay { caption = caption, game_manager = screen.Controller });
         TextButton(scene, "Back to editor button", panel, new Vec2(0, -40), new Vec2(420, 70), "Back to the editor", play.BackToEditor, Theme.ButtonFill, 32);
     }
 }

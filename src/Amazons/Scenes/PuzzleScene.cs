@@ -15,14 +15,14 @@ internal static class PuzzleScene
 
     public static void Build(Scene scene)
     {
-        PositionScene.BoardOnly(scene, "Settings button", "New match button", "Pause button", "Hint button", "Undo button", "Redo button", "Rematch button");
-        scene.FindObjectOfType<RecordsHud>()!.offered = false;
-        scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;
+        var screen = PositionScene.BoardOnly(scene, "Settings button", "New match button", "Pause button", "Hint button", "Undo button", "Redo button", "Rematch button");
+        screen.Records.offered = false;
+        screen.Hud.shows_end_screen = false;
 
         var panel = Panel(scene, "Puzzle panel", null, new Vec2(0, 692), new Vec2(1020, 270), Theme.PanelRaised.WithAlpha(0.98f), 36);
         Border(panel, Theme.Accent, 5);
-        panel.AddComponent<HelpPanelPlacement>();
-        scene.CreateObject("Puzzle panel layout").AddComponent(new HelpBandLayout { panels = { panel } });
+        panel.AddComponent(new HelpPanelPlacement { game_manager = screen.Controller });
+        scene.CreateObject("Puzzle panel layout").AddComponent(new HelpBandLayout { panels = { panel }, camera_manager = screen.Camera });
         var title = Label(scene, "Puzzle title", panel, new Vec2(0, 95), new Vec2(960, 60), "White to play and win", 50, Theme.Accent);
         var status = Label(scene, "Puzzle status", panel, new Vec2(0, 38), new Vec2(960, 44), "", 32, Theme.Text);
         var progress = Label(scene, "Puzzle progress", panel, new Vec2(0, -26), new Vec2(960, 70), "", 27, Theme.TextDim);
@@ -38,6 +38,7 @@ internal static class PuzzleScene
         // Built after the board and the panels, so its creation step finds the match and sets the puzzle up.
         var play = scene.CreateObject("Puzzle play").AddComponent(new PuzzlePlay
         {
+            game_manager = screen.Controller,
             title = title,
             status = status,
             progress_label = progress,

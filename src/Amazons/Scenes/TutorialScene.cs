@@ -15,23 +15,23 @@ internal static class TutorialScene
 
     public static void Build(Scene scene)
     {
-        GameSceneBuilder.Build(scene, tutorial: true);
+        var screen = GameSceneBuilder.Build(scene, tutorial: true);
         // The tutorial leaves no match behind, so its screen offers no settings or new match.
         string[] hidden = { "Settings button", "New match button", "Pause button" };
         foreach (var name in hidden)
             scene.Find(name)?.SetActive(false);
         // The button row closes up over the hidden buttons.
-        var row = scene.FindObjectOfType<HudLayout>()!;
+        var row = screen.Layout;
         row.row_buttons = row.row_buttons.Where(b => !hidden.Contains(b)).ToArray();
-        scene.FindObjectOfType<RecordsHud>()!.offered = false;
+        screen.Records.offered = false;
         if (scene.Find("Home button")?.GetComponent<Button>() is { } home)
             home.Tooltip = "Home screen (the tutorial starts again next time)";
-        scene.CreateObject("Tutorial match").AddComponent<TutorialMatch>();
+        scene.CreateObject("Tutorial match").AddComponent(new TutorialMatch { game_manager = screen.Controller });
         // The last panel tells the result, so the match's own end box stays away.
-        scene.FindObjectOfType<UIManager>()!.shows_end_screen = false;
+        screen.Hud.shows_end_screen = false;
         // A smaller portrait board leaves a band above it for the help during the practice match; a
         // landscape window has the help in the side column (HelpBandLayout), beside a full-height board.
-        var camera = scene.FindObjectOfType<CameraManager>()!;
+        var camera = screen.Camera;
         camera.zoom_out = 1.45f;
         // The help panels stand above the portrait board, clear of its frame and coordinates: the
         // smaller board sits lower to give them the room.
@@ -47,7 +47,8 @@ internal static class TutorialScene
             Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
             Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
-            panel.AddComponent<HelpPanelPlacement>();
+            step.game_manager = screen.Controller;
+            panel.AddComponent(new HelpPanelPlacement { help_manager = manager, game_manager = screen.Controller });
             if (back)
                 step.back_button = TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);
             if (next)
@@ -72,8 +73,8 @@ internal static class TutorialScene
         Border(play, Theme.Accent, 5);
         Label(scene, "Play panel title", play, new Vec2(0, 28), new Vec2(960, 56), "Your match", 48, Theme.Accent);
         Label(scene, "Play panel text", play, new Vec2(0, -28), new Vec2(960, 48), "Play until a side cannot move. Undo takes back your turn and the reply.", 33);
-        play.AddComponent<DuringGame>();
-        play.AddComponent<HelpPanelPlacement>();
+        play.AddComponent(new DuringGame { game_manager = screen.Controller });
+        play.AddComponent(new HelpPanelPlacement { help_manager = manager, game_manager = screen.Controller });
         manager.help_panels.Add(play);
         var after = Panel<AfterGame>("After panel", "", "Play again, or head home and start a match of your own.", false, false);
         var steps = after.GetComponent<AfterGame>()!;
@@ -85,7 +86,7 @@ internal static class TutorialScene
         TextButton(scene, "Tutorial home button", after, new Vec2(250, -92), new Vec2(400, 80), "Home", steps.ClickedHome, Theme.ButtonFill, 40);
         foreach (var panel in manager.help_panels)
             panel.SetActive(false);
-        manager.gameObject.AddComponent(new HelpBandLayout { portrait_height = PortraitHelpHeight });
+        manager.gameObject.AddComponent(new HelpBandLayout { portrait_height = PortraitHelpHeight, help_manager = manager, camera_manager = screen.Camera });
     }
 
     /// <summary>A board's corner between the end panel's buttons: a white queen walled in by three arrows wears the padlock, a black one still moves.</summary>

@@ -22,6 +22,9 @@ public sealed class HelpBandLayout : Component
 
     /// <summary>Panels of a scene without the tutorial's help manager (the puzzles' and the editor's boards).</summary>
     public List<GameObject> panels = new();
+    // The collaborators on its screen, set by the scene builder (no help manager outside the tutorial).
+    public HelpManager? help_manager;
+    public View.CameraManager? camera_manager;
 
     private readonly List<(UiRect rect, Vec2 position, Vec2 size, bool button, float font, float panelHeight)> _built = new();
     private Scenes.MatchLayout? _for;
@@ -31,7 +34,7 @@ public sealed class HelpBandLayout : Component
 
     protected internal override void Start()
     {
-        foreach (var panel in (FindObjectOfType<HelpManager>()?.help_panels ?? new List<GameObject>()).Concat(panels))
+        foreach (var panel in (help_manager?.help_panels ?? new List<GameObject>()).Concat(panels))
         {
             float height = panel.GetComponent<UiRect>()?.Size.y ?? 0;
             Keep(panel, false, height);
@@ -73,7 +76,7 @@ public sealed class HelpBandLayout : Component
 
     private void Arrange()
     {
-        var layout = FindObjectOfType<CameraManager>()?.Layout;
+        var layout = camera_manager?.Layout;
         if (layout == null || layout == _for)
             return;
         _for = layout;

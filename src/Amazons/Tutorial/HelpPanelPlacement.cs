@@ -15,6 +15,9 @@ public sealed class HelpPanelPlacement : Component
     /// <summary>Spacing of the places tried, and the gap kept around the panel, in reference units.</summary>
     public float step = 10;
     public float margin = 6;
+    // The collaborators on its screen, set by the scene builder (no help manager outside the tutorial).
+    public HelpManager? help_manager;
+    public GameManager? game_manager;
 
     private UiRect _rect = null!;
     private Vec2 _home;
@@ -76,7 +79,7 @@ public sealed class HelpPanelPlacement : Component
     /// <summary>The interface objects shown at the top level, other than the help panels and the end screen.</summary>
     private IEnumerable<UiRect> Obstacles()
     {
-        var help = FindObjectOfType<HelpManager>()?.help_panels;
+        var help = help_manager?.help_panels;
         foreach (var go in Scene.Objects)
         {
             if (go.Parent != null || !go.ActiveInHierarchy || go == gameObject || (help?.Contains(go) ?? false) || go.Name == "End screen")
@@ -90,7 +93,7 @@ public sealed class HelpPanelPlacement : Component
     private (float x, float y, float w, float h)? BoardRect(float s)
     {
         var camera = Host.MainCamera;
-        int n = FindObjectOfType<GameManager>()?.width ?? 0;
+        int n = game_manager?.width ?? 0;
         if (camera == null || n <= 0)
             return null;
         // The whole frame, coordinates included: a panel over it hides the letters.

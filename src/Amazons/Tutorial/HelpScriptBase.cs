@@ -17,10 +17,10 @@ public class HelpScriptBase : Component
     /// <summary>How far the match had gone, in half turns, when this step began.</summary>
     public int began_at;
 
-    private GameManager? _game;
+    /// <summary>The tutorial scene's own match, set by the scene builder.</summary>
+    public GameManager? game_manager;
 
-    // The tutorial scene's own match.
-    protected GameManager? Game => _game ??= FindObjectOfType<GameManager>();
+    protected GameManager? Game => game_manager;
 
     protected internal override void Start() => help_manager = FindObjectOfType<HelpManager>();
 

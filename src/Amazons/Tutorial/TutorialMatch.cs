@@ -10,10 +10,12 @@ public sealed class TutorialMatch : Component
 {
     public int width = 8;
     public int computer_level;
+    /// <summary>The match it sets up, set by the scene builder.</summary>
+    public GameManager? game_manager;
 
     protected internal override void Awake()
     {
-        var gm = FindObjectOfType<GameManager>();
+        var gm = game_manager;
         if (gm == null)
             return;
         gm.width = width;
@@ -22,6 +24,6 @@ public sealed class TutorialMatch : Component
         gm.change_in_board_after_move = ChangeBoardAfterMove.None;
         gm.ai_difficulty = computer_level;
         gm.Initialize();
-        FindObjectOfType<UIManager>()?.HideClocks();
+        gm.ui_manager?.HideClocks();
     }
 }
