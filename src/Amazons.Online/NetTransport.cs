@@ -40,7 +40,7 @@ public sealed class NetTransport : IOnlineTransport
 {
     /// <summary>A joiner tries to connect again this often while the host cannot be reached.</summary>
     public const double RetrySeconds = 1.0;
-    /// <summary>Connections heard after the one being greeted; more are refused until a place is free.</summary>
+    /// <summary>Connections heard after the one being greeted; more are refused until a place is free (a joiner waits for all of them, OnlineSession.WelcomeSeconds).</summary>
     public const int Queued = 4;
     /// <summary>Messages a queued connection may send before it is heard; one more drops it.</summary>
     public const int QueuedMessages = 4;

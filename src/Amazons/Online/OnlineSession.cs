@@ -44,8 +44,13 @@ public sealed class OnlineSession
 {
     /// <summary>A grace for the clocks' drift, in a claim and in what a mover may be charged below what was seen.</summary>
     public const double ClaimGraceSeconds = 0.25;
-    /// <summary>A new connection must greet (a host: answer the greeting) within this, or it is dropped.</summary>
+    /// <summary>A new connection must greet within this, or it is dropped and the next one is heard.</summary>
     public const double GreetingSeconds = 5;
+    /// <summary>
+    /// A joiner leaves a host that has not answered its greeting in this: the greeting time of each of
+    /// the four connections a host may hear first and its own, so a queue of silent ones cannot starve it.
+    /// </summary>
+    public const double WelcomeSeconds = 5 * GreetingSeconds;
     /// <summary>A round trip longer than this is not believed when a turn's time is bounded.</summary>
     public const double MaxRoundTripSeconds = 1.5;
     /// <summary>The opponent's questions to take back that are put to the player in a minute; the rest are declined.</summary>
@@ -1258,7 +1263,7 @@ public sealed class OnlineSession
             link = null;
             l.Drop();
         }
-        else if (Role == OnlineRole.Join && link != null && !greeted && clock() - linkedAt > GreetingSeconds)
+        else if (Role == OnlineRole.Join && link != null && !greeted && clock() - linkedAt > WelcomeSeconds)
         {
             // A host that does not answer the greeting in the same time is left, and tried again; told once.
             if (!silentHostTold)

@@ -268,7 +268,7 @@ public class OnlineSessionTests
         {
             var silent = new FakeLink();
             p.Join.LinkUp(silent);
-            p.Now += OnlineSession.GreetingSeconds - 0.1;
+            p.Now += OnlineSession.WelcomeSeconds - 0.1;
             p.Join.Tick();
             Assert.False(silent.Dropped);
             p.Now += 0.2;
