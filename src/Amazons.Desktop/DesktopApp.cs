@@ -115,6 +115,7 @@ public static class DesktopApp
             ExpertThreads = GraphicsSetup.SearchThreads(Environment.ProcessorCount, software),
             Saves = saves,
             Network = new Amazons.Online.NetTransport.Network(),
+            MatchServers = Amazons.Online.MatchServers.InFolder(configFolder.Location),
         };
         services.Preferences = new FilePreferenceStore(configFolder, "prefs.json", app.Log, saves);
         Amazons.Online.NetTransport.Log = new Amazons.Online.BoundedNetworkLog(app.Log);

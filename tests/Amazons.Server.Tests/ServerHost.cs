@@ -55,6 +55,14 @@ public sealed class ServerHost : IAsyncDisposable
 
     public MatchService Service => _factory.Services.GetRequiredService<MatchService>();
 
+    /// <summary>How a connection reaches this host in process.</summary>
+    public void Through(Microsoft.AspNetCore.Http.Connections.Client.HttpConnectionOptions o)
+    {
+        var server = _factory.Server;
+        o.HttpMessageHandlerFactory = _ => server.CreateHandler();
+        o.WebSocketFactory = async (context, cancel) => await server.CreateWebSocketClient().ConnectAsync(context.Uri, cancel);
+    }
+
     /// <summary>A player connected to this host, by a secret of their own (a new one unless given).</summary>
     public async Task<ServerClient> Connect(string name, string? secret = null)
     {

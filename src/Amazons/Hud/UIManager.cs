@@ -77,7 +77,7 @@ public sealed class UIManager : Component
         SetInteractable("Hint button", !game.game_ended);
         // Online, a rematch is asked only once the match is over.
         if (game.online is { } online)
-            SetInteractable("Rematch button", online.Session.CanAskRematch);
+            SetInteractable("Rematch button", online.CanAskRematch);
         // Undo and Redo look usable only with something to take back or replay.
         SetInteractable("Undo button", game.CanUndo);
         SetInteractable("Redo button", game.CanRedo);

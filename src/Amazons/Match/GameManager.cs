@@ -60,7 +60,7 @@ public partial class GameManager : Component
     public List<GridPos> checked_tiles = new();
     public List<Piece>? pieces_to_calculate;
     /// <summary>The online match this controller shows, when it is one; the remote side's turns come from it.</summary>
-    public Online.OnlineMatch? online;
+    public Online.IRemoteMatch? online;
     /// <summary>What the saved record keeps of the online match.</summary>
     public Persistence.OnlineMatchData? online_data;
 

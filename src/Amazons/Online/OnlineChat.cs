@@ -24,7 +24,10 @@ public sealed class OnlineChat : Component
     public readonly List<Label> lines = new();
     private int _seen = -1;
 
-    private OnlineSession? Session => Host.Services.Online?.Session;
+    /// <summary>The chat of a match through a server; a match by address has its session's.</summary>
+    public IMatchChat? chat_source;
+
+    private IMatchChat? Session => (IMatchChat?)Host.Services.Online?.Session ?? chat_source;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 

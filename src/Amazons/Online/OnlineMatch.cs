@@ -14,7 +14,7 @@ namespace Amazons.Online;
 /// played through the same steps. The panels say "You" and "Opponent", a dot shows the link, and a
 /// line above the board says what the connection is doing.
 /// </summary>
-public sealed class OnlineMatch : Component, IFrameDemand
+public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
 {
     /// <summary>How often a resting window still looks at the network.</summary>
     public const double PollSeconds = 0.05;
@@ -180,7 +180,7 @@ public sealed class OnlineMatch : Component, IFrameDemand
             var banner = status.gameObject.Parent ?? status.gameObject;
             if (banner.ActiveSelf != (line.Length > 0))
                 banner.SetActive(line.Length > 0);
-            PlaceOverBoard(banner, status);
+            PlaceOverBoard(hud_layout, banner, status);
         }
         // After a pause both must agree to go on; until then either may leave, the match saved to reconnect.
         bool paused = s.State == OnlineState.Paused;
@@ -202,9 +202,9 @@ public sealed class OnlineMatch : Component, IFrameDemand
     }
 
     /// <summary>The banner stands across the top of the board, whichever shape the window has.</summary>
-    private void PlaceOverBoard(GameObject banner, Label label)
+    internal static void PlaceOverBoard(Scenes.HudLayout? layout, GameObject banner, Label label)
     {
-        if (hud_layout?.Layout is not { } l || banner.GetComponent<UiRect>() is not { } rect)
+        if (layout?.Layout is not { } l || banner.GetComponent<UiRect>() is not { } rect)
             return;
         float w = Math.Min(940, l.Board.W * 0.92f);
         var (x, y) = l.FromCentre(l.Board.CentreX, l.Board.Top - l.Board.H * 0.13f);
@@ -235,6 +235,8 @@ public sealed class OnlineMatch : Component, IFrameDemand
     public void AskTakeback() => Session.AskTakeback();
 
     public void Resign() => Session.Resign();
+
+    public bool CanAskRematch => Session.CanAskRematch;
 
     public void AskRematch() => Session.AskRematch();
 

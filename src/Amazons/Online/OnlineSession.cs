@@ -40,7 +40,7 @@ public enum OnlineEnd
 /// the screen or the command line acts through it. Nothing the peer sends is shown as it came: every
 /// notice is this end's own text.
 /// </summary>
-public sealed class OnlineSession
+public sealed class OnlineSession : IMatchChat
 {
     /// <summary>A grace for the clocks' drift, in a claim and in what a mover may be charged below what was seen.</summary>
     public const double ClaimGraceSeconds = 0.25;
@@ -147,6 +147,8 @@ public sealed class OnlineSession
     /// <summary>The chat both ways, oldest first, the last 50 lines: whether this side wrote it, and the line.</summary>
     public List<(bool mine, string text)> Conversation { get; } = new();
     /// <summary>The opponent's lines among them.</summary>
+    IReadOnlyList<(bool mine, string text)> IMatchChat.Conversation => Conversation;
+
     public IEnumerable<string> Chat => Conversation.Where(l => !l.mine).Select(l => l.text);
 
     /// <summary>

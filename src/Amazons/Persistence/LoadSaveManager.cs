@@ -62,6 +62,14 @@ public sealed class LoadSaveManager : Component
             }
         }
 
+        // A match through a server is the server's: nothing of it is saved on this computer.
+        if (ServerPlay.ServerMatch.SetUpFor(Host, gm))
+        {
+            save_pos = false;
+            prefs.Save();
+            gm.Initialize();
+            return;
+        }
         if (Host.Services.Online is { } online)
         {
             SetUpOnline(gm, online.Session.Settings);

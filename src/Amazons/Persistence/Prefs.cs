@@ -57,6 +57,10 @@ public static class Prefs
     public static readonly StringPreference OnlineHostChoices = new("online_host_choices");
     /// <summary>The UDP port a hosted online match listens on.</summary>
     public static readonly IntPreference OnlinePort = new("online_port", Online.JoinAddress.DefaultPort, 1024, 65535);
+    /// <summary>The match server played through, as the player typed it; empty for none (none is built in).</summary>
+    public static readonly StringPreference ServerAddress = new("server_address");
+    /// <summary>The name other players see on a match server.</summary>
+    public static readonly StringPreference PlayerName = new("player_name");
 
     /// <summary>How many finished matches the library keeps by itself; records saved by hand are never counted.</summary>
     public static readonly IntPreference LibraryKeep = new("library_keep", Library.MatchLibrary.DefaultKeep, 0, 100_000);

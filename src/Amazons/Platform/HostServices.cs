@@ -25,6 +25,10 @@ public sealed class HostServices
     public Online.IOnlineNetwork Network = new Online.MemoryNetwork();
     /// <summary>The online match being played, kept across scenes; none when playing on this computer.</summary>
     public Online.OnlineConnection? Online;
+    /// <summary>How the game reaches match servers; none where no server can be played through.</summary>
+    public ServerPlay.IMatchServers? MatchServers;
+    /// <summary>The link to the match server in the settings, kept across scenes once made.</summary>
+    public ServerPlay.ServerLink? Server;
 
     private sealed class NoInput : IInputSource
     {

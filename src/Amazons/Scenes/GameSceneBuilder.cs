@@ -63,6 +63,8 @@ public static class GameSceneBuilder
         }
         if (!tutorial && scene.Host.Services.Online != null)
             BuildOnline(scene);
+        else if (!tutorial && Amazons.ServerPlay.ServerMatch.Showing(scene.Host))
+            ServerScenes.MatchPieces(scene);
         Wire(scene, manager);
         return new MatchScreen(manager, camera, hud, scene.FindObjectOfType<HudLayout>()!, scene.FindObjectOfType<RecordsHud>()!);
     }
@@ -145,6 +147,9 @@ public static class GameSceneBuilder
                 case Amazons.Online.OnlineChat chat:
                     chat.records_hud = records;
                     break;
+                case Amazons.ServerPlay.ServerMatch s:
+                    (s.game_manager, s.ui_manager, s.hud_layout) = (gm, ui, hudLayout);
+                    break;
             }
         }
     }
@@ -153,19 +158,27 @@ public static class GameSceneBuilder
     private static void BuildOnline(Scene scene)
     {
         var online = scene.CreateObject("Online match").AddComponent<Amazons.Online.OnlineMatch>();
+        (online.status, online.dot, online.question, online.question_text) = RemotePieces(scene, scene.Host.Services.Online!.Session.LocalWhite, online.Accept, online.Decline);
+    }
+
+    /// <summary>
+    /// What a match with a player elsewhere adds to the screen: a status line over the board, the
+    /// link's dot on the opponent's panel, a question with Accept and Decline, and the chat.
+    /// </summary>
+    internal static (Amazons.Platform.Ui.Label status, Amazons.Platform.Ui.Panel dot, GameObject question, Amazons.Platform.Ui.Label question_text) RemotePieces(Scene scene, bool localWhite, Action accept, Action decline)
+    {
         var banner = Panel(scene, "Online banner", null, new Vec2(0, 420), new Vec2(940, 120), Theme.PanelRaised.WithAlpha(0.95f), 30);
         Border(banner, Theme.Warning, 4);
-        online.status = Label(scene, "Online status", banner, new Vec2(0, 0), new Vec2(900, 100), "", 36, Theme.Text);
+        var status = Label(scene, "Online status", banner, new Vec2(0, 0), new Vec2(900, 100), "", 36, Theme.Text);
         banner.SetActive(false);
-        var opponentPanel = scene.Find(scene.Host.Services.Online!.Session.LocalWhite ? "Black panel" : "White panel");
-        online.dot = Panel(scene, "Connection dot", opponentPanel, new Vec2(-30, 50), new Vec2(28, 28), Amazons.Online.OnlineMatch.Down, 14).GetComponent<Amazons.Platform.Ui.Panel>();
+        var opponentPanel = scene.Find(localWhite ? "Black panel" : "White panel");
+        var dot = Panel(scene, "Connection dot", opponentPanel, new Vec2(-30, 50), new Vec2(28, 28), Amazons.Online.OnlineMatch.Down, 14).GetComponent<Amazons.Platform.Ui.Panel>()!;
         var q = Panel(scene, "Online question", null, new Vec2(0, 0), new Vec2(860, 330), Theme.PanelRaised.WithAlpha(0.97f), 36);
         Border(q, Theme.Accent, 5);
-        online.question_text = Label(scene, "Online question text", q, new Vec2(0, 70), new Vec2(800, 110), "", 40);
-        TextButton(scene, "Accept button", q, new Vec2(-190, -90), new Vec2(340, 110), "Accept", online.Accept, Theme.Accent.WithAlpha(0.9f), 44);
-        TextButton(scene, "Decline button", q, new Vec2(190, -90), new Vec2(340, 110), "Decline", online.Decline, Theme.ButtonFill, 44);
+        var text = Label(scene, "Online question text", q, new Vec2(0, 70), new Vec2(800, 110), "", 40);
+        TextButton(scene, "Accept button", q, new Vec2(-190, -90), new Vec2(340, 110), "Accept", accept, Theme.Accent.WithAlpha(0.9f), 44);
+        TextButton(scene, "Decline button", q, new Vec2(190, -90), new Vec2(340, 110), "Decline", decline, Theme.ButtonFill, 44);
         q.SetActive(false);
-        online.question = q;
         // The row closes up over what an online match does not offer, and takes the chat.
         var chat = scene.CreateObject("Online chat").AddComponent<Amazons.Online.OnlineChat>();
         IconButton(scene, "Chat button", null, default, Picture.IconChat, "Chat", chat.Open, 120).Tooltip = "Write to your opponent";
@@ -173,6 +186,7 @@ public static class GameSceneBuilder
         var row = layout.row_buttons.Where(b => !Amazons.Online.OnlineMatch.HiddenButtons.Contains(b)).ToList();
         row.Insert(Math.Min(2, row.Count), "Chat button");
         layout.row_buttons = row.ToArray();
+        return (status, dot, q, text);
     }
 
     private static void BuildHighlighter(Scene scene)

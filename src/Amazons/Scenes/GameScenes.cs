@@ -19,6 +19,7 @@ public static class GameScenes
         .Add("Settings", WithShortcuts(MenuScenes.General))
         .Add(MenuScenes.GeneralFromMatchScene, WithShortcuts(MenuScenes.GeneralFromMatch))
         .Add(OnlineScene.Name, WithShortcuts(OnlineScene.Build))
+        .Add(ServerScenes.LobbyName, WithShortcuts(ServerScenes.Lobby))
         .Add(MenuScenes.StatisticsScene, WithShortcuts(MenuScenes.Statistics))
         .Add(LibraryScene.Name, WithShortcuts(LibraryScene.Build))
         .Add(PuzzleScene.Name, WithShortcuts(PuzzleScene.Build))

@@ -21,6 +21,7 @@ internal static class MenuScenes
         Image(scene, "White queen art", null, new Vec2(-110, 560), new Vec2(200, 200), Picture.WhiteQueen);
         Image(scene, "Black queen art", null, new Vec2(110, 560), new Vec2(200, 200), Picture.BlackQueen);
         Image(scene, "Arrow art", null, new Vec2(0, 440), new Vec2(90, 90), Picture.Arrow);
+        ServerScenes.HomeMatches(scene);
 
         home.resume_button = Primary(scene, "Resume button", 320, "Resume match", home.ResumeMatch);
         Secondary(scene, "Two players button", 195, "Two players", home.NewGame);

@@ -20,6 +20,8 @@ public static class OnlineScene
         TextButton(scene, "Host a match button", page.choice, new Vec2(0, 400), new Vec2(760, 130), "Host a match", page.ChooseHost, Theme.Accent.WithAlpha(0.92f), 54);
         TextButton(scene, "Join a match button", page.choice, new Vec2(0, 240), new Vec2(760, 130), "Join a match", page.ChooseJoin, Theme.ButtonFill, 54);
         Label(scene, "Online help", page.choice, new Vec2(0, 80), new Vec2(Width, 90), "The host tells the friend an address, a port and a code.\nNothing is searched for on the network.", 32, Theme.TextDim);
+        TextButton(scene, "Through a server button", page.choice, new Vec2(0, -120), new Vec2(760, 130), "Through a server", () => scene.Host.LoadScene(ServerScenes.LobbyName), Theme.ButtonFill, 54)
+            .Tooltip = "Challenges, correspondence and matches to watch on a match server";
 
         page.host_setup = Rect(scene, "Host settings", null, new Vec2(0, 0), new Vec2(Width, 1600));
         Label Cycle(string name, float y, Action next) =>
@@ -66,11 +68,11 @@ public static class OnlineScene
         Columns(scene, "Open match button", "Host cancel button", "Join cancel button", "Back button");
     }
 
-    private static TextField Field(Scene scene, string name, GameObject parent, float y, string placeholder, int max, Func<char, bool> accepts)
+    internal static TextField Field(Scene scene, string name, GameObject parent, float y, string placeholder, int max, Func<char, bool> accepts, float x = 0, float width = Width)
     {
-        var go = Panel(scene, name, parent, new Vec2(0, y), new Vec2(Width, 110), Theme.PanelFill, 24);
+        var go = Panel(scene, name, parent, new Vec2(x, y), new Vec2(width, 110), Theme.PanelFill, 24);
         Border(go, Theme.Accent, 3);
-        var label = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(Width - 40, 100), "", 44, Theme.Text, TextAlign.Left);
+        var label = Label(scene, name + " text", go, new Vec2(0, 0), new Vec2(width - 40, 100), "", 44, Theme.Text, TextAlign.Left);
         var field = go.AddComponent<TextField>();
         field.label = label;
         field.Placeholder = placeholder;
