@@ -167,7 +167,11 @@ public sealed class HudLayout : Component
                 float y = l.ButtonRows == 1 ? col.Y + 100 : col.Y + (row == 0 ? 206 : 84);
                 Put(buttons[i], col.X + spacing * (slot + 0.5f), y);
                 // One row's captions have the height for two lines ("New match" over a narrow slot).
-                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(l.ButtonRows == 1 ? 100 : 72, spacing - 22), 24, spacing - 6, l.ButtonRows == 1 ? 48 : 40);
+                HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(l.ButtonRows == 1 ? 100 : 72, spacing - 22), MatchLayout.CaptionSize, spacing - 6, l.ButtonRows == 1 ? 48 : 40);
+                // "New match" and "Turn board" take two lines rather than shrink the whole row's captions,
+                // and a caption has its slot's whole width (its neighbours' stand 6 units away).
+                if (scene.Find(buttons[i] + " caption")?.GetComponent<Label>() is { } caption)
+                    (caption.Wrap, caption.Framed) = (l.ButtonRows == 1, false);
             }
             scene.Host.BannerSlot = new CanvasBox(col.X + 110, top - 74, col.W - 220, 62);
         }
@@ -208,6 +212,8 @@ public sealed class HudLayout : Component
                 Put(buttons[i], cx + spacing * (i - (buttons.Length - 1) / 2f), Y(HudBuilder.ButtonRowY + 20));
                 // The room between icons is kept on screen, so a row bound by the width keeps its icons' size.
                 HudBuilder.ResizeIconButton(scene, buttons[i], Math.Min(120, spacing - 50 / l.Size), 30, spacing - 6);
+                if (scene.Find(buttons[i] + " caption")?.GetComponent<Label>() is { } caption)
+                    (caption.Wrap, caption.Framed) = (false, true);
             }
             // The banner keeps to the strip above the round row, between the corner buttons.
             float bannerTop = l.CanvasHeight - 6, bannerBottom = Y(842) + 35 + 8;

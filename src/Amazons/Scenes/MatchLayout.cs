@@ -41,6 +41,10 @@ public sealed class MatchLayout
     /// <summary>The match buttons in the row, and the least width on screen each needs for its longest word at the least text size (a caption of two words takes two lines).</summary>
     public const int RowButtons = 8;
     public const float SlotLeastPixels = 48;
+    /// <summary>The match buttons' captions: their size, and the width the longest one-word one takes ("Territory"), in text sizes.</summary>
+    public const float CaptionSize = 24, CaptionEms = 3.3f;
+    /// <summary>One row of match buttons keeps its captions at least this share of their size; a narrower slot takes two rows.</summary>
+    public const float CaptionShareLeast = 0.8f;
     /// <summary>The height two rows of match buttons take in a landscape column too narrow for one.</summary>
     public const float TwoButtonRowsHeight = 252;
 
@@ -70,30 +74,48 @@ public sealed class MatchLayout
         screenHeight = Math.Max(1, screenHeight);
         bool landscape = allowLandscape && screenWidth > screenHeight;
         float size = Math.Clamp(float.IsFinite(interfaceSize) ? interfaceSize : 1, 0.5f, 2);
-        var normal = Make(screenWidth, screenHeight, landscape, 1, null);
+        float text = size;
+        var normal = Make(screenWidth, screenHeight, landscape, 1, null, text);
         if (size == 1)
             return normal;
         // A smaller interface keeps the column's width on screen: its rows get more room, the board keeps its size.
         if (size < 1)
-            return Make(screenWidth, screenHeight, landscape, size, normal.Column.W / size);
+            return Make(screenWidth, screenHeight, landscape, size, normal.Column.W / size, text);
         // Steps down from the player's size to the first that leaves the room.
         float least = BoardLeast * normal.Board.W;
         float share = Math.Min(BoardShareLeast, normal.Board.W / normal.CanvasWidth);
         for (; size > 1; size = Math.Max(1, size - 0.01f))
         {
-            var l = Make(screenWidth, screenHeight, landscape, size, normal.Column.W);
-            bool room = l.Board.W * size >= least
+            var l = Make(screenWidth, screenHeight, landscape, size, normal.Column.W, text);
+            bool Room(MatchLayout l) => l.Board.W * size >= least
                 && (landscape
                     ? l.CanvasHeight - 2 * Margin - ColumnRows - (l.ButtonRowsHeight - ButtonRowHeight) >= ListLeast && l.Board.W >= share * l.CanvasWidth
                     : l.CanvasWidth >= WidestQuestion);
-            if (room)
+            if (Room(l))
                 return l;
+            // Where a second row of buttons would leave the move list no room, one row of wrapped captions lets the panels grow.
+            if (l.ButtonRows == 2 && Make(screenWidth, screenHeight, landscape, size, normal.Column.W, text, oneRow: true) is { ButtonRows: 1 } one && Room(one))
+                return one;
         }
         return normal;
     }
 
+    /// <summary>
+    /// Whether the landscape column's match buttons fit one row: each slot at least <see cref="SlotLeastPixels"/>
+    /// wide, with room for the longest one-word caption at most of its size as the text size grows it
+    /// (up to its box's height; a caption of two words takes two lines). A text size of 0 asks only for the slot's width.
+    /// </summary>
+    private static bool OneButtonRow(float columnW, float pixelsPerUnit, float textSize)
+    {
+        float slot = columnW / RowButtons * pixelsPerUnit;
+        float caption = Math.Min(CaptionSize * Math.Max(1, textSize), 2 * CaptionSize) * pixelsPerUnit;
+        return slot >= SlotLeastPixels && (textSize <= 0 || slot - 6 * pixelsPerUnit >= CaptionEms * CaptionShareLeast * caption);
+    }
+
     /// <param name="column">the landscape column's width in units, kept from the normal size so a larger interface widens it on screen; none fits it to the room</param>
-    private static MatchLayout Make(float screenWidth, float screenHeight, bool landscape, float size, float? column)
+    /// <param name="text">the player's interface size: what the canvas does not take of it grows the text</param>
+    /// <param name="oneRow">one row of buttons wherever its slots are wide enough, however small their captions</param>
+    private static MatchLayout Make(float screenWidth, float screenHeight, bool landscape, float size, float? column, float text, bool oneRow = false)
     {
         if (landscape)
         {
@@ -115,7 +137,7 @@ public sealed class MatchLayout
                 CanvasHeight = canvasH,
                 Board = new CanvasBox(left, Margin + (tall - side) / 2, side, side),
                 Column = new CanvasBox(columnX, Margin, columnW, canvasH - 2 * Margin),
-                ButtonRows = columnW * screenHeight / canvasH / RowButtons < SlotLeastPixels ? 2 : 1,
+                ButtonRows = OneButtonRow(columnW, screenHeight / canvasH, oneRow ? 0 : text / size) ? 1 : 2,
             };
         }
         // The portrait scale rule: narrower than 9:16 matches the width, else the height.

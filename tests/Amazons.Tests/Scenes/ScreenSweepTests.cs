@@ -151,6 +151,30 @@ public class ScreenSweepTests
         }
     }
 
+    // The match buttons' captions read above the least size on a small landscape window and grow with the
+    // interface size, taking two lines or a second row of buttons where one line would shrink them.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_match_buttons_captions_grow_with_the_interface_size(float w, float h)
+    {
+        float Least(float size)
+        {
+            var game = Open(GameSceneBuilder.Name, w, h, size);
+            var groups = new Dictionary<string, float>();
+            LabelFit.GroupSizes(game.Host, game.Host.UiDrawOrder(), FontWidths.Game.Width, groups);
+            var captions = new[] { "Undo button", "Redo button", "Rematch button", "New match button", "Hint button", "Turn board button", "Territory button" }
+                .Select(b => game.Scene.Find(b + " caption")).OfType<GameObject>().Where(c => c.ActiveInHierarchy).ToList();
+            Assert.True(captions.Count >= 5);
+            return captions.Min(c => TextOf(game.Host, c, c.GetComponent<Label>()!, groups).pixels);
+        }
+        float normal = Least(1), largest = Least(1.5f);
+        Assert.True(normal >= 1.08f * TextFit.MinPixels, $"the captions are {normal:0.0} px on {w}x{h}");
+        Assert.True(largest >= 1.1f * normal, $"the captions are {normal:0.0} px at the normal size and {largest:0.0} px at the largest on {w}x{h}");
+    }
+
     // A row's caption reads as its own: nearer the options below it than the row above, with half its size clear above it.
     [Theory]
     [InlineData("Settings", 1280, 800, 1.5f)]

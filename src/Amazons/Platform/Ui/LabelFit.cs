@@ -15,7 +15,7 @@ public static class LabelFit
     /// </summary>
     public static (float x, float y, float w, float h) TextBox((float x, float y, float w, float h) r, Label label, float textSize, Func<string, float, float> widthAt)
     {
-        if (textSize <= 1 || label.Align != TextAlign.Center)
+        if (textSize <= 1 || label.Align != TextAlign.Center || !label.Framed)
             return r;
         var inner = (r.x + r.w * GrownMargin, r.y, r.w * (1 - 2 * GrownMargin), r.h);
         return widthAt(label.Text, TextFit.MinPixels) > inner.Item3 ? r : inner;
@@ -25,7 +25,7 @@ public static class LabelFit
     public static float GrownSize(float laidOut, float textSize, float boxHeight) =>
         textSize > 1 ? Math.Min(laidOut * textSize, Math.Max(laidOut, boxHeight)) : laidOut * textSize;
 
-    /// <summary>The size each group of labels shares: the smallest at which its members fit on one line.</summary>
+    /// <summary>The size each group of labels shares: the smallest at which its members fit, on one line or, where they wrap, on two.</summary>
     public static void GroupSizes(Host host, IEnumerable<GameObject> order, Func<string, float, float> widthAt, Dictionary<string, float> into)
     {
         into.Clear();
@@ -36,7 +36,8 @@ public static class LabelFit
                 continue;
             var r = go.GetComponent<UiRect>()!.ScreenRect(host);
             float at = GrownSize(label.FontSize * s, host.TextSize, r.h);
-            float fits = TextFit.Pixels(at, widthAt(label.Text, at), TextBox(r, label, host.TextSize, widthAt).w);
+            var box = TextBox(r, label, host.TextSize, widthAt);
+            float fits = label.Wrap ? TextFit.Lines(label.Text, at, box.w, box.h, widthAt, wrap: true).pixels : TextFit.Pixels(at, widthAt(label.Text, at), box.w);
             into[g] = into.TryGetValue(g, out float other) ? Math.Min(other, fits) : fits;
         }
     }

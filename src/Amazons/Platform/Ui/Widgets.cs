@@ -31,6 +31,8 @@ public sealed class Label : Component
     public bool Wrap;
     /// <summary>A text from outside the game (a file's name or what is wrong with it) too wide even at the least size ends in an ellipsis inside its box.</summary>
     public bool Cut;
+    /// <summary>The text stands inside a drawn frame (a button's own caption): grown, it keeps a margin from the frame's edges. A caption under an icon has its slot to itself.</summary>
+    public bool Framed = true;
 }
 
 /// <summary>A picture fitted inside its rectangle.</summary>
