@@ -8,7 +8,8 @@
 # does); "kept" is the game as it runs; "hover" moves the pointer from button to button every frame;
 # "clock" runs a countdown (a change of its text every 60 frames); "analysing" runs "Analyse match"
 # on bench/analysis-match.sgf (frames a second too). Paced phases (the script ends with "rest", and
-# the window runs on as a player's): CPU over 20 s with a running clock, and of the window's threads
+# the window runs on as a player's): CPU over 20 s with the clocks paused and with a running clock
+# (their difference is the cost of the clock's ticks, one a second), and of the window's threads
 # (all but the search's workers) while analysing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -49,12 +50,14 @@ opened() {
   rm -f "$work/data/analysis.json"
 }
 
-# Runs a script ending in "rest"; after 5 s, prints the per cent of one core over 20 s (all threads, or the window's).
+# Runs a script ending in "rest"; after WARM seconds (default 40: the runtime's compiler still
+# works on the frame's code for the first half minute of a resting window), prints the per cent of
+# one core over 20 s (all threads, or the window's).
 paced() {
   local which="$1" script="$2" a b
   AMAZONS_FRAMES=kept "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "$script" >/dev/null 2>&1 &
   game_pid=$!
-  sleep 5
+  sleep "${WARM:-40}"
   if [ "$which" = all ]; then a=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else a=$(window_ticks "$game_pid"); fi
   sleep 20
   if [ "$which" = all ]; then b=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else b=$(window_ticks "$game_pid"); fi
@@ -70,6 +73,10 @@ echo "kept, hover from button to button: $(measure kept "$into; key space; frame
 opened
 echo "kept, analysing (all threads): $(measure kept "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; mark start; frames $frames; mark end; frames 30; quit" keep)"
 rm -rf "$work/data" "$work/config"
-echo "paced, a running clock: $(paced all "$into; rest") % of one core"
+rest=$(paced all "$into; key space; frames 5; rest")
+echo "paced, nothing changes (clocks paused): $rest % of one core"
+rm -rf "$work/data" "$work/config"
+clock=$(paced all "$into; rest")
+echo "paced, a running clock: $clock % of one core (a tick: $(awk -v c="$clock" -v r="$rest" 'BEGIN { printf "%.1f", (c - r) * 10 }') ms of CPU, the difference)"
 opened
 echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest") % of one core"

@@ -8,6 +8,11 @@ using var stdout = OperatingSystem.IsWindows()
     : new StreamWriter(new FileStream(new SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 try
 {
+    if (TopHelp.Asked(args) && TopHelp.Fits())
+    {
+        stdout.Write(TopHelp.Text);
+        return 0;
+    }
     // Read only by the commands whose budget counts start-up, so the others never load it.
     EngineCommands.ProcessStarted = () => System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
     int code = EngineCommands.Run(args, stdout, Console.Error);

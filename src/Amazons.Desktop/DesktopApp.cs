@@ -139,6 +139,7 @@ public static class DesktopApp
         _ = Task.Run(Amazons.AI.AI.PrepareSearch);
         _ = Task.Run(Amazons.Engine.Expert.Prepare);
 
+        var trim = new MemoryTrim();
         using var signals = new QuitSignals();
         bool focused = Raylib.IsWindowFocused();
         while (!app.QuitRequested && !(script?.Finished ?? false))
@@ -224,6 +225,7 @@ public static class DesktopApp
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             }
+            trim.Step();
         }
         // A second copy of the game writes nothing, not even the window's place.
         if (!saves.SettingsWritesOff)

@@ -14,6 +14,8 @@ int Refuse(string? line, bool help)
     return help ? 0 : 2;
 }
 
+MemoryTrim.LimitHeaps();
+
 // The installer's one-off step: the icon files, painted by the game's own art code.
 if (args.Length > 0 && args[0] == IconExport.Option)
 {

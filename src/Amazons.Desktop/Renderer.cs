@@ -52,11 +52,22 @@ public sealed class Renderer : IDisposable
         _bounds = Bounds;
         foreach (var (picture, rgba) in pictures)
         {
-            _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture), mipmaps: true);
+            // A kept frame draws most pictures painted at their drawn size: the full-size ones are
+            // made when first drawn (many never are: other colour sets, other screens).
+            if (mode == FrameMode.Direct)
+                _textures[picture] = MakeTexture(rgba, PictureArt.SizeOf(picture), mipmaps: true);
             if (Opaque(rgba))
                 _opaque.Add(picture);
         }
         LoadFont(fontPath, log);
+    }
+
+    /// <summary>The picture at its full size, painted and made on first use.</summary>
+    private Texture2D FullSize(Picture picture)
+    {
+        if (!_textures.TryGetValue(picture, out var texture))
+            _textures[picture] = texture = MakeTexture(PictureArt.Paint(picture), PictureArt.SizeOf(picture), mipmaps: true);
+        return texture;
     }
 
     /// <summary>The frame mode an environment's AMAZONS_FRAMES names ("whole", "direct"); kept otherwise, direct when multisampled.</summary>
@@ -616,7 +627,7 @@ public sealed class Renderer : IDisposable
     /// <summary>The frame's band round its squares, each strip sampled where the whole frame would be.</summary>
     private void DrawFrameBand(DrawOp frame, (float x0, float y0, float x1, float y1) inner)
     {
-        var texture = _textures[frame.Picture];
+        var texture = FullSize(frame.Picture);
         float fx0 = frame.X - frame.OX, fy0 = frame.Y - frame.OY, fx1 = fx0 + frame.W, fy1 = fy0 + frame.H;
         void Strip(float x0, float y0, float x1, float y1)
         {
@@ -653,7 +664,7 @@ public sealed class Renderer : IDisposable
             _atSize[(op.Picture, size)] = (held.texture, _frameNumber);
             return held.texture;
         }
-        return _textures[op.Picture];
+        return FullSize(op.Picture);
     }
 
     /// <summary>The pictures the region needs at their drawn size and not yet painted, painted together on other cores.</summary>

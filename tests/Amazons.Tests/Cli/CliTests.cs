@@ -107,6 +107,21 @@ public class CliTests
         Assert.DoesNotContain("System.", error);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    public void The_top_level_help_written_at_once_is_the_option_library_s_own(string ask)
+    {
+        Assert.True(TopHelp.Asked(new[] { ask }));
+        var (code, output, _) = Run(ask);
+        Assert.Equal(0, code);
+        // The library names the program after the running executable, here the test host.
+        string library = output.ReplaceLineEndings("\n").Replace($"  {Path.GetFileNameWithoutExtension(Environment.GetCommandLineArgs()[0])} [command]", "  amazons-cli [command]");
+        Assert.Equal(TopHelp.Text, library);
+        Assert.False(TopHelp.Asked(new[] { ask, "perft" }));
+    }
+
     [Fact]
     public void Help_states_every_number_option_s_range()
     {
