@@ -40,8 +40,8 @@ public sealed class AdsManager : Component
     /// Whether a video advert comes before a new match: only after enough play, and then when a
     /// uniform draw falls below the chance; before that nothing is drawn.
     /// </summary>
-    public bool VideoDrawn(float chance) =>
-        Persistence.Prefs.TimeSpent.Get(Host.Preferences) > VideoPlayTime && Host.Random.Value() < chance;
+    public static bool VideoDrawn(Host host, float chance) =>
+        Persistence.Prefs.TimeSpent.Get(host.Preferences) > VideoPlayTime && host.Random.Value() < chance;
 
     public void ShowVideoAd()
     {

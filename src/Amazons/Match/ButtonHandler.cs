@@ -7,6 +7,10 @@ namespace Amazons.Match;
 public sealed class ButtonHandler : Component
 {
     public GameManager? game_manager;
+    // The rest of the match screen the buttons reach, set by the scene builder.
+    public View.TerritoryView? territory;
+    public UIManager? ui_manager;
+    public RecordsHud? records_hud;
 
     protected internal override void Awake() => game_manager = FindObjectOfType<GameManager>();
 
@@ -67,7 +71,7 @@ public sealed class ButtonHandler : Component
     public void RevertToAFutureMove() => game_manager?.Redo();
 
     /// <summary>Turns the territory map on or off; it shows where the engine's view is allowed.</summary>
-    public void Territory() => FindObjectOfType<View.TerritoryView>()?.Toggle();
+    public void Territory() => territory?.Toggle();
 
     /// <summary>Shows the board from the other side; it changes nothing in the match.</summary>
     public void TurnBoard() => game_manager?.TurnBoardByHand();
@@ -79,7 +83,7 @@ public sealed class ButtonHandler : Component
         if (game_manager == null || game_manager.game_ended || game_manager.turns < 1 || game_manager.online != null)
             return;
         game_manager.clock_pause = !game_manager.clock_pause;
-        var ui = FindObjectOfType<UIManager>();
+        var ui = ui_manager;
         if (game_manager.clock_pause)
             ui?.ChangeToPlayIcon();
         else
@@ -120,7 +124,7 @@ public sealed class ButtonHandler : Component
         else if (input.KeyPressed(Key.Escape))
         {
             // An open move list panel closes first, then a hint on show; then Escape steps back in the turn.
-            if (FindObjectOfType<RecordsHud>()?.CloseMoveList() != true && game_manager?.DismissHint() != true)
+            if (records_hud?.CloseMoveList() != true && game_manager?.DismissHint() != true)
                 game_manager?.StepBack();
         }
     }

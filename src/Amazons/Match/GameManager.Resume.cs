@@ -131,10 +131,7 @@ public partial class GameManager
         return history;
     }
 
-    /// <summary>The scene's save and load component (none in the tutorial's match); set by the scene builder.</summary>
-    public LoadSaveManager? load_save_manager;
-
-    private void ClearSavedMatch() => load_save_manager?.Clear();
+    private void ClearSavedMatch() => FindObjectOfType<LoadSaveManager>()?.Clear();
 
     private void SaveOnQuit() => SaveProgress();
 
@@ -152,6 +149,6 @@ public partial class GameManager
     public void SaveProgress()
     {
         if (HasGameObject)
-            load_save_manager?.Save(this);
+            FindObjectOfType<LoadSaveManager>()?.Save(this);
     }
 }

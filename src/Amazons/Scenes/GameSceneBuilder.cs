@@ -72,7 +72,8 @@ public static class GameSceneBuilder
     /// <summary>
     /// Gives each component of the match screen the collaborators it works with, before any creation
     /// step runs. The controller, the queens and the match buttons look theirs up by kind as they are
-    /// created, and the banner is looked up by the steps that hide it.
+    /// created, the controller finds the save and load component and the adverts when it uses them, and
+    /// the banner is looked up by the steps that hide it.
     /// </summary>
     private static void Wire(Scene scene, GameManager gm)
     {
@@ -83,8 +84,6 @@ public static class GameSceneBuilder
         var highlighter = One<TileHighlighter>();
         var tiles = One<TileSpawner>();
         var records = One<RecordsHud>();
-        gm.adverts = One<Amazons.Ads.AdsManager>();
-        gm.load_save_manager = One<LoadSaveManager>();
         gm.move_animation = One<MoveAnimation>();
         foreach (var c in scene.Components)
         {
@@ -143,6 +142,9 @@ public static class GameSceneBuilder
                     break;
                 case Amazons.Online.OnlineMatch o:
                     (o.game_manager, o.ui_manager, o.hud_layout, o.buttons) = (gm, ui, hudLayout, One<ButtonHandler>());
+                    break;
+                case ButtonHandler h:
+                    (h.territory, h.ui_manager, h.records_hud) = (One<TerritoryView>(), ui, records);
                     break;
                 case Amazons.Online.OnlineChat chat:
                     chat.records_hud = records;
