@@ -107,7 +107,8 @@ public class TakebackRematchTests
         await Refused(black.WithdrawTakebackAsync(match.Id), "no question of yours");
         var withdrawn = await white.WithdrawTakebackAsync(match.Id);
         Assert.Equal(0, withdrawn.TakebackBy);
-        Assert.True(blackAnswers.WaitFor(a => true).Withdrawn);
+        // An answer to black's own question, sent just before, may still be on its way.
+        Assert.True(blackAnswers.WaitFor(a => a.Withdrawn).Withdrawn);
         await white.AskTakebackAsync(match.Id, 2);
 
         // The opponent's turn ends a waiting question: the asker sees it gone.
