@@ -111,7 +111,7 @@ internal sealed class Peer(string host, int port)
     }
 
     private static string Hello(string code, string secret, int game, IEnumerable<string> record) =>
-        string.Join(' ', new[] { "hello", OnlineMessage.Version.ToString(CultureInfo.InvariantCulture), code, secret, game.ToString(CultureInfo.InvariantCulture), "0", "-" }
+        string.Join(' ', new[] { "hello", OnlineMessage.Version.ToString(CultureInfo.InvariantCulture), code, secret, game.ToString(CultureInfo.InvariantCulture), "0", "-", "-" }
             .Concat(record.Select(t => t + "@100")));
 
     /// <summary>One greeting on a fresh connection; the host's answer word, or none.</summary>

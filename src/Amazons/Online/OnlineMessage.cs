@@ -86,6 +86,8 @@ public sealed class OnlineMessage
     public string Secret = "";
     /// <summary>In a greeting: the record's length when this end asked to take back and had no answer; -1 for none.</summary>
     public int TakebackAt = -1;
+    /// <summary>In a greeting: how long ago this end granted a takeback its asker may not have heard of, in milliseconds; -1 for none.</summary>
+    public int GrantedMs = -1;
 
     private static readonly (MessageKind kind, string word)[] Words =
     {
@@ -127,6 +129,7 @@ public sealed class OnlineMessage
                 Add(Game);
                 Add((int)End);
                 Add(TakebackAt >= 0 ? TakebackAt : "-");
+                Add(GrantedMs >= 0 ? GrantedMs : "-");
                 Record.ForEach(t => Add(t));
                 break;
             case MessageKind.Welcome:
@@ -141,6 +144,7 @@ public sealed class OnlineMessage
                 Add(Game);
                 Add((int)End);
                 Add(TakebackAt >= 0 ? TakebackAt : "-");
+                Add(GrantedMs >= 0 ? GrantedMs : "-");
                 Record.ForEach(t => Add(t));
                 break;
             case MessageKind.Refuse:
@@ -231,16 +235,16 @@ public sealed class OnlineMessage
         switch (m.Kind)
         {
             case MessageKind.Hello:
-                if (n < 7 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !SecretOf(w[3], out m.Secret)
-                    || !Int(w[4], 0, 100_000, out m.Game) || !EndOf(w[5], out m.End) || !TakebackOf(w[6], out m.TakebackAt) || !Turns(w, 7, m.Record))
+                if (n < 8 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !JoinCode.IsWellFormed(w[2]) || !SecretOf(w[3], out m.Secret)
+                    || !Int(w[4], 0, 100_000, out m.Game) || !EndOf(w[5], out m.End) || !TakebackOf(w[6], out m.TakebackAt) || !MsOrNone(w[7], out m.GrantedMs) || !Turns(w, 8, m.Record))
                     return Refuse("a malformed greeting", out error);
                 m.Code = w[2];
                 return Ok(out error);
             case MessageKind.Welcome:
-                if (n < 12 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !SecretOf(w[2], out m.Secret) || !Int(w[3], 4, 16, out int width)
+                if (n < 13 || !Int(w[1], 0, 1000, out m.ProtocolVersion) || !SecretOf(w[2], out m.Secret) || !Int(w[3], 4, 16, out int width)
                     || !Int(w[4], -1, MaxMs, out int start) || !Int(w[5], 0, 3_600_000, out int inc)
                     || !Bit(w[6], out bool hostWhite) || !Bit(w[7], out bool zero) || !Int(w[8], 0, OnlineSettings.MaxForfeitMs, out int forfeit)
-                    || !Int(w[9], 0, 100_000, out m.Game) || !EndOf(w[10], out m.End) || !TakebackOf(w[11], out m.TakebackAt) || !Turns(w, 12, m.Record))
+                    || !Int(w[9], 0, 100_000, out m.Game) || !EndOf(w[10], out m.End) || !TakebackOf(w[11], out m.TakebackAt) || !MsOrNone(w[12], out m.GrantedMs) || !Turns(w, 13, m.Record))
                     return Refuse("a malformed greeting", out error);
                 m.Settings = new OnlineSettings { Width = width, StartMs = start, IncrementMs = inc, HostWhite = hostWhite, ZeroLoses = zero, ForfeitMs = forfeit };
                 if (!m.Settings.IsValid)
@@ -315,6 +319,12 @@ public sealed class OnlineMessage
     {
         at = -1;
         return s == "-" || Int(s, 1, 1000, out at);
+    }
+
+    private static bool MsOrNone(string s, out int ms)
+    {
+        ms = -1;
+        return s == "-" || Int(s, 0, MaxMs, out ms);
     }
 
     private static bool Bit(string s, out bool v)

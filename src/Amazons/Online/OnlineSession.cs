@@ -76,6 +76,7 @@ public sealed class OnlineSession : IMatchChat
     private bool takebackAsked;
     // The record's length when this end asked to take back, kept through a lost link until a greeting settles it.
     private int takebackAskedAt = -1;
+    private double takebackAskedTime;
     private bool silentHostTold;
     // When this end played its last turn, and when the link first showed everything acknowledged after it.
     private double playedAt;
@@ -93,7 +94,7 @@ public sealed class OnlineSession : IMatchChat
     private double strangerNoticeAt = double.NegativeInfinity;
     private double codesRefusedUntil;
 
-    private sealed record Granted(int AskedAt, List<TimedTurn> Before, double[] Carried, double StartedAt);
+    private sealed record Granted(int AskedAt, List<TimedTurn> Before, double At);
 
     public OnlineSession(OnlineRole role, string code, OnlineSettings settings, Func<double> clock)
     {
@@ -232,7 +233,7 @@ public sealed class OnlineSession : IMatchChat
         Guard.Reset();
         PeerAddress = newLink.PeerAddress;
         if (Role == OnlineRole.Join)
-            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Secret = secret, Game = Game, End = End, TakebackAt = PendingTakeback, Record = record.ToList() });
+            Send(new OnlineMessage { Kind = MessageKind.Hello, ProtocolVersion = OnlineMessage.Version, Code = Code, Secret = secret, Game = Game, End = End, TakebackAt = PendingTakeback, GrantedMs = GrantedAgo, Record = record.ToList() });
     }
 
     public void LinkLost()
@@ -378,7 +379,7 @@ public sealed class OnlineSession : IMatchChat
             RefuseJoin("code");
             return;
         }
-        if (Agreement(m.Game, m.Record, m.End, m.TakebackAt) is not { } agreed)
+        if (Agreement(m.Game, m.Record, m.End, m.TakebackAt, m.GrantedMs) is not { } agreed)
         {
             notices.Add("The opponent came back with a record that would take turns away; refused.");
             RefuseJoin("records");
@@ -390,7 +391,7 @@ public sealed class OnlineSession : IMatchChat
         if (first)
             secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(OnlineMessage.SecretLength / 2));
         // The welcome holds the record both go on with, with the times this end charged.
-        Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = agreed.Game, End = agreed.End, TakebackAt = PendingTakeback, Record = agreed.Turns });
+        Send(new OnlineMessage { Kind = MessageKind.Welcome, ProtocolVersion = OnlineMessage.Version, Secret = secret, Settings = Settings, Game = agreed.Game, End = agreed.End, TakebackAt = PendingTakeback, GrantedMs = GrantedAgo, Record = agreed.Turns });
         Apply(agreed, first);
         SendCharge(agreed);
     }
@@ -416,7 +417,7 @@ public sealed class OnlineSession : IMatchChat
                     Settings = m.Settings;
                     position = Position.Starting(Settings.Width);
                 }
-                if (Agreement(m.Game, m.Record, m.End, m.TakebackAt) is not { } agreed)
+                if (Agreement(m.Game, m.Record, m.End, m.TakebackAt, m.GrantedMs) is not { } agreed)
                 {
                     Close("The host holds a record of this match that would take turns away; it is refused.");
                     return;
@@ -495,13 +496,14 @@ public sealed class OnlineSession : IMatchChat
         None,
         /// <summary>This end asked and the peer had granted it: taken back here now.</summary>
         AskerTakesBack,
-        /// <summary>This end granted it and the asker, who never heard, still asks: the takeback counts from now.</summary>
-        GrantedNow,
         /// <summary>This end granted it but the asker no longer asks: its record stands again.</summary>
         GrantWithdrawn,
     }
 
-    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End, Settle Settle = Settle.None, bool Raised = false);
+    private sealed record Agreed(int Game, List<TimedTurn> Turns, bool TheirTurnAdded, OnlineEnd End, Settle Settle = Settle.None, bool Raised = false, int GrantedMs = -1);
+
+    /// <summary>How long ago this end granted a takeback whose asker may not have heard of it, in milliseconds; -1 for none.</summary>
+    private int GrantedAgo => granted is { } g ? (int)Math.Clamp((clock() - g.At) * 1000, 0, OnlineMessage.MaxMs) : -1;
 
     /// <summary>The length of the record when this end's question to take back is still unanswered; -1 for none.</summary>
     private int PendingTakeback => takebackAskedAt == record.Count ? takebackAskedAt : -1;
@@ -517,18 +519,19 @@ public sealed class OnlineSession : IMatchChat
     /// asker takes the shorter record only when it is its own record less what it asked to take
     /// back; the granter goes back to its earlier record when the asker no longer asks.
     /// </summary>
-    private Agreed? TakebackSettled(List<TimedTurn> theirs, int theirAsk)
+    private Agreed? TakebackSettled(List<TimedTurn> theirs, int theirAsk, int theirGrantMs)
     {
         if (takebackAskedAt == record.Count && LastTurnOf(record.Count, LocalWhite) >= 0 && SameTurns(theirs, TakenBack(record, LocalWhite)))
-            return new Agreed(Game, TakenBack(record, LocalWhite), false, End, Settle.AskerTakesBack);
+            return new Agreed(Game, TakenBack(record, LocalWhite), false, End, Settle.AskerTakesBack, GrantedMs: theirGrantMs);
         if (granted is { } g)
         {
-            // The asker's own record, or (from a host that settled it just now) the record after the takeback.
+            // The asker's own record, or (from a host that settled it just now) the record after the takeback:
+            // the takeback stands as granted here, from the moment it was granted.
             if (SameTurns(theirs, g.Before))
-                return theirAsk == g.AskedAt ? new Agreed(Game, record.ToList(), false, End, Settle.GrantedNow)
+                return theirAsk == g.AskedAt ? new Agreed(Game, record.ToList(), false, End)
                     : new Agreed(Game, g.Before.ToList(), false, End, Settle.GrantWithdrawn);
             if (SameTurns(theirs, record) && theirAsk == g.AskedAt)
-                return new Agreed(Game, record.ToList(), false, End, Settle.GrantedNow);
+                return new Agreed(Game, record.ToList(), false, End);
         }
         // Granted here before a restart: the asker still asks, and its record less the takeback is this one.
         if (granted == null && theirAsk == theirs.Count && theirs.Count > record.Count && LastTurnOf(theirs.Count, !LocalWhite) >= 0
@@ -542,9 +545,9 @@ public sealed class OnlineSession : IMatchChat
     /// when this end asked for that rematch (its answer was lost); an earlier one only when the peer
     /// is to take this end's rematch, which it checks the same way.
     /// </summary>
-    private Agreed? Agreement(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd, int theirAsk)
+    private Agreed? Agreement(int theirGame, List<TimedTurn> theirs, OnlineEnd theirEnd, int theirAsk, int theirGrantMs)
     {
-        if (theirGame == Game && End == OnlineEnd.None && TakebackSettled(theirs, theirAsk) is { } settled)
+        if (theirGame == Game && End == OnlineEnd.None && TakebackSettled(theirs, theirAsk, theirGrantMs) is { } settled)
             return settled;
         int game = Game;
         IReadOnlyList<TimedTurn> mine = record;
@@ -594,24 +597,28 @@ public sealed class OnlineSession : IMatchChat
         switch (a.Settle)
         {
             case Settle.AskerTakesBack:
-                TakeBack(LocalWhite);
-                notices.Add("The opponent had agreed to take back: it is done.");
-                break;
-            case Settle.GrantedNow:
+                {
+                    // Taken back when the opponent granted it (by its word, between the question and the cut), so
+                    // both ends charge the time since to the same side; without its word, now.
+                    double latest = State == OnlineState.Lost ? Math.Min(LostSince, clock()) : clock();
+                    double at = a.GrantedMs < 0 ? clock() : Math.Clamp(clock() - a.GrantedMs / 1000.0, Math.Min(takebackAskedTime, latest), latest);
+                    TakeBack(LocalWhite, at);
+                    notices.Add("The opponent had agreed to take back: it is done.");
+                    break;
+                }
             case Settle.GrantWithdrawn:
-                // As it stood before the grant; the clock of the side to move then ran on until now.
-                var g = granted!;
-                record.Clear();
-                record.AddRange(g.Before);
-                position = Replay(Settings.Width, record)!;
-                carried[0] = g.Carried[0];
-                carried[1] = g.Carried[1];
-                turnStartedAt = g.StartedAt;
-                if (a.Settle == Settle.GrantedNow)
-                    TakeBack(!LocalWhite);
-                else
+                {
+                    // The turns come back; the side to move after the grant keeps the time it ran since.
+                    bool movedAfter = position.WhiteToMove;
+                    carried[Side(movedAfter)] += RunningMs(movedAfter == LocalWhite);
+                    for (int i = record.Count; i < granted!.Before.Count; i++)
+                        carried[Side(i % 2 == 0)] -= granted.Before[i].Ms;
+                    carried[0] = Math.Max(0, carried[0]);
+                    carried[1] = Math.Max(0, carried[1]);
+                    turnStartedAt = clock();
                     notices.Add("The opponent no longer asks to take back: the turns stand again.");
-                break;
+                    break;
+                }
         }
         takebackAskedAt = -1;
         granted = null;
@@ -1046,16 +1053,19 @@ public sealed class OnlineSession : IMatchChat
     }
 
     /// <summary>Takes back the asker's last turn (and the reply after it); both clocks stay as they were.</summary>
-    private void TakeBack(bool asker)
+    private void TakeBack(bool asker) => TakeBack(asker, clock());
+
+    /// <summary>As taken back at the given moment (now or before): the side to move after it runs from then.</summary>
+    private void TakeBack(bool asker, double at)
     {
         int last = LastTurnOf(asker);
         if (last < 0)
             return;
-        double whiteBefore = LeftMs(true), blackBefore = LeftMs(false);
+        double whiteBefore = LeftMs(true, at), blackBefore = LeftMs(false, at);
         Truncate(last);
         carried[0] += ClockMsAtTurnStart(true) - whiteBefore;
         carried[1] += ClockMsAtTurnStart(false) - blackBefore;
-        turnStartedAt = clock();
+        turnStartedAt = at;
         claimedAt = -1;
         claimedLateTurn = false;
         RecordChanged?.Invoke();
@@ -1126,6 +1136,7 @@ public sealed class OnlineSession : IMatchChat
             return false;
         takebackAsked = true;
         takebackAskedAt = record.Count;
+        takebackAskedTime = clock();
         Send(OnlineMessage.Of(MessageKind.TakebackAsk, Game, record.Count));
         return true;
     }
@@ -1139,7 +1150,7 @@ public sealed class OnlineSession : IMatchChat
         if (accept)
         {
             // Kept until the asker's next turn shows it heard the answer, or a greeting settles it.
-            granted = new Granted(record.Count, record.ToList(), carried.ToArray(), turnStartedAt);
+            granted = new Granted(record.Count, record.ToList(), clock());
             TakeBack(!LocalWhite);
         }
     }
@@ -1229,11 +1240,13 @@ public sealed class OnlineSession : IMatchChat
         return Settings.Countdown ? Math.Max(0, left) : -left;
     }
 
-    private double LeftMs(bool white)
+    private double LeftMs(bool white) => LeftMs(white, clock());
+
+    private double LeftMs(bool white, double at)
     {
         double left = ClockMsAtTurnStart(white);
         if (ClockRunning && position.WhiteToMove == white)
-            left -= RunningMs(white == LocalWhite);
+            left -= RunningMs(white == LocalWhite, at);
         return left;
     }
 
@@ -1243,9 +1256,11 @@ public sealed class OnlineSession : IMatchChat
     /// </summary>
     public bool ClockRunning => State is OnlineState.Playing or OnlineState.Lost or OnlineState.Paused && record.Count > 0 && !IsOver;
 
-    private double RunningMs(bool local)
+    private double RunningMs(bool local) => RunningMs(local, clock());
+
+    private double RunningMs(bool local, double at)
     {
-        double elapsed = (clock() - turnStartedAt) * 1000;
+        double elapsed = (at - turnStartedAt) * 1000;
         // The peer's turn began when ours reached it: half a round trip after it left.
         return local ? elapsed : Math.Max(0, elapsed - RoundTrip * 500);
     }

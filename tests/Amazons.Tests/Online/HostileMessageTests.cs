@@ -24,7 +24,7 @@ public class HostileMessageTests
             "control characters" => new[] { B("chat hello\u001b[2J"), B("turn 0 1 c6-c4/c5\t" + Hash(white) + " 1") },
             "unknown kind" => new[] { B("launch 0 1") },
             "malformed number" => new[] { B($"turn 0 01 {BlackTurn} {Hash(white + " " + BlackTurn)} 500"), B($"turn 0 1 {BlackTurn} {Hash(white)} -5") },
-            "a greeting mid-match" => new[] { B("hello 3 ABC234 - 0 0 -") },
+            "a greeting mid-match" => new[] { B("hello 3 ABC234 - 0 0 - -") },
             "illegal turn" => new[] { B($"turn 0 1 c6-c1/c2 {Hash(white)} 500") },
             "wrong hash" => new[] { B($"turn 0 1 {BlackTurn} 0123456789abcdef 500") },
             "out of turn" => new[] { B(good), B($"turn 0 2 a4-a5/a6 {Hash(white)} 500") },
@@ -93,7 +93,7 @@ public class HostileMessageTests
     }
 
     [Theory]
-    [InlineData("hello 3 ZZZ999 - 0 0 -", OnlineState.Closed, "refused the join code")]
+    [InlineData("hello 3 ZZZ999 - 0 0 - -", OnlineState.Closed, "refused the join code")]
     [InlineData("hello 9 ABC234 - 0 0", OnlineState.Closed, "another version")]
     [InlineData("turn 0 0 c1-c4/c2 0123456789abcdef 0", OnlineState.Closed, "refused the join code")]
     public void Nothing_is_accepted_before_the_code_matches(string first, OnlineState joinerState, string joinerSees)
@@ -133,7 +133,7 @@ public class HostileMessageTests
         p.Lose();
         var thief = new FakeLink();
         p.Host.LinkUp(thief);
-        p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ABC234 - 0 0 -"));
+        p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ABC234 - 0 0 - -"));
         Assert.Equal("refuse joined", Encoding.UTF8.GetString(thief.Sent.Single()));
     }
 
@@ -144,14 +144,14 @@ public class HostileMessageTests
         for (int i = 0; i < 3 * PeerGuard.MaxFaults; i++)
         {
             p.Host.LinkUp(new FakeLink());
-            p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ZZZ999 - 0 0 -"));
+            p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ZZZ999 - 0 0 - -"));
             p.Now += 0.01;
         }
         Assert.Equal(OnlineState.Waiting, p.Host.State);
         // Within the wait even the right code is turned away, unchecked, as busy; the joiner tries again.
         var early = new FakeLink();
         p.Host.LinkUp(early);
-        p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ABC234 - 0 0 -"));
+        p.Host.Receive(Encoding.UTF8.GetBytes("hello 3 ABC234 - 0 0 - -"));
         Assert.True(early.Dropped);
         Assert.Equal("refuse busy", Encoding.UTF8.GetString(early.Sent.Single()));
         p.Now += OnlineSession.MaxCodeBackOffSeconds;
@@ -162,9 +162,9 @@ public class HostileMessageTests
 
     [Theory]
     [InlineData("turn 0 4 c1-c4/c2 0123456789abcdef 1500")]
-    [InlineData("hello 3 ABC234 - 3 0 2 c1-c4/c2@0 c6-c5/b5@1200")]
-    [InlineData("hello 3 ABC234 0123456789abcdef0123456789abcdef 3 0 -")]
-    [InlineData("welcome 3 0123456789abcdef0123456789abcdef 10 600000 5000 1 0 120000 0 0 -")]
+    [InlineData("hello 3 ABC234 - 3 0 2 1500 c1-c4/c2@0 c6-c5/b5@1200")]
+    [InlineData("hello 3 ABC234 0123456789abcdef0123456789abcdef 3 0 - -")]
+    [InlineData("welcome 3 0123456789abcdef0123456789abcdef 10 600000 5000 1 0 120000 0 0 - -")]
     [InlineData("resume 1 7")]
     [InlineData("ready 0 0")]
     [InlineData("pause 0 3 hash")]
@@ -179,12 +179,12 @@ public class HostileMessageTests
     }
 
     [Theory]
-    [InlineData("welcome 3 - 5 600000 0 1 0 120000 0 0 -")]      // no such board
-    [InlineData("welcome 3 - 10 -1 5000 1 0 120000 0 0 -")]      // an increment without a countdown
-    [InlineData("hello 3 abc234 - 0 0 -")]                       // codes are upper case on the wire
-    [InlineData("hello 3 ABC234 0123456789ABCDEF0123456789ABCDEF 0 0 -")] // so are secrets: lower-case hex
-    [InlineData("hello 3 ABC234 0123 0 0 -")]
-    [InlineData("hello 3 ABC234 - 0 0 0")]                       // a takeback asked with no turn to take
+    [InlineData("welcome 3 - 5 600000 0 1 0 120000 0 0 - -")]      // no such board
+    [InlineData("welcome 3 - 10 -1 5000 1 0 120000 0 0 - -")]      // an increment without a countdown
+    [InlineData("hello 3 abc234 - 0 0 - -")]                       // codes are upper case on the wire
+    [InlineData("hello 3 ABC234 0123456789ABCDEF0123456789ABCDEF 0 0 - -")] // so are secrets: lower-case hex
+    [InlineData("hello 3 ABC234 0123 0 0 - -")]
+    [InlineData("hello 3 ABC234 - 0 0 0 -")]                       // a takeback asked with no turn to take
     [InlineData("turn 0 1 c1-c4/c2 0123456789ABCDEF 0")]
     [InlineData("turn 0 1 c1-c4/c2 0123456789abcdef 0 extra")]
     [InlineData("turn  0 1 c1-c4/c2 0123456789abcdef 0")]

@@ -45,6 +45,7 @@ public class HostilePeerTests
     [InlineData("a two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 10)]
     [InlineData("the host's two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("the host's one-turn takeback granted, its answer cut for 30 s", OnlineState.Playing, OnlineState.Playing, 11)]
+    [InlineData("the joiner's one-turn takeback granted, its answer cut for 30 s", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("greets as if the host had granted a takeback", OnlineState.Lost, OnlineState.Closed, 11)]
     [InlineData("runs out of time while away and comes back", OnlineState.Over, OnlineState.Over, 11)]
     [InlineData("runs out of time while away and stays away", OnlineState.Over, OnlineState.Over, 11)]
@@ -100,7 +101,7 @@ public class HostilePeerTests
                 p.Lose();
                 for (int i = 0; i < 4 * PeerGuard.MaxFaults; i++)
                 {
-                    Assert.True(p.Stranger(OnlinePair.Bytes("hello 3 ZZZ999 - 0 0 -")).Dropped);
+                    Assert.True(p.Stranger(OnlinePair.Bytes("hello 3 ZZZ999 - 0 0 - -")).Dropped);
                     var garbage = p.Stranger(new byte[] { 0xff, 0x00, 0x13 }, OnlinePair.Bytes("launch"), OnlinePair.Bytes("turn 0 11 a1-a2/a3 0123456789abcdef 0"));
                     p.Now += 0.05;
                     p.Host.Tick();
@@ -116,7 +117,7 @@ public class HostilePeerTests
                 break;
             case "a stranger with the code but not the secret":
                 p.Lose();
-                var thief = p.Stranger(OnlinePair.Bytes($"hello 3 {p.Host.Code} - 0 0 - {string.Join(' ', p.Host.Record)}"));
+                var thief = p.Stranger(OnlinePair.Bytes($"hello 3 {p.Host.Code} - 0 0 - - {string.Join(' ', p.Host.Record)}"));
                 Assert.True(thief.Dropped);
                 Assert.Equal("refuse joined", System.Text.Encoding.UTF8.GetString(thief.Sent.Single()));
                 Assert.Equal(OnlineState.Lost, p.Host.State);
@@ -163,9 +164,10 @@ public class HostilePeerTests
             case "a two-turn takeback granted, its answer cut":
             case "the host's two-turn takeback granted, its answer cut":
             case "the host's one-turn takeback granted, its answer cut for 30 s":
+            case "the joiner's one-turn takeback granted, its answer cut for 30 s":
                 {
                     bool hostAsks = row.StartsWith("the host's", StringComparison.Ordinal);
-                    if (row.Contains("two-turn") && hostAsks)
+                    if (hostAsks != row.Contains("one-turn"))
                         p.PlayOne();
                     var (asker, granter) = hostAsks ? (p.Host, p.Join) : (p.Join, p.Host);
                     Assert.True(asker.AskTakeback());
@@ -175,11 +177,17 @@ public class HostilePeerTests
                     if (row.Contains("granted"))
                         granter.AnswerTakeback(true);
                     // The answer, if any, never arrives.
+                    double white = p.Host.ClockMs(true), black = p.Host.ClockMs(false);
                     p.Lose();
-                    p.Now += row.Contains("30 s") ? 30 : 2;
+                    double away = row.Contains("30 s") ? 30 : 2;
+                    p.Now += away;
                     p.Connect();
                     Assert.False(p.Host.TakebackOffered || p.Join.TakebackOffered);
                     SameClocks(p);
+                    // The time away is the side's to move once the takeback stands (the asker), not the other's.
+                    bool whitePays = p.Host.Position.WhiteToMove;
+                    Assert.Equal(whitePays ? white - away * 1000 : white, p.Host.ClockMs(true), 100.0);
+                    Assert.Equal(whitePays ? black : black - away * 1000, p.Host.ClockMs(false), 100.0);
                     // The match goes on from the settled record.
                     p.PlayOne();
                     break;
