@@ -9,16 +9,16 @@ namespace Amazons.Engine;
 public sealed record EvalWeights
 {
     /// <summary>How much less the queen-distance territory counts as the board grows contested.</summary>
-    public float QueenPhase { get; init; } = 0.3f;
+    public float QueenPhase { get; init; } = 0.427f;
     /// <summary>The side to move's share of the squares both sides reach at the same distance.</summary>
-    public float Tempo { get; init; } = 0.2f;
-    public float KingTerritory { get; init; } = 1.0f;
-    public float QueenCloseness { get; init; } = 1.2f;
-    public float KingLead { get; init; } = 0.6f;
-    public float Mobility { get; init; } = 0.08f;
+    public float Tempo { get; init; } = 0.174f;
+    public float KingTerritory { get; init; } = 1.09f;
+    public float QueenCloseness { get; init; } = 1.24f;
+    public float KingLead { get; init; } = 0.602f;
+    public float Mobility { get; init; } = 0.0771f;
     /// <summary>A nearly walled-in queen's penalty, and what it gains as the board grows contested.</summary>
-    public float Trapped { get; init; } = 0.25f;
-    public float TrappedPhase { get; init; } = 0.5f;
+    public float Trapped { get; init; } = 0.146f;
+    public float TrappedPhase { get; init; } = 0.373f;
 
     public static readonly EvalWeights Default = new();
 
