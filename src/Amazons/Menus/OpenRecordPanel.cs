@@ -13,6 +13,8 @@ namespace Amazons.Menus;
 public sealed class OpenRecordPanel : Component
 {
     public GameObject panel = null!;
+    /// <summary>Dims the screen beneath while the panel shows (a wide window shows the home buttons beside it).</summary>
+    public GameObject? shade;
     public List<Button> file_buttons = new();
     /// <summary>Under each file's name: its players, result, length and date.</summary>
     public List<Label> file_details = new();
@@ -31,6 +33,7 @@ public sealed class OpenRecordPanel : Component
         message.Text = "";
         ShowPage();
         panel.SetActive(true);
+        shade?.SetActive(true);
     }
 
     public void Older()
@@ -64,7 +67,11 @@ public sealed class OpenRecordPanel : Component
             : $"From {RecordFiles.PathOf(Host.DataFolder, "")}";
     }
 
-    public void Close() => panel.SetActive(false);
+    public void Close()
+    {
+        panel.SetActive(false);
+        shade?.SetActive(false);
+    }
 
     /// <summary>Opens the file on the given button of the page shown.</summary>
     public void OpenFile(int button)

@@ -71,7 +71,7 @@ internal static class MenuScenes
         // Built last, so it is drawn over everything else of the home screen.
         opener = OpenRecord(scene);
         Columns(scene, "Puzzles button", "Editor button", "Rules article button", "Videos button", "Open record button", "Library button",
-            "Statistics button", "Quit button", "Help suggestion", "Link message").Keep("Open record panel", 1300);
+            "Statistics button", "Quit button", "Help suggestion", "Link message").Keep("Open record panel", 1300).Keep("Open record shade", 0);
         // Over the title, below the banner, clear of the buttons and of the tutorial suggestion at the bottom.
         scene.CreateObject("Save status").AddComponent(new SaveNotice { y = 795 });
     }
@@ -89,12 +89,14 @@ internal static class MenuScenes
     private static OpenRecordPanel OpenRecord(Scene scene)
     {
         var opener = scene.CreateObject("Open record").AddComponent<OpenRecordPanel>();
+        opener.shade = Panel(scene, "Open record shade", null, new Vec2(0, 0), new Vec2(6000, 6000), Confirmation.BackdropColor, 0);
+        opener.shade.SetActive(false);
         var panel = Panel(scene, "Open record panel", null, new Vec2(0, -20), new Vec2(980, 1260), Theme.PanelRaised, 40);
         Border(panel, Theme.Accent, 5);
-        // Takes every click outside the panel's own buttons, so the home buttons beneath and beside it stay untouched.
+        // Takes every click outside the panel's own buttons, so the home buttons beneath and beside it stay untouched;
+        // the panel keeps the keys (its focus scope), so Escape and Tab reach its own buttons.
         var blocker = Rect(scene, "Open record blocker", panel, new Vec2(0, 0), new Vec2(6000, 6000));
         blocker.AddComponent(new Amazons.Platform.Ui.Button { Focusable = false });
-        blocker.AddComponent<Amazons.Platform.Ui.ModalBlocker>();
         Label(scene, "Open record title", panel, new Vec2(0, 560), new Vec2(900, 80), "Open a game record", 54, Theme.Accent);
         opener.folder_label = Cut(Label(scene, "Open record folder", panel, new Vec2(0, 490), new Vec2(920, 44), "", 28, Theme.TextDim));
         for (int i = 0; i < 8; i++)

@@ -159,6 +159,15 @@ public class OpenRecordTests
             Assert.False(((Amazons.Platform.RecordingAppServices)game.Host.App).QuitRequested, $"a click on the panel over {beneath} quit the game");
             Assert.True(game.Shown("Open record panel"), $"a click over {beneath} closed the panel");
         }
+        // The keys stay with the panel: Tab walks its own buttons, Escape closes it and the shade over the screen.
+        Assert.True(game.Shown("Open record shade"));
+        game.Input.PressKey(Amazons.Platform.Key.Tab);
+        game.Step();
+        Assert.Equal("Open clipboard button", game.Host.UiFocus.Focused?.gameObject.Name);
+        game.Input.PressKey(Amazons.Platform.Key.Escape);
+        game.Step();
+        Assert.False(game.Shown("Open record panel") || game.Shown("Open record shade"));
+        Assert.Equal("Home", game.Scene.Name);
     }
 
     // The side to move has no move in the record: the match opens over, lost by that side, and nothing was mended.
