@@ -16,15 +16,15 @@ public static class ServerScenes
         var lobby = scene.CreateObject("Server lobby").AddComponent<ServerLobby>();
         Title(scene, "Through a server", "Play anyone who uses the same match server");
         lobby.status_text = Label(scene, "Server status", null, new Vec2(0, 660), new Vec2(Width, 50), "", 32, Theme.TextDim);
-        var tabs = new (string name, string text, Action go)[]
+        var tabs = new (ServerLobby.Page page, string name, string text, Action go)[]
         {
-            ("Challenges tab", "Challenges", lobby.ShowChallenges),
-            ("New challenge tab", "New challenge", lobby.ShowNewChallenge),
-            ("Your matches tab", "Your matches", lobby.ShowMine),
-            ("Watch tab", "Watch", lobby.ShowWatch),
+            (ServerLobby.Page.Challenges, "Challenges tab", "Challenges", lobby.ShowChallenges),
+            (ServerLobby.Page.NewChallenge, "New challenge tab", "New challenge", lobby.ShowNewChallenge),
+            (ServerLobby.Page.Mine, "Your matches tab", "Your matches", lobby.ShowMine),
+            (ServerLobby.Page.Watch, "Watch tab", "Watch", lobby.ShowWatch),
         };
         for (int i = 0; i < tabs.Length; i++)
-            TextButton(scene, tabs[i].name, null, new Vec2(-368 + i * 245, 560), new Vec2(235, 90), tabs[i].text, tabs[i].go, Theme.PanelFill, 34);
+            lobby.tabs[tabs[i].page] = TextButton(scene, tabs[i].name, null, new Vec2(-368 + i * 245, 560), new Vec2(235, 90), tabs[i].text, tabs[i].go, Theme.PanelFill, 34).gameObject.GetComponent<Panel>()!;
 
         GameObject Page(ServerLobby.Page p, string name) => lobby.pages[p] = Rect(scene, name, null, new Vec2(0, 0), new Vec2(Width, 1000));
         void Rows(GameObject parent, string name, List<Button> rows, Action<int> press)
@@ -66,11 +66,11 @@ public static class ServerScenes
         Rows(watch, "Live match", lobby.watch_rows, lobby.PressWatch);
 
         var settings = Page(ServerLobby.Page.Settings, "Server settings page");
-        Label(scene, "Server address caption", settings, new Vec2(0, 440), new Vec2(Width, 44), "The match server's address", 34, Theme.TextDim, TextAlign.Left);
-        lobby.address_field = OnlineScene.Field(scene, "Server address field", settings, 370, "http://HOST:PORT, as a club's server gives it", 200,
+        Label(scene, "Server address caption", settings, new Vec2(0, 490), new Vec2(Width, 46), "The match server's address", 34, Theme.TextDim, TextAlign.Left);
+        lobby.address_field = OnlineScene.Field(scene, "Server address field", settings, 400, "http://HOST:PORT, as a club's server gives it", 200,
             c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':' or '/' or '[' or ']' or '_');
-        Label(scene, "Player name caption", settings, new Vec2(0, 250), new Vec2(Width, 44), "Your name, as other players see it", 34, Theme.TextDim, TextAlign.Left);
-        lobby.name_field = OnlineScene.Field(scene, "Player name field", settings, 180, "Your name", ServerLobby.MaxName, c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'');
+        Label(scene, "Player name caption", settings, new Vec2(0, 290), new Vec2(Width, 46), "Your name, as other players see it", 34, Theme.TextDim, TextAlign.Left);
+        lobby.name_field = OnlineScene.Field(scene, "Player name field", settings, 200, "Your name", ServerLobby.MaxName, c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.' or '\'');
         lobby.address_field.OnSubmit = () => lobby.name_field.Focus();
         lobby.name_field.OnSubmit = lobby.SaveSettings;
         TextButton(scene, "Save server button", settings, new Vec2(0, 20), new Vec2(760, 120), "Connect", lobby.SaveSettings, Theme.Accent.WithAlpha(0.92f), 50);

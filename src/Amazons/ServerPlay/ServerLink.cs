@@ -101,7 +101,7 @@ public sealed class ServerLink : IDisposable
             RematchOf[previous] = v.Id;
             Refresh();
         });
-        Call(s => s.ConnectAsync().ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }), _ =>
+        Call(s => Done(s.ConnectAsync()), _ =>
         {
             Ready = true;
             Trouble = "";
@@ -212,11 +212,16 @@ public sealed class ServerLink : IDisposable
                 done(t.Result);
             else
                 (refused ?? Say)(t.Exception is { } e ? _server.Why(e.GetBaseException()) : "the call was cancelled");
-        }), TaskScheduler.Default);
+        }), CancellationToken.None, Queued, TaskScheduler.Default);
     }
 
     public void Call(Func<IMatchServer, Task> call, Action done, Action<string>? refused = null) =>
-        Call(s => call(s).ContinueWith(t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default), _ => done(), refused);
+        Call(s => Done(call(s)), _ => done(), refused);
+
+    // A continuation that only queues work runs where the task ends (at once for one already done).
+    private const TaskContinuationOptions Queued = TaskContinuationOptions.ExecuteSynchronously;
+
+    private static Task<bool> Done(Task t) => t.ContinueWith(d => { d.GetAwaiter().GetResult(); return true; }, CancellationToken.None, Queued, TaskScheduler.Default);
 
     /// <summary>The last refusal or failure not taken by a caller, for the screen to show.</summary>
     public string Said { get; set; } = "";

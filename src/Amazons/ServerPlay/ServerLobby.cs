@@ -18,6 +18,8 @@ public sealed class ServerLobby : Component, IFrameDemand
     public enum Page { Challenges, NewChallenge, Mine, Watch, Settings }
 
     public readonly Dictionary<Page, GameObject> pages = new();
+    /// <summary>The page buttons; the one of the page on show stands out.</summary>
+    public readonly Dictionary<Page, Panel> tabs = new();
     public readonly List<Button> challenge_rows = new(), mine_rows = new(), watch_rows = new();
     public Label? status_text, message_text, board_text, time_text, colour_text, private_text, code_text, waiting_text;
     public GameObject? challenge_form, waiting_card;
@@ -71,6 +73,8 @@ public sealed class ServerLobby : Component, IFrameDemand
         page = p;
         foreach (var (k, g) in pages)
             g.SetActive(k == p);
+        foreach (var (k, t) in tabs)
+            t.Color = k == p ? Scenes.Theme.ButtonFill : Scenes.Theme.PanelFill;
         if (p == Page.Settings)
             address_field?.Focus();
         else if (link != null && Host.Time.Now - refreshedAt > 2)
@@ -283,6 +287,11 @@ public sealed class ServerLobby : Component, IFrameDemand
         if (Host.Services.MatchServers is not { } servers)
         {
             Say("This game cannot play through a server");
+            return;
+        }
+        if (typed.Length == 0)
+        {
+            Say("Type the match server's address, as http://HOST:PORT");
             return;
         }
         if (!servers.TryParse(typed, out _, out string why))

@@ -219,6 +219,20 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
         gm.whites_time = v.LeftMs(true, now) / 1000f;
         gm.blacks_time = v.LeftMs(false, now) / 1000f;
         ui.ShowClocks(gm.whites_time, gm.blacks_time, true);
+        // A match by days (or a long clock) runs past the hour the match screen's clocks show.
+        if (gm.whites_time >= 3600 && ui.white_clock is { } w)
+            w.Text = LongClock(gm.whites_time);
+        if (gm.blacks_time >= 3600 && ui.black_clock is { } b)
+            b.Text = LongClock(gm.blacks_time);
+    }
+
+    /// <summary>A time of an hour or more: days and hours past a day, hours, minutes and seconds below.</summary>
+    public static string LongClock(float seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Floor(seconds));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return t.TotalDays >= 1 ? string.Format(inv, "{0} d {1:00} h", (int)t.TotalDays, t.Hours)
+            : string.Format(inv, "{0}:{1:00}:{2:00}", t.Hours, t.Minutes, t.Seconds);
     }
 
     private void Show()

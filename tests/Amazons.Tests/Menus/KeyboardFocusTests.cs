@@ -23,7 +23,14 @@ public class KeyboardFocusTests
     private static HeadlessHost Screen(string scene, float w = 1080, float h = 1920)
     {
         var install = new Installation();
-        var game = install.Run(scene, p => Installation.TwoPlayer(p));
+        // The lobby is shown with a server's lists in it.
+        var game = scene == ServerScenes.LobbyName
+            ? new HeadlessHost(GameScenes.Library(), scene, dataFolder: install.Data, configFolder: install.Config, configure: h =>
+            {
+                Amazons.Tests.Online.CannedServer.Install(h);
+                Installation.TwoPlayer(h.Preferences);
+            })
+            : install.Run(scene, p => Installation.TwoPlayer(p));
         (game.Host.ScreenWidth, game.Host.ScreenHeight) = (w, h);
         game.Step(2);
         return game;
@@ -91,7 +98,7 @@ public class KeyboardFocusTests
     public static TheoryData<string, float, float> RowScreens()
     {
         var data = new TheoryData<string, float, float>();
-        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "DuringGameSettings", "Settings", "Statistics", "Online", "Library", "GameScene" })
+        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "DuringGameSettings", "Settings", "Statistics", "Online", ServerScenes.LobbyName, "Library", "GameScene" })
             foreach (var (w, h) in new[] { (1080f, 1920f), (1280f, 800f) })
                 data.Add(scene, w, h);
         return data;
@@ -285,6 +292,9 @@ public class KeyboardFocusTests
     [InlineData("Online", null)]
     [InlineData("Online", "Join a match button")]
     [InlineData("Online", "Host a match button")]
+    [InlineData(ServerScenes.LobbyName, null)]
+    [InlineData(ServerScenes.LobbyName, "New challenge tab")]
+    [InlineData(ServerScenes.LobbyName, "Server settings button")]
     public void Escape_steps_back_from_a_menu_screen_to_home(string scene, string? page)
     {
         var game = Screen(scene);
@@ -293,7 +303,7 @@ public class KeyboardFocusTests
             game.PressButton(page);
             Key(game, Amazons.Platform.Key.Escape);
             Assert.Equal(scene, game.Scene.Name);
-            Assert.True(game.Shown("Online choice"));
+            Assert.True(game.Shown(scene == ServerScenes.LobbyName ? "Challenges page" : "Online choice"));
         }
         Key(game, Amazons.Platform.Key.Escape);
         game.Step(2);

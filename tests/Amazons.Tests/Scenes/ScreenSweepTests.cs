@@ -17,7 +17,11 @@ public class ScreenSweepTests
     {
         "Home", "NewGameSettings", "NewGameComputer", "Settings", "DuringGameSettings", MenuScenes.GeneralFromMatchScene,
         MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, GameSceneBuilder.Name, GameScenes.Tutorial,
+        ServerScenes.LobbyName, HomeWithServer, LobbyWithoutServer,
     };
+
+    /// <summary>The home screen with "Your matches" from a server, and the lobby before a server is set.</summary>
+    private const string HomeWithServer = "Home with server matches", LobbyWithoutServer = "Lobby without a server";
 
     private static readonly (float w, float h)[] Shapes =
     {
@@ -70,9 +74,13 @@ public class ScreenSweepTests
     internal static HeadlessHost Open(string scene, float w, float h, float size, bool map = false)
     {
         var install = new Installation();
-        var game = new HeadlessHost(GameScenes.Library(), scene, w, h, dataFolder: install.Data, configFolder: install.Config,
+        bool server = scene is HomeWithServer or ServerScenes.LobbyName;
+        string first = scene switch { HomeWithServer => "Home", LobbyWithoutServer => ServerScenes.LobbyName, _ => scene };
+        var game = new HeadlessHost(GameScenes.Library(), first, w, h, dataFolder: install.Data, configFolder: install.Config,
             configure: host =>
             {
+                if (server)
+                    Amazons.Tests.Online.CannedServer.Install(host);
                 Installation.TwoPlayer(host.Preferences);
                 host.InterfaceSize = size;
                 Amazons.Persistence.Prefs.TerritoryMap.Set(host.Preferences, map ? 1 : 0);
