@@ -78,6 +78,43 @@ public class SaveResumeTests
     }
 
     [Theory]
+    [InlineData(6, 3)]
+    [InlineData(8, 11)]
+    public void A_resumed_match_has_the_one_history_it_left_with_its_undone_steps(int width, int seed)
+    {
+        var install = new Installation();
+        var game = install.Run(prefs: p => Installation.TwoPlayer(p, width: width));
+        game.Step();
+        var d = MatchDriver.On(game);
+        var rng = new Random(seed);
+        for (int step = 0; step < 40 && !d.Gm.game_ended; step++)
+        {
+            if (rng.Next(4) == 0)
+                game.PressButton("Undo button");
+            else
+                Assert.True(d.RandomHalfTurn(rng, drag: false));
+            game.Step();
+        }
+        // Leave with steps undone, so the saved history runs past the position on the board.
+        game.PressButton("Undo button");
+        game.PressButton("Undo button");
+        var left = Installation.Gm.History;
+        var recorded = left.Recorded.Select(t => (t.Queen, t.From, t.To, t.Arrow)).ToList();
+        var at = (left.Turns, left.QueenMoved, left.Position.Hash);
+        game.PressButton("Home button");
+
+        var next = install.Run();
+        next.Step();
+        var resumed = Installation.Gm.History;
+        Assert.Equal(recorded, resumed.Recorded.Select(t => (t.Queen, t.From, t.To, t.Arrow)));
+        Assert.Equal(at, (resumed.Turns, resumed.QueenMoved, resumed.Position.Hash));
+        // Redo replays the recorded steps on the resumed board as on the one left.
+        while (resumed.CanRedo)
+            Installation.Gm.RevertToAFutureMove();
+        Assert.Equal(recorded.Count(t => t.Arrow != null), Installation.Gm.fires.Count);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
     public void Under_FlipBoard_a_match_resumes_turned_exactly_while_black_is_to_move(int turnsPlayed, bool turned)

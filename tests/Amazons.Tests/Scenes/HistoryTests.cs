@@ -27,6 +27,25 @@ public class HistoryTests
     }
 
     [Fact]
+    public void Arrows_a_set_up_placed_are_not_taken_back_and_undo_stops_at_the_set_up()
+    {
+        var d = new MatchDriver();
+        var setUp = Amazons.Records.GameRecord.Standard(10);
+        setUp.Arrows.AddRange(new[] { P(5, 5), P(6, 6) });
+        Amazons.Library.BoardPlacement.Place(d.Gm, setUp);
+        d.Game.Step();
+        // The operation itself, which the button only offers when there is something to take back.
+        d.Gm.RevertAMove();
+        Assert.Equal((0, 2), (d.Gm.turns, d.Gm.fires.Count));
+        d.TapTurn(P(3, 1), P(3, 5), P(4, 5));
+        for (int i = 0; i < 3; i++)
+            Undo(d);
+        Assert.Equal((0, false, P(3, 1)), (d.Gm.turns, d.Gm.moved_an_amazon, d.Gm.white_pieces[0].position));
+        Assert.Equal(new[] { P(5, 5), P(6, 6) }, d.Gm.fires.Select(f => f.position));
+        Assert.Equal(d.Gm.History.Position.Arrows, d.Gm.fires.Select(f => f.position));
+    }
+
+    [Fact]
     public void A_queen_move_is_undone_and_redone_alone()
     {
         var d = new MatchDriver();
