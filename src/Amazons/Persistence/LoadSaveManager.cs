@@ -129,7 +129,7 @@ public sealed class LoadSaveManager : Component
             gm.starting_time = 0;
             gm.clocks_descending = false;
             gm.clock_pause = true;
-            FindObjectOfType<UIManager>()?.HideClocks();
+            gm.ui_manager?.HideClocks();
         }
         else
         {
