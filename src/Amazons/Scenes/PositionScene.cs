@@ -76,6 +76,9 @@ internal static class PositionScene
         editor.message.Wrap = true;
         TextButton(scene, "Editor save button", null, new Vec2(-250, -830), new Vec2(460, 100), "Save as SGF", editor.Save, Theme.ButtonFill, 40);
         TextButton(scene, "Back button", null, new Vec2(250, -830), new Vec2(460, 100), "Back", editor.GoBack, Theme.ButtonFill, 40).Tooltip = "Back (Escape)";
+        // On a wide window the board stands left, larger, and what is done with it right.
+        Columns(scene, "Editor tool*", "Editor size button", "Editor side button", "Editor start layout button", "Editor clear button",
+            "Editor two players button", "Editor computer button", "Editor solve button", "Editor message", "Editor save button", "Back button");
     }
 
     /// <summary>

@@ -43,7 +43,7 @@ public class MenuShapeTests
     public static TheoryData<string, float, float> WideScreens()
     {
         var data = new TheoryData<string, float, float>();
-        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "Settings", MenuScenes.GeneralFromMatchScene, "DuringGameSettings", MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name })
+        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "Settings", MenuScenes.GeneralFromMatchScene, "DuringGameSettings", MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, PositionScene.Name })
             foreach (var (w, h) in new[] { (800f, 600f), (1024f, 768f), (1280f, 800f), (1920f, 1080f), (2400f, 800f) })
                 data.Add(scene, w, h);
         return data;

@@ -16,7 +16,7 @@ public class ScreenSweepTests
     private static readonly string[] Screens =
     {
         "Home", "NewGameSettings", "NewGameComputer", "Settings", "DuringGameSettings", MenuScenes.GeneralFromMatchScene,
-        MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, GameSceneBuilder.Name, GameScenes.Tutorial,
+        MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, PositionScene.Name, GameSceneBuilder.Name, GameScenes.Tutorial,
         ServerScenes.LobbyName, HomeWithServer, LobbyWithoutServer,
     };
 
