@@ -300,6 +300,13 @@ public class ServerSceneTests
         var ada = new Player(server, "Ada");
         ada.ToLobby();
         Until(() => ada.Link.Ready, ada);
+        // A refusal is one line: a code nobody opened.
+        ada.Game.PressButton("Code field");
+        ada.Game.Input.Type("ZZZZ99");
+        ada.Game.Step();
+        ada.Game.PressButton("Accept code button");
+        Until(() => ada.Game.LabelText("Lobby message") != "Accepting…", ada);
+        Assert.Equal("Not accepted: no open challenge has this code", ada.Game.LabelText("Lobby message"));
         await server.DisposeAsync();
         Until(() => ada.Game.LabelText("Server status").StartsWith("Connection to the server lost", StringComparison.Ordinal), ada);
 

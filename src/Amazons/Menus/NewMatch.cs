@@ -19,6 +19,9 @@ public static class NewMatch
         void Go()
         {
             keeper.OnWayToNewMatch();
+            // A new match here is not the match through a server the match screen showed last.
+            if (screen.Host.Services.Server is { } server)
+                server.Showing = 0;
             goOn();
         }
         if (keeper.ReplacementAgreed)
