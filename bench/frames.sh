@@ -6,7 +6,8 @@
 # WINDOW_BIN=path measures another build (a build of an older commit, to compare side by side).
 # Unpaced phases: "whole" draws every frame whole (AMAZONS_FRAMES=whole; an older build always
 # does); "kept" is the game as it runs; "hover" moves the pointer from button to button every frame;
-# "clock" runs a countdown (a change of its text every 60 frames); "analysing" runs "Analyse match"
+# "clock" runs a countdown (a change of its text every 60 frames); "turns" plays a turn and takes it
+# back every 60 frames (the per-frame figure counts the frames between); "analysing" runs "Analyse match"
 # on bench/analysis-match.sgf (frames a second too). Paced phases (the script ends with "rest", and
 # the window runs on as a player's): CPU over 20 s with the clocks paused and with a running clock
 # (their difference is the cost of the clock's ticks, one a second), and of the window's threads
@@ -25,6 +26,9 @@ read -r ax ay < <(awk -v w="$w" -v h="$h" 'BEGIN { printf "%d %d\n", w * 0.588, 
 read -r bx by < <(awk -v w="$w" -v h="$h" 'BEGIN { printf "%d %d\n", w * 0.745, h * 0.875 }')
 hover=""
 for i in $(seq 1 $((frames / 2))); do hover="$hover; move $ax $ay; move $bx $by"; done
+# Turns played and taken back, 60 frames each: the squares, the move list and the panels change.
+turns=""
+for i in $(seq 1 $((frames / 60))); do turns="$turns; cell 3 10; cell 3 7; cell 5 7; frames 28; button Undo button; frames 2; button Undo button; frames 27"; done
 
 # Runs a script; prints the milliseconds of CPU per frame between the marks "start" and "end".
 measure() {
@@ -50,14 +54,14 @@ opened() {
   rm -f "$work/data/analysis.json"
 }
 
-# Runs a script ending in "rest"; after WARM seconds (default 40: the runtime's compiler still
-# works on the frame's code for the first half minute of a resting window), prints the per cent of
-# one core over 20 s (all threads, or the window's).
+# Runs a script ending in "rest"; after a warm-up (the third argument, else WARM, else 40 s: the
+# runtime's compiler still works on the frame's code for the first half minute of a resting
+# window), prints the per cent of one core over 20 s (all threads, or the window's).
 paced() {
-  local which="$1" script="$2" a b
+  local which="$1" script="$2" warm="${3:-${WARM:-40}}" a b
   AMAZONS_FRAMES=kept "$bin" --size "$size" --config-dir "$work/config" --data-dir "$work/data" --script "$script" >/dev/null 2>&1 &
   game_pid=$!
-  sleep "${WARM:-40}"
+  sleep "$warm"
   if [ "$which" = all ]; then a=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else a=$(window_ticks "$game_pid"); fi
   sleep 20
   if [ "$which" = all ]; then b=$(awk '{print $14 + $15}' "/proc/$game_pid/stat"); else b=$(window_ticks "$game_pid"); fi
@@ -70,6 +74,7 @@ echo "whole frame: $(measure whole "$into; mark start; frames $frames; mark end;
 echo "kept, nothing changes: $(measure kept "$into; key space; frames 5; mark start; frames $frames; mark end; quit")"
 echo "kept, a running clock: $(measure kept "$into; mark start; frames $frames; mark end; quit")"
 echo "kept, hover from button to button: $(measure kept "$into; key space; frames 5; mark start$hover; mark end; quit")"
+echo "kept, turns played and taken back: $(measure kept "$into; mark start$turns; mark end; quit")"
 opened
 echo "kept, analysing (all threads): $(measure kept "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; mark start; frames $frames; mark end; frames 30; quit" keep)"
 rm -rf "$work/data" "$work/config"
@@ -79,4 +84,5 @@ rm -rf "$work/data" "$work/config"
 clock=$(paced all "$into; rest")
 echo "paced, a running clock: $clock % of one core (a tick: $(awk -v c="$clock" -v r="$rest" 'BEGIN { printf "%.1f", (c - r) * 10 }') ms of CPU, the difference)"
 opened
-echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest") % of one core"
+# After 5 s: the analysis of the whole match ends within a minute.
+echo "paced, analysing: window threads $(paced window "frames 20; button Resume button; frames 30; button Analyse match button; frames 2; rest" 5) % of one core"

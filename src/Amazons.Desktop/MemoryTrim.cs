@@ -12,10 +12,10 @@ namespace Amazons.Desktop;
 internal sealed class MemoryTrim
 {
     /// <summary>Seconds at least between two trims.</summary>
-    public const double Every = 10;
+    public const double Every = 5;
 
     /// <summary>Bytes the game must have allocated since the last trim for another.</summary>
-    public const long Allocated = 32L << 20;
+    public const long Allocated = 16L << 20;
 
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _last;
