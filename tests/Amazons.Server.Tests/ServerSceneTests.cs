@@ -327,6 +327,13 @@ public class ServerSceneTests
             Thread.Sleep(1);
         }
         Assert.StartsWith("Cannot reach the server at http://127.0.0.1:9: ", nowhere.LabelText("Server status"));
+        // Coming back to the lobby tries the server again.
+        var failed = nowhere.Host.Services.Server;
+        nowhere.PressButton("Back button");
+        nowhere.Step(2);
+        nowhere.Host.LoadScene(ServerScenes.LobbyName);
+        nowhere.Step(2);
+        Assert.NotSame(failed, nowhere.Host.Services.Server);
     }
 
     [Fact]

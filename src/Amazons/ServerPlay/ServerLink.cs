@@ -19,6 +19,8 @@ public sealed class ServerLink : IDisposable
     public string Address { get; }
     public string Name { get; }
     public bool Ready { get; private set; }
+    /// <summary>The first connection failed; the next screen that asks for the link tries again.</summary>
+    public bool Failed { get; private set; }
     /// <summary>Why the server could not be reached or the link is down; empty while it is up.</summary>
     public string Trouble { get; private set; } = "Connecting to the server…";
     /// <summary>Grows with every change a screen may want to show again.</summary>
@@ -109,6 +111,7 @@ public sealed class ServerLink : IDisposable
         }, why =>
         {
             Trouble = $"Cannot reach the server at {Printable.Escape(address)}: {why}";
+            Failed = true;
             Changes++;
         });
     }
@@ -121,7 +124,7 @@ public sealed class ServerLink : IDisposable
         if (services.MatchServers is not { } servers || typed.Trim().Length == 0 || !servers.TryParse(typed, out string address, out _))
             return null;
         string name = PlayerName(host);
-        if (services.Server is { } live && live.Address == address && live.Name == name)
+        if (services.Server is { Failed: false } live && live.Address == address && live.Name == name)
             return live;
         services.Server?.Dispose();
         services.Server = new ServerLink(servers.Connect(address, name), address, name, host.WakeFromAnyThread);
