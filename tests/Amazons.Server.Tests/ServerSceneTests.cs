@@ -175,8 +175,12 @@ public class ServerSceneTests
         Assert.Equal("over", record.Status);
         Assert.All(players, p => Assert.Equal(record.Turns, p.Match.View.Turns));
         Assert.All(players, p => Assert.Equal(record.Winner == "white" ? EndResult.WhiteWon : EndResult.BlackWon, p.Gm.end_result));
-        // Nothing of a match through a server is saved as this computer's match.
+        // Nothing of a match through a server is saved as this computer's match; the library keeps it under the players' names.
         Assert.False(ada.Data.Exists("data.json"));
+        Until(() => bo.Data.Subfolder("records").List().Any(n => n.EndsWith(".sgf", StringComparison.Ordinal)), bo);
+        string kept = bo.Data.Subfolder("records").ReadAllText(bo.Data.Subfolder("records").List().First(n => n.EndsWith(".sgf", StringComparison.Ordinal)));
+        Assert.Contains("PW[Ada]", kept);
+        Assert.Contains("PB[Bo]", kept);
     }
 
     /// <summary>A player's server connection that refuses the next turn sent, as a server would with a reason.</summary>

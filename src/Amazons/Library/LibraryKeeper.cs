@@ -46,6 +46,8 @@ public sealed class LibraryKeeper : MatchEndWatcher
             bool localWhite = gm.online_data.host_white == gm.online_data.hosting;
             (record.WhitePlayer, record.BlackPlayer) = localWhite ? ("You", "Online opponent") : ("Online opponent", "You");
         }
+        else if (gm.online is ServerPlay.ServerMatch served)
+            (record.WhitePlayer, record.BlackPlayer) = (PlayerName(served.View.White) ?? "White", PlayerName(served.View.Black) ?? "Black");
         else if (!gm.ai_white && !gm.ai_black)
         {
             record.WhitePlayer = PlayerName(Prefs.WhiteName.Get(prefs)) ?? "White";
