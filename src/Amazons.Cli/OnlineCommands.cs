@@ -108,7 +108,7 @@ public static class OnlineCommands
         if (statePath == null)
             return session;
         if (SavedOnlineMatch.Read(statePath, out string why) is { } s)
-            session.Restore(s.Settings, s.Game, s.Turns, s.End, s.Secret, s.Owed);
+            session.Restore(s.Settings, s.Game, s.Turns, s.End, s.Secret, s.Owed, s.TakebackAt);
         else if (why.Length > 0)
             throw new RecordException(0, why);
         return session;

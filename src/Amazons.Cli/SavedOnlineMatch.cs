@@ -6,15 +6,16 @@ namespace Amazons.Cli;
 
 /// <summary>
 /// The `--state` file of `host` and `join`: the match number, its end, the settings, the rejoin
-/// secret, the time owed after a takeback and the timed record, written whole through a temporary file after every change, so a
+/// secret, the time owed after a takeback, this end's unanswered question to take back and the timed record, written whole through a temporary file after every change, so a
 /// killed run restarts where it was. Read as every saved file is: a regular file of a bounded size.
 /// </summary>
 public static class SavedOnlineMatch
 {
-    private const string Header = "amazons online match 3";
-    // Earlier forms are still read: the first has no secret and no forfeit wait, the second no time owed.
+    private const string Header = "amazons online match 4";
+    // Earlier forms are still read: the first has no secret and no forfeit wait, the second no time owed, the third no question.
     private const string FirstHeader = "amazons online match 1";
     private const string SecondHeader = "amazons online match 2";
+    private const string ThirdHeader = "amazons online match 3";
     public const int MaxBytes = 64 * 1024;
 
     public static void Write(string path, OnlineSession s)
@@ -25,6 +26,7 @@ public static class SavedOnlineMatch
             string.Create(CultureInfo.InvariantCulture, $"settings {s.Settings.Width} {s.Settings.StartMs} {s.Settings.IncrementMs} {(s.Settings.HostWhite ? 1 : 0)} {(s.Settings.ZeroLoses ? 1 : 0)} {s.Settings.ForfeitMs}"),
 "secret " + (s.Secret.Length > 0 ? s.Secret : "-"),
             string.Create(CultureInfo.InvariantCulture, $"owed {s.OwedMs.white} {s.OwedMs.black}"),
+            "takeback " + (s.TakebackAskedAt >= 0 ? s.TakebackAskedAt.ToString(CultureInfo.InvariantCulture) : "-"),
             "turns " + string.Join(' ', s.Record)) + "\n";
         string temporary = path + ".tmp";
         using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write))
@@ -37,7 +39,7 @@ public static class SavedOnlineMatch
         File.Move(temporary, path, true);
     }
 
-    public sealed record Saved(OnlineSettings Settings, int Game, OnlineEnd End, string Secret, List<TimedTurn> Turns, (int white, int black) Owed = default);
+    public sealed record Saved(OnlineSettings Settings, int Game, OnlineEnd End, string Secret, List<TimedTurn> Turns, (int white, int black) Owed = default, int TakebackAt = -1);
 
     /// <summary>The saved match; none with an empty reason when there is no file, or with the reason it cannot be read.</summary>
     public static Saved? Read(string path, out string why)
@@ -65,7 +67,8 @@ public static class SavedOnlineMatch
     {
         bool first = lines.Length >= 1 && lines[0] == FirstHeader;
         bool second = lines.Length >= 1 && lines[0] == SecondHeader;
-        if (lines.Length < (first ? 5 : second ? 6 : 7) || !first && !second && lines[0] != Header)
+        bool third = lines.Length >= 1 && lines[0] == ThirdHeader;
+        if (lines.Length < (first ? 5 : second ? 6 : third ? 7 : 8) || !first && !second && !third && lines[0] != Header)
             return null;
         string? Value(int i, string key) => lines[i].StartsWith(key + " ", StringComparison.Ordinal) ? lines[i][(key.Length + 1)..]
             : lines[i] == key ? "" : null;
@@ -98,7 +101,10 @@ public static class SavedOnlineMatch
             if (o is not { Length: 2 } || !OnlineMessage.TryNumber(o[0], 0, OnlineMessage.MaxMs, out owed.white) || !OnlineMessage.TryNumber(o[1], 0, OnlineMessage.MaxMs, out owed.black))
                 return null;
         }
-        if (Value(first ? 4 : second ? 5 : 6, "turns") is not { } ts)
+        int takeback = -1;
+        if (!first && !second && !third && (Value(6, "takeback") is not { } tb || tb != "-" && !OnlineMessage.TryNumber(tb, 1, 1000, out takeback)))
+            return null;
+        if (Value(first ? 4 : second ? 5 : third ? 6 : 7, "turns") is not { } ts)
             return null;
         var turns = new List<TimedTurn>();
         foreach (var token in ts.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -107,6 +113,6 @@ public static class SavedOnlineMatch
                 return null;
             turns.Add(t);
         }
-        return new Saved(settings, game, (OnlineEnd)end, secret, turns, owed);
+        return new Saved(settings, game, (OnlineEnd)end, secret, turns, owed, takeback);
     }
 }

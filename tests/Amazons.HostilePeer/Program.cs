@@ -169,7 +169,8 @@ internal sealed class Peer(string host, int port)
         back.Send($"pause 0 {turns.Count} hash");
         back.Send($"claim 0 {turns.Count}");
         back.Send("chat " + new string('x', 100 * 1024));
-        back.Send($"resume 0 {turns.Count}");
+        // The word to go on carries the record it goes on from.
+        back.Send(string.Join(' ', new[] { "resume", "0", turns.Count.ToString(CultureInfo.InvariantCulture) }.Concat(turns.Select(t => t + "@100"))));
         if (!PlayUntil(back, int.MaxValue))
             return 1;
         // A moment, so the last turn reaches the host.

@@ -188,10 +188,13 @@ public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
         if (question != null && question.ActiveSelf != asking)
             question.SetActive(asking);
         if (question_text != null && asking)
-            question_text.Text = paused ? (s.ResumePending ? "Ready to go on: waiting for your opponent…" : s.ResumeOffered ? "Your opponent is ready to go on." : "The match is paused.")
+            question_text.Text = paused ? (s.CannotAgree ? "The match cannot go on." : s.ResumePending ? "Ready to go on: waiting for your opponent…" : s.ResumeOffered ? "Your opponent is ready to go on." : "The match is paused.")
                 : s.TakebackOffered ? (s.TakebackTakesTwo ? "Your opponent asks to take back their last turn and your reply." : "Your opponent asks to take back their last turn.")
                 : "Your opponent asks for a rematch, colours swapped.";
         Caption("Accept button text", paused ? "Resume the match" : "Accept");
+        // Records that cannot be made one leave nothing to resume: only Leave.
+        if (Scene.Find("Accept button") is { } accept && accept.ActiveSelf != !(paused && s.CannotAgree))
+            accept.SetActive(!(paused && s.CannotAgree));
         Caption("Decline button text", paused ? "Leave" : "Decline");
     }
 
@@ -232,7 +235,14 @@ public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
     public bool CanAskTakeback => Session.State == OnlineState.Playing && !Session.IsOver && !Session.TakebackPending
         && Session.Record.Count > (Session.LocalWhite ? 0 : 1);
 
-    public void AskTakeback() => Session.AskTakeback();
+    public void AskTakeback()
+    {
+        // Saved with the question: an answer that comes while the game is closed is settled on the rejoin.
+        if (!Session.AskTakeback())
+            return;
+        Mark();
+        gm.SaveProgress();
+    }
 
     public void Resign() => Session.Resign();
 

@@ -173,6 +173,11 @@ public sealed class OnlineMessage
             case MessageKind.Chat:
                 Add(Text);
                 break;
+            case MessageKind.Resume:
+                Add(Game);
+                Add(Seq);
+                Record.ForEach(t => Add(t));
+                break;
             default:
                 Add(Game);
                 Add(Seq);
@@ -268,6 +273,10 @@ public sealed class OnlineMessage
                 return Ok(out error);
             case MessageKind.ClaimNo or MessageKind.Charged:
                 if (n != 4 || !GameSeq(w, m) || !Int(w[3], 0, MaxMs, out m.Ms))
+                    return Refuse("a malformed message", out error);
+                return Ok(out error);
+            case MessageKind.Resume:
+                if (n < 3 || !GameSeq(w, m) || !Turns(w, 3, m.Record))
                     return Refuse("a malformed message", out error);
                 return Ok(out error);
             case MessageKind.Pause:

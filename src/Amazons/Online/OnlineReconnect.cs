@@ -26,6 +26,7 @@ public static class OnlineReconnect
         turn_ms = s.Record.Select(t => t.Ms).ToList(),
         owed_white_ms = s.OwedMs.white,
         owed_black_ms = s.OwedMs.black,
+        takeback_at = s.TakebackAskedAt,
     };
 
     public static OnlineSession? Session(GameDataHolder record, OnlineMatchData online, OnlineSettings settings, out string? why)
@@ -49,7 +50,7 @@ public static class OnlineReconnect
         {
             session.Restore(settings, Math.Clamp(online.game, 0, 100_000), turns,
                 Enum.IsDefined((OnlineEnd)online.end) ? (OnlineEnd)online.end : OnlineEnd.None,
-                OnlineMessage.IsSecret(online.secret ?? "") ? online.secret! : "", (online.owed_white_ms, online.owed_black_ms));
+                OnlineMessage.IsSecret(online.secret ?? "") ? online.secret! : "", (online.owed_white_ms, online.owed_black_ms), online.takeback_at);
         }
         catch (RecordException)
         {

@@ -87,6 +87,10 @@ public sealed class OnlineSession : IMatchChat
     private Granted? granted;
     private bool rematchAsked;
     private bool resumeAsked;
+    // The record the opponent sent with its word to go on, until this end's player agrees too.
+    private List<TimedTurn>? peerResume;
+    // When a turn refused for coming late by this end's clock arrived.
+    private double lateTurnAt;
     private string secret = "";
     // The joiner said the welcome with the secret arrived; until then the code still lets it in again.
     private bool secretHeld;
@@ -144,6 +148,8 @@ public sealed class OnlineSession : IMatchChat
     /// <summary>The opponent is ready to go on after the pause.</summary>
     public bool ResumeOffered { get; private set; }
     public bool ResumePending => resumeAsked;
+    /// <summary>After a pause the two ends hold records that cannot be made one; the match cannot go on, only be left.</summary>
+    public bool CannotAgree { get; private set; }
     public string Status { get; private set; } = "";
     /// <summary>The chat both ways, oldest first, the last 50 lines: whether this side wrote it, and the line.</summary>
     public List<(bool mine, string text)> Conversation { get; } = new();
@@ -158,7 +164,7 @@ public sealed class OnlineSession : IMatchChat
     /// </summary>
     public string Secret => secret;
 
-    /// <summary>Raised after every change of the record, the end or the secret, so the match can be saved.</summary>
+    /// <summary>Raised after every change of the record, the end, the secret or this end's question to take back, so the match can be saved.</summary>
     public event Action? RecordChanged;
 
     /// <summary>True once the match is decided.</summary>
@@ -196,8 +202,14 @@ public sealed class OnlineSession : IMatchChat
     /// <summary>Time a takeback left owed by each side, in milliseconds, that no turn of the record holds yet; kept in the saved match.</summary>
     public (int white, int black) OwedMs => ((int)Math.Round(carried[0]), (int)Math.Round(carried[1]));
 
-    /// <summary>Starts from a saved match: its settings, match number, record, end, rejoin secret and the time owed after a takeback.</summary>
-    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end, string savedSecret = "", (int white, int black) owed = default)
+    /// <summary>
+    /// The record's length when this end asked to take back and has heard no answer; -1 for none. Kept in
+    /// the saved match, so a takeback granted while this end's game was closed is settled on the rejoin.
+    /// </summary>
+    public int TakebackAskedAt => PendingTakeback;
+
+    /// <summary>Starts from a saved match: its settings, match number, record, end, rejoin secret, the time owed after a takeback and this end's unanswered question to take back.</summary>
+    public void Restore(OnlineSettings settings, int game, IEnumerable<TimedTurn> saved, OnlineEnd end, string savedSecret = "", (int white, int black) owed = default, int takebackAt = -1)
     {
         if (Role == OnlineRole.Host && settings != Settings)
             throw new RecordException(0, "the saved online match has other settings than this one");
@@ -218,6 +230,10 @@ public sealed class OnlineSession : IMatchChat
         secret = savedSecret;
         // Saved with a secret: the joiner is taken to hold it, so the code alone is refused.
         secretHeld = savedSecret.Length > 0;
+        // A question asked before the restart, on this very record: a grant may have come meanwhile. Asked, as far as this run knows, now.
+        bool asked = end == OnlineEnd.None && takebackAt == record.Count && LastTurnOf(LocalWhite) >= 0;
+        takebackAskedAt = asked ? takebackAt : -1;
+        takebackAskedTime = clock();
     }
 
     public void LinkUp(IOnlineLink newLink)
@@ -638,7 +654,8 @@ public sealed class OnlineSession : IMatchChat
         Status = "";
         claimedAt = -1;
         claimedLateTurn = false;
-        resumeAsked = ResumeOffered = PausedByPeer = false;
+        resumeAsked = ResumeOffered = PausedByPeer = CannotAgree = false;
+        peerResume = null;
         notices.Add(record.Count == 0 ? "Connected: the match begins." : $"Connected: the match goes on from turn {record.Count + 1}.");
         if (changed)
             RecordChanged?.Invoke();
@@ -698,13 +715,14 @@ public sealed class OnlineSession : IMatchChat
                 TakeCharge(m);
                 break;
             case MessageKind.Resume:
-                if (State != OnlineState.Paused)
+                if (State != OnlineState.Paused || CannotAgree)
                     break;
                 if (resumeAsked)
-                    GoOn();
+                    GoOnWith(m.Record);
                 else
                 {
                     ResumeOffered = true;
+                    peerResume = m.Record;
                     notices.Add("The opponent is ready to go on.");
                 }
                 break;
@@ -727,6 +745,7 @@ public sealed class OnlineSession : IMatchChat
                     takebackAsked = false;
                     takebackAskedAt = -1;
                     notices.Add("The opponent declined to take back.");
+                    RecordChanged?.Invoke();
                 }
                 break;
             case MessageKind.Resign:
@@ -886,6 +905,7 @@ public sealed class OnlineSession : IMatchChat
             position.Unmake();
             claimedAt = m.Seq;
             claimedLateTurn = true;
+            lateTurnAt = clock();
             Send(OnlineMessage.Of(MessageKind.Claim, Game, m.Seq));
             return;
         }
@@ -915,11 +935,13 @@ public sealed class OnlineSession : IMatchChat
     /// as many again for every 5% of packets lost; and a grace); under that the two ends record the
     /// same time. White's first turn is free.
     /// </summary>
-    private int AppliedMs(int reported, bool moverWhite, int index)
+    private int AppliedMs(int reported, bool moverWhite, int index) => AppliedMs(reported, moverWhite, index, clock());
+
+    private int AppliedMs(int reported, bool moverWhite, int index, double at)
     {
         if (index == 0)
             return 0;
-        double seen = (clock() - turnStartedAt) * 1000 + carried[Side(moverWhite)];
+        double seen = (at - turnStartedAt) * 1000 + carried[Side(moverWhite)];
         return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - SlackMs), 0, OnlineMessage.MaxMs));
     }
 
@@ -1005,13 +1027,50 @@ public sealed class OnlineSession : IMatchChat
     {
         State = OnlineState.Paused;
         pausedAt = clock();
-        resumeAsked = ResumeOffered = PausedByPeer = false;
+        resumeAsked = ResumeOffered = PausedByPeer = CannotAgree = false;
+        peerResume = null;
     }
 
     /// <summary>The pause is over; the clock of the side to move ran through it.</summary>
     private void EndPause()
     {
         resumeAsked = ResumeOffered = PausedByPeer = false;
+        peerResume = null;
+    }
+
+    /// <summary>
+    /// Both are ready to go on: the two records become one as on a rejoin (the longer, when the shorter
+    /// is its start and what it adds is its holder's own turn), or the match cannot go on. Both ends
+    /// decide on the same two records, so both come to the same one.
+    /// </summary>
+    private void GoOnWith(List<TimedTurn> theirs)
+    {
+        if (AgreedRecord(Settings.Width, record, LocalWhite, theirs) is not { } agreed)
+        {
+            EndPause();
+            CannotAgree = true;
+            Status = "The two computers hold different records of this match, so it cannot go on; you can only leave it.";
+            notices.Add(Status);
+            return;
+        }
+        if (agreed.Count > record.Count)
+        {
+            // The opponent's turn this end refused: charged as if taken when it came, and this side's turn runs from then.
+            double came = claimedLateTurn ? lateTurnAt : pausedAt;
+            var t = agreed[^1];
+            bool peerWhite = !LocalWhite;
+            int ms = AppliedMs(t.Ms, peerWhite, record.Count, came);
+            position.Make(new Turn(t.Turn.From, t.Turn.To, t.Turn.Arrow));
+            carried[Side(peerWhite)] = 0;
+            record.Add(t with { Ms = ms });
+            turnStartedAt = came;
+            RecordChanged?.Invoke();
+            if (ms > t.Ms)
+                Send(new OnlineMessage { Kind = MessageKind.Charged, Game = Game, Seq = record.Count - 1, Ms = ms });
+        }
+        GoOn();
+        if (position.IsOver)
+            Finish(OnlineEnd.None, null);
     }
 
     private void GoOn()
@@ -1137,6 +1196,8 @@ public sealed class OnlineSession : IMatchChat
         takebackAsked = true;
         takebackAskedAt = record.Count;
         takebackAskedTime = clock();
+        // Saved with the question, so a grant that comes while this end's game is closed is still taken.
+        RecordChanged?.Invoke();
         Send(OnlineMessage.Of(MessageKind.TakebackAsk, Game, record.Count));
         return true;
     }
@@ -1168,11 +1229,12 @@ public sealed class OnlineSession : IMatchChat
     /// <summary>After a pause: this side is ready to go on; the match goes on once the opponent is too.</summary>
     public bool AskResume()
     {
-        if (State != OnlineState.Paused || resumeAsked || link == null)
+        if (State != OnlineState.Paused || resumeAsked || CannotAgree || link == null)
             return false;
-        Send(OnlineMessage.Of(MessageKind.Resume, Game, record.Count));
-        if (ResumeOffered)
-            GoOn();
+        // The word to go on carries this end's record: the one that refused a turn may not have it.
+        Send(new OnlineMessage { Kind = MessageKind.Resume, Game = Game, Seq = record.Count, Record = record.ToList() });
+        if (ResumeOffered && peerResume != null)
+            GoOnWith(peerResume);
         else
             resumeAsked = true;
         return true;

@@ -170,7 +170,8 @@ public class GameDataHolder
 /// <summary>
 /// An online match in the saved record: this end's role, the address to reconnect to (the host's
 /// port, or what the joiner typed), the peer's address when last seen, the join code, the settings,
-/// the match number, how it ended beyond the board, the milliseconds charged to each turn and those owed after a takeback.
+/// the match number, how it ended beyond the board, the milliseconds charged to each turn and those owed after a takeback,
+/// and this end's unanswered question to take back.
 /// </summary>
 public sealed class OnlineMatchData
 {
@@ -192,6 +193,8 @@ public sealed class OnlineMatchData
     /// <summary>Time a takeback left owed by white and by black, in milliseconds, that no turn holds yet.</summary>
     public int owed_white_ms;
     public int owed_black_ms;
+    /// <summary>The record's length when this end asked to take back and heard no answer; -1 for none (and in matches saved before).</summary>
+    public int takeback_at = -1;
 
     public OnlineMatchData Copy()
     {

@@ -54,6 +54,8 @@ public class HostilePeerTests
     [InlineData("charges the host's turn with time it never took", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("pauses at will", OnlineState.Paused, OnlineState.Playing, 11)]
     [InlineData("pauses, and runs out of time meanwhile", OnlineState.Over, OnlineState.Playing, 11)]
+    [InlineData("a turn late by the host's clock pauses, and both resume", OnlineState.Playing, OnlineState.Playing, 13)]
+    [InlineData("pauses, then would go on from a rewound record", OnlineState.Paused, OnlineState.Playing, 11)]
     [InlineData("claims with no clock to run out", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("claims while the mover has time", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("resigns at an earlier turn to erase the winner's last", OnlineState.Over, OnlineState.Over, 13)]
@@ -61,7 +63,7 @@ public class HostilePeerTests
     [InlineData("sends a 100 KB message", OnlineState.Playing, OnlineState.Playing, 11)]
     public void A_hostile_peer_bends_nothing(string row, OnlineState hostState, OnlineState joinState, int turns)
     {
-        bool clockRule = row.Contains("out of time") || row.Contains("while the mover has time");
+        bool clockRule = row.Contains("out of time") || row.Contains("while the mover has time") || row.Contains("late by");
         var p = Eleven(clockRule ? new OnlineSettings { Width = 6, StartMs = 20_000, ZeroLoses = true, ForfeitMs = 60_000 } : null);
         string before = p.Host.PlainRecord;
         switch (row)
@@ -283,6 +285,44 @@ public class HostilePeerTests
                 p.Host.Tick();
                 Assert.Equal("white won on time", p.Host.ResultLine);
                 Assert.Contains(p.Host.TakeNotices(), n => n.Contains("during the pause: you win on time"));
+                break;
+            case "a turn late by the host's clock pauses, and both resume":
+                {
+                    // Black plays with half a second left and its turn is held back 5 s on the way: by white's clock it
+                    // came late, black says it did not, and the host pauses with a turn less than the joiner.
+                    p.Now += p.Join.ClockMs(false) / 1000 - 0.5;
+                    OnlinePair.PlayUndelivered(p.Join, 3);
+                    p.Now += 5;
+                    p.Pump();
+                    Assert.Equal(OnlineState.Paused, p.Host.State);
+                    Assert.True(p.Join.PausedByPeer);
+                    Assert.True(p.Join.AskResume());
+                    p.Pump();
+                    Assert.True(p.Host.AskResume());
+                    p.Pump();
+                    // One record at both ends, each turn with the same time, white to move at both, and only white's clock runs, at both.
+                    Assert.Equal(p.Join.PlainRecord, p.Host.PlainRecord);
+                    Assert.Equal(p.Host.Record.Select(t => t.Ms), p.Join.Record.Select(t => t.Ms));
+                    Assert.True(p.Host.LocalToMove && !p.Join.LocalToMove);
+                    var ends = new[] { p.Host, p.Join };
+                    var clocks = ends.Select(s => (white: s.ClockMs(true), black: s.ClockMs(false))).ToList();
+                    p.Now += 3;
+                    for (int i = 0; i < 2; i++)
+                    {
+                        Assert.Equal(clocks[i].white - 3000, ends[i].ClockMs(true), 1);
+                        Assert.Equal(clocks[i].black, ends[i].ClockMs(false), 1);
+                    }
+                    p.PlayOne();
+                    break;
+                }
+            case "pauses, then would go on from a rewound record":
+                p.JoinerSends("pause 0 11 hash");
+                Assert.True(p.Host.AskResume());
+                p.JoinerSends("resume 0 2 " + string.Join(' ', p.Host.Record.Take(2)));
+                // Nothing to go on with: the host says so and offers only Leave, its record whole.
+                Assert.True(p.Host.CannotAgree);
+                Assert.Contains("cannot go on", p.Host.Status);
+                Assert.False(p.Host.AskResume());
                 break;
             case "claims with no clock to run out":
                 p.JoinerSends("claim 0 11");

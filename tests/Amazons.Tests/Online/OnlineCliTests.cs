@@ -103,6 +103,17 @@ public class OnlineCliTests
             Assert.Equal(p.Join.PlainRecord, again.PlainRecord);
             Assert.Equal(p.Join.ClockMs(true), again.ClockMs(true));
 
+            // The form before, without the question to take back, is still read.
+            var lines = File.ReadAllLines(path).ToList();
+            Assert.Equal("takeback -", lines[6]);
+            lines.RemoveAt(6);
+            lines[0] = "amazons online match 3";
+            File.WriteAllLines(path, lines);
+            read = SavedOnlineMatch.Read(path, out why);
+            Assert.Equal("", why);
+            Assert.Equal(p.Join.Record, read!.Turns);
+            Assert.Equal(-1, read.TakebackAt);
+
             File.WriteAllText(path, File.ReadAllText(path).Replace("@", "#", StringComparison.Ordinal));
             Assert.Null(SavedOnlineMatch.Read(path, out why));
             Assert.Equal("the state file is damaged", why);
@@ -161,6 +172,69 @@ public class OnlineCliTests
         Assert.Equal(p.Join.PlainRecord, again.PlainRecord);
         Assert.Equal(p.Join.ClockMs(true), again.ClockMs(true), 1.0);
         Assert.Equal(p.Join.ClockMs(false), again.ClockMs(false), 1.0);
+    }
+
+    /// <summary>The asker's game closes between its question and the answer, and starts again from either saved form.</summary>
+    [Theory]
+    [InlineData("state file")]
+    [InlineData("saved record")]
+    public void A_takeback_granted_while_the_askers_game_was_closed_stands_after_its_restart(string form)
+    {
+        var settings = new Amazons.Online.OnlineSettings { Width = 6, StartMs = 600_000 };
+        var p = new OnlinePair(settings).Connect();
+        for (int i = 0; i < 6; i++)
+            p.PlayOne(2);
+        string path = Path.GetTempFileName();
+        try
+        {
+            // White, the host, is saved as it asks to take back its last turn and black's reply.
+            p.Host.RecordChanged += () => SavedOnlineMatch.Write(path, p.Host);
+            Assert.True(p.Host.AskTakeback());
+            var data = Amazons.Online.OnlineReconnect.Data(p.Host, "4000");
+            p.Pump();
+            Assert.True(p.Join.TakebackOffered && p.Join.TakebackTakesTwo);
+            // Its game is gone before the grant reaches it.
+            p.HostLink.Dropped = true;
+            p.Join.AnswerTakeback(true);
+            p.Lose();
+            Assert.Equal(4, p.Join.Record.Count);
+            p.Now += 5;
+            double restart = p.Now;
+            Amazons.Online.OnlineSession again;
+            if (form == "state file")
+            {
+                var read = SavedOnlineMatch.Read(path, out string why)!;
+                Assert.Equal("", why);
+                again = new Amazons.Online.OnlineSession(Amazons.Online.OnlineRole.Host, p.Host.Code, settings, () => p.Now - restart);
+                again.Restore(read.Settings, read.Game, read.Turns, read.End, read.Secret, read.Owed, read.TakebackAt);
+            }
+            else
+            {
+                var gm = OnlinePair.Board(p.Host);
+                gm.online_data = data;
+                var saved = Amazons.Platform.Json.Deserialize<Amazons.Persistence.GameDataHolder>(
+                    Amazons.Platform.Json.Serialize(Amazons.Persistence.GameDataHolder.FromController(gm)))!;
+                again = Amazons.Online.OnlineReconnect.Session(saved, saved.online!, settings, out string? why)!;
+                Assert.Null(why);
+            }
+            Assert.Equal(6, again.TakebackAskedAt);
+            p.Host = again;
+            p.Connect();
+            // Both go on from the record the grant left, white to move at both ends.
+            foreach (var s in new[] { p.Host, p.Join })
+            {
+                Assert.Equal(Amazons.Online.OnlineState.Playing, s.State);
+                Assert.Equal(4, s.Record.Count);
+            }
+            Assert.Equal(p.Join.PlainRecord, p.Host.PlainRecord);
+            Assert.True(p.Host.LocalToMove && !p.Join.LocalToMove);
+            p.PlayOne();
+            Assert.Equal(5, p.Join.Record.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]

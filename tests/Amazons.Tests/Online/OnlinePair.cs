@@ -27,7 +27,7 @@ internal sealed class FakeLink : IOnlineLink
 internal sealed class OnlinePair
 {
     public double Now;
-    public readonly OnlineSession Host;
+    public OnlineSession Host;
     public readonly OnlineSession Join;
     public FakeLink HostLink = new();
     public FakeLink JoinLink = new();

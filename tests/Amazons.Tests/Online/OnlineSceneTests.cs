@@ -215,6 +215,17 @@ public class OnlineSceneTests
         join.Turn("c6-c5/b5");
         Both(host, join);
         Assert.Equal(2, host.Gm.turns);
+        // A second pause, and a word to go on from a record without our turns: nothing to resume, only Leave.
+        host.Session.Receive(System.Text.Encoding.UTF8.GetBytes("pause 0 2 hash"));
+        Both(host, join);
+        host.Game.PressButton("Accept button");
+        host.Session.Receive(System.Text.Encoding.UTF8.GetBytes("resume 0 0"));
+        Both(host, join);
+        Assert.Equal("The match cannot go on.", host.Game.LabelText("Online question text"));
+        Assert.Contains("cannot go on", host.Game.LabelText("Online status"));
+        Assert.False(host.Game.Shown("Accept button"));
+        Assert.True(host.Game.Shown("Decline button"));
+        Assert.Equal(2, host.Gm.turns);
 
         join.Game.PressButton("Resign button");
         join.Game.PressButton("Confirm button");
