@@ -1062,6 +1062,10 @@ public sealed class OnlineSession : IMatchChat
             int ms = AppliedMs(t.Ms, peerWhite, record.Count, came);
             position.Make(new Turn(t.Turn.From, t.Turn.To, t.Turn.Arrow));
             carried[Side(peerWhite)] = 0;
+            // As any turn of the opponent's, it ends a question to take back either way.
+            takebackAsked = TakebackOffered = false;
+            takebackAskedAt = -1;
+            granted = null;
             record.Add(t with { Ms = ms });
             turnStartedAt = came;
             RecordChanged?.Invoke();
