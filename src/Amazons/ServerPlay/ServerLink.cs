@@ -82,7 +82,9 @@ public sealed class ServerLink : IDisposable
         });
         server.TakebackAsked += q => Later(() =>
         {
-            Takebacks[q.MatchId] = q;
+            // A question asked at a record that has since changed was settled by the change.
+            if (!Matches.TryGetValue(q.MatchId, out var m) || m.Turns.Count == q.Turns)
+                Takebacks[q.MatchId] = q;
             Changes++;
         });
         server.TakebackAnswered += (m, asker, accepted) => Later(() =>
@@ -163,7 +165,7 @@ public sealed class ServerLink : IDisposable
             return;
         Keep(v);
         // The view says whether a question waits; the question itself says how much it takes back.
-        if (v.TakebackBy == 0)
+        if (v.TakebackBy == 0 || Takebacks.TryGetValue(v.Id, out var asked) && asked.Turns != v.Turns.Count)
             Takebacks.Remove(v.Id);
         else if (!Takebacks.ContainsKey(v.Id))
             Takebacks[v.Id] = new TakebackAsk(v.Id, v.TakebackBy, v.Turns.Count, 1);

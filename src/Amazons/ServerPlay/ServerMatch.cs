@@ -289,7 +289,8 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     {
         if (!CanAskTakeback)
             return;
-        link.Call(s => s.AskTakebackAsync(id, View.Turns.Count), q => link.Takebacks[id] = q, why => said = "Not asked: " + why);
+        // The question comes back to the asker as news, in order with its answer; the reply may come after the answer.
+        link.Call(s => s.AskTakebackAsync(id, View.Turns.Count), _ => { }, why => said = "Not asked: " + why);
     }
 
     public void Resign()
