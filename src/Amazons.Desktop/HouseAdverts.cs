@@ -124,8 +124,9 @@ public sealed class HouseAdverts : IAdvertClient
         if (_bannerShown && !Covering && !host.ModalOpen)
         {
             // Over a menu on a landscape window the banner widens, and its text grows, as the menu's
-            // notices do; its height stays, clear of the title beneath.
-            float grow = host.BannerSlot == null ? Amazons.Scenes.NoticeSize.Factor(host) : 1;
+            // notices do; its height stays, clear of the title beneath. Drawn outside every scene, the
+            // banner asks the scene on screen for its columns.
+            float grow = host.BannerSlot == null ? Amazons.Scenes.NoticeSize.Factor(host, host.ActiveScene.FindObjectOfType<Amazons.Scenes.MenuColumns>()) : 1;
             var r = host.BannerSlot is { } slot
                 ? new Rectangle(slot.X * s, _screen.h - slot.Top * s, slot.W * s, slot.H * s)
                 : new Rectangle(_screen.w / 2 - 320 * s * grow, 6 * s, 640 * s * grow, 62 * s);

@@ -11,10 +11,12 @@ public sealed class BannerAd : Component
     public string gameId = AdsManager.DefaultGameId;
     public string placementId = "GameOver";
     public bool testMode = true;
+    /// <summary>The scene's full advert component, set where the scene is built: it starts the banner itself.</summary>
+    public AdsManager? ads_manager;
 
     protected internal override void Start()
     {
-        if (FindObjectOfType<AdsManager>() == null)
+        if (ads_manager == null)
             ShowAd();
     }
 

@@ -26,9 +26,9 @@ public sealed class DuringGameSettingsHandler : SettingsScreen
 
     protected internal override void Start()
     {
-        increment_times = OptionToggles.Fill<DurFloatOption>(increment_time_holder);
-        highlighter_size = OptionToggles.Fill<DurBoolOption>(highlighter_size_holder);
-        board_options = OptionToggles.Fill<DurBoardOption>(board_holder);
+        increment_times = OptionToggles.Fill<DurFloatOption, DuringGameSettingsHandler>(increment_time_holder, this);
+        highlighter_size = OptionToggles.Fill<DurBoolOption, DuringGameSettingsHandler>(highlighter_size_holder, this);
+        board_options = OptionToggles.Fill<DurBoardOption, DuringGameSettingsHandler>(board_holder, this);
         var p = Host.Preferences;
 
         // Each group shows what the resumed match would apply: the match's own reading of each key.

@@ -46,7 +46,7 @@ public sealed class GeneralSettings : SettingsScreen
         var p = Host.Preferences;
         foreach (var (key, holder) in holders)
         {
-            var group = OptionToggles.Fill<SettingOption>(holder);
+            var group = OptionToggles.Fill<SettingOption, GeneralSettings>(holder, this);
             groups[key] = group;
             float v = Settings[key].read(p);
             chosen[key] = _opened[key] = v;

@@ -12,7 +12,7 @@ public sealed class NewGameModeHandler : Component, IOptionScreen
 
     public bool ChangeGuard { get => just_changed_rule; set => just_changed_rule = value; }
 
-    protected internal override void Awake() => game_modes = OptionToggles.Fill<NewGameOption>(game_mode_holder);
+    protected internal override void Awake() => game_modes = OptionToggles.Fill<NewGameOption, NewGameModeHandler>(game_mode_holder, this);
 
     protected internal override void Tick() => just_changed_rule = false;
 

@@ -17,12 +17,12 @@ public interface IOptionScreen
 public abstract class OptionToggle<THandler> : Component where THandler : class, IOptionScreen
 {
     public Toggle toggle = null!;
+    /// <summary>The screen's handler: it sets itself here when it fills its groups.</summary>
     public THandler? settings_handler;
 
     protected internal override void Awake()
     {
         toggle = gameObject.GetComponentInChildren<Toggle>()!;
-        settings_handler = FindObjectOfType<THandler>();
         toggle.ValueChanged += ToggleValueChanged;
     }
 
@@ -53,4 +53,13 @@ public static class OptionToggles
     /// <summary>The option objects under a holder, in order of its direct children.</summary>
     public static List<T> Fill<T>(GameObject? holder) where T : class =>
         holder?.Children.Select(c => c.GetComponent<T>()).OfType<T>().ToList() ?? new List<T>();
+
+    /// <summary>The options of a group under the screen's handler, which their selections go to.</summary>
+    public static List<T> Fill<T, THandler>(GameObject? holder, THandler handler) where T : OptionToggle<THandler> where THandler : class, IOptionScreen
+    {
+        var group = Fill<T>(holder);
+        foreach (var option in group)
+            option.settings_handler = handler;
+        return group;
+    }
 }

@@ -30,12 +30,12 @@ public sealed class SettingsHandler : SettingsScreen
 
     protected internal override void Awake()
     {
-        starting_times = OptionToggles.Fill<FloatOption>(starting_time_holder);
-        increment_times = OptionToggles.Fill<FloatOption>(increment_time_holder);
-        highlighter_size = OptionToggles.Fill<BoolOption>(highlighter_size_holder);
-        board_options = OptionToggles.Fill<BoardOption>(board_holder);
-        map_sizes = OptionToggles.Fill<FloatOption>(map_size_holder);
-        clock_zero_options = OptionToggles.Fill<ClockZeroOption>(clock_zero_holder);
+        starting_times = OptionToggles.Fill<FloatOption, SettingsHandler>(starting_time_holder, this);
+        increment_times = OptionToggles.Fill<FloatOption, SettingsHandler>(increment_time_holder, this);
+        highlighter_size = OptionToggles.Fill<BoolOption, SettingsHandler>(highlighter_size_holder, this);
+        board_options = OptionToggles.Fill<BoardOption, SettingsHandler>(board_holder, this);
+        map_sizes = OptionToggles.Fill<FloatOption, SettingsHandler>(map_size_holder, this);
+        clock_zero_options = OptionToggles.Fill<ClockZeroOption, SettingsHandler>(clock_zero_holder, this);
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 

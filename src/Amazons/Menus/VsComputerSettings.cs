@@ -32,13 +32,13 @@ public sealed class VsComputerSettings : SettingsScreen
 
     protected internal override void Awake()
     {
-        computer_difficulties = OptionToggles.Fill<AiFloatOption>(computer_options);
-        highlighter_size = OptionToggles.Fill<AiBoolOption>(highlighter_size_holder);
-        map_sizes = OptionToggles.Fill<AiFloatOption>(map_size_holder);
-        sides = OptionToggles.Fill<AiSideOption>(side_holder);
-        starting_times = OptionToggles.Fill<AiFloatOption>(starting_time_holder);
-        increment_times = OptionToggles.Fill<AiFloatOption>(increment_time_holder);
-        clock_zero_options = OptionToggles.Fill<AiClockZeroOption>(clock_zero_holder);
+        computer_difficulties = OptionToggles.Fill<AiFloatOption, VsComputerSettings>(computer_options, this);
+        highlighter_size = OptionToggles.Fill<AiBoolOption, VsComputerSettings>(highlighter_size_holder, this);
+        map_sizes = OptionToggles.Fill<AiFloatOption, VsComputerSettings>(map_size_holder, this);
+        sides = OptionToggles.Fill<AiSideOption, VsComputerSettings>(side_holder, this);
+        starting_times = OptionToggles.Fill<AiFloatOption, VsComputerSettings>(starting_time_holder, this);
+        increment_times = OptionToggles.Fill<AiFloatOption, VsComputerSettings>(increment_time_holder, this);
+        clock_zero_options = OptionToggles.Fill<AiClockZeroOption, VsComputerSettings>(clock_zero_holder, this);
         MenuKeys.ShowVolume(Host, volume_slider);
     }
 

@@ -92,13 +92,13 @@ internal static class AnalysisHudBuilder
     }
 
     /// <summary>Places the bar and the panel for the layout: the bar beside (landscape) or above (portrait) the board.</summary>
-    public static void Arrange(Scene scene, MatchLayout l, Action<string, float, float, Vec2?> put, float panelX, float panelY, float panelW, float panelH, float legendBottom, float legendTop)
+    public static void Arrange(Scene scene, MatchLayout l, int width, Action<string, float, float, Vec2?> put, float panelX, float panelY, float panelW, float panelH, float legendBottom, float legendTop)
     {
         var board = l.Board;
         if (scene.Find(BarName)?.GetComponent<EvaluationBar>() is { } bar)
         {
             bar.vertical = l.Landscape;
-            float squares = l.SquaresSide(scene.FindObjectOfType<Match.GameManager>()?.width ?? 10);
+            float squares = l.SquaresSide(width);
             if (l.Landscape)
                 put(BarName, board.Right + MatchLayout.Margin / 2, board.CentreY, new Vec2(22, squares));
             else

@@ -53,38 +53,56 @@ public static class GameSceneBuilder
         var hud = HudBuilder.Build(scene, manager);
         AnalysisHudBuilder.Build(scene, lesson: tutorial);
         var ads = scene.CreateObject("Adverts");
-        ads.AddComponent<Amazons.Ads.AdsManager>();
-        ads.AddComponent<Amazons.Ads.BannerAd>();
+        var adsManager = ads.AddComponent<Amazons.Ads.AdsManager>();
+        ads.AddComponent(new Amazons.Ads.BannerAd { ads_manager = adsManager });
         if (!tutorial)
         {
             scene.CreateObject("Save status").AddComponent<SaveNotice>();
             scene.CreateObject("Statistics").AddComponent<MatchStatistics>();
             scene.CreateObject("Library keeper").AddComponent<Amazons.Library.LibraryKeeper>();
         }
+        var layout = hud.gameObject.GetComponent<HudLayout>()!;
         if (!tutorial && scene.Host.Services.Online != null)
-            BuildOnline(scene);
+            BuildOnline(scene, layout);
         else if (!tutorial && Amazons.ServerPlay.ServerMatch.Showing(scene.Host))
-            ServerScenes.MatchPieces(scene);
-        Wire(scene, manager);
-        return new MatchScreen(manager, camera, hud, scene.FindObjectOfType<HudLayout>()!, scene.FindObjectOfType<RecordsHud>()!);
+            ServerScenes.MatchPieces(scene, layout);
+        return new MatchScreen(manager, camera, hud, layout, Wire(scene, manager));
     }
 
     /// <summary>
     /// Gives each component of the match screen the collaborators it works with, before any creation
     /// step runs. The controller, the queens and the match buttons look theirs up by kind as they are
     /// created, the controller finds the save and load component and the adverts when it uses them, and
-    /// the banner is looked up by the steps that hide it.
+    /// the banner is looked up by the steps that hide it. Returns the move records' panel.
     /// </summary>
-    private static void Wire(Scene scene, GameManager gm)
+    private static RecordsHud Wire(Scene scene, GameManager gm)
     {
-        T? One<T>() where T : class => scene.FindObjectOfType<T>();
-        var ui = One<UIManager>();
-        var analyser = One<Amazons.Analysis.MatchAnalyser>();
-        var hudLayout = One<HudLayout>();
-        var highlighter = One<TileHighlighter>();
-        var tiles = One<TileSpawner>();
-        var records = One<RecordsHud>();
-        gm.move_animation = One<MoveAnimation>();
+        // The screen holds one of each of these: the first pass takes them from what was built.
+        UIManager? ui = null;
+        Amazons.Analysis.MatchAnalyser? analyser = null;
+        HudLayout? hudLayout = null;
+        TileHighlighter? highlighter = null;
+        TileSpawner? tiles = null;
+        RecordsHud? records = null;
+        CameraManager? camera = null;
+        TerritoryView? territory = null;
+        ButtonHandler? buttons = null;
+        foreach (var c in scene.Components)
+        {
+            switch (c)
+            {
+                case UIManager u: ui ??= u; break;
+                case Amazons.Analysis.MatchAnalyser a: analyser ??= a; break;
+                case HudLayout l: hudLayout ??= l; break;
+                case TileHighlighter h: highlighter ??= h; break;
+                case TileSpawner t: tiles ??= t; break;
+                case RecordsHud r: records ??= r; break;
+                case CameraManager m: camera ??= m; break;
+                case TerritoryView t: territory ??= t; break;
+                case ButtonHandler b: buttons ??= b; break;
+                case MoveAnimation m: gm.move_animation ??= m; break;
+            }
+        }
         foreach (var c in scene.Components)
         {
             switch (c)
@@ -96,7 +114,7 @@ public static class GameSceneBuilder
                     n.game_manager = gm;
                     break;
                 case HudLayout l:
-                    (l.camera_manager, l.game_manager) = (One<CameraManager>(), gm);
+                    (l.camera_manager, l.game_manager, l.records_hud) = (camera, gm, records);
                     break;
                 case RecordsHud r:
                     (r.game_manager, r.hud_layout, r.ui_manager, r.analyser) = (gm, hudLayout, ui, analyser);
@@ -141,10 +159,10 @@ public static class GameSceneBuilder
                     w.game_manager = gm;
                     break;
                 case Amazons.Online.OnlineMatch o:
-                    (o.game_manager, o.ui_manager, o.hud_layout, o.buttons) = (gm, ui, hudLayout, One<ButtonHandler>());
+                    (o.game_manager, o.ui_manager, o.hud_layout, o.buttons) = (gm, ui, hudLayout, buttons);
                     break;
                 case ButtonHandler h:
-                    (h.territory, h.ui_manager, h.records_hud) = (One<TerritoryView>(), ui, records);
+                    (h.territory, h.ui_manager, h.records_hud) = (territory, ui, records);
                     break;
                 case Amazons.Online.OnlineChat chat:
                     chat.records_hud = records;
@@ -152,22 +170,26 @@ public static class GameSceneBuilder
                 case Amazons.ServerPlay.ServerMatch s:
                     (s.game_manager, s.ui_manager, s.hud_layout) = (gm, ui, hudLayout);
                     break;
+                case SaveNotice n:
+                    n.hud_layout = hudLayout;
+                    break;
             }
         }
+        return records!;
     }
 
     /// <summary>The online match's pieces: the link's dot, a status line, and the opponent's questions.</summary>
-    private static void BuildOnline(Scene scene)
+    private static void BuildOnline(Scene scene, HudLayout layout)
     {
         var online = scene.CreateObject("Online match").AddComponent<Amazons.Online.OnlineMatch>();
-        (online.status, online.dot, online.question, online.question_text) = RemotePieces(scene, scene.Host.Services.Online!.Session.LocalWhite, online.Accept, online.Decline);
+        (online.status, online.dot, online.question, online.question_text, _) = RemotePieces(scene, layout, scene.Host.Services.Online!.Session.LocalWhite, online.Accept, online.Decline);
     }
 
     /// <summary>
     /// What a match with a player elsewhere adds to the screen: a status line over the board, the
     /// link's dot on the opponent's panel, a question with Accept and Decline, and the chat.
     /// </summary>
-    internal static (Amazons.Platform.Ui.Label status, Amazons.Platform.Ui.Panel dot, GameObject question, Amazons.Platform.Ui.Label question_text) RemotePieces(Scene scene, bool localWhite, Action accept, Action decline)
+    internal static (Amazons.Platform.Ui.Label status, Amazons.Platform.Ui.Panel dot, GameObject question, Amazons.Platform.Ui.Label question_text, Amazons.Online.OnlineChat chat) RemotePieces(Scene scene, HudLayout layout, bool localWhite, Action accept, Action decline)
     {
         var banner = Panel(scene, "Online banner", null, new Vec2(0, 420), new Vec2(940, 120), Theme.PanelRaised.WithAlpha(0.95f), 30);
         Border(banner, Theme.Warning, 4);
@@ -184,11 +206,10 @@ public static class GameSceneBuilder
         // The row closes up over what an online match does not offer, and takes the chat.
         var chat = scene.CreateObject("Online chat").AddComponent<Amazons.Online.OnlineChat>();
         IconButton(scene, "Chat button", null, default, Picture.IconChat, "Chat", chat.Open, 120).Tooltip = "Write to your opponent";
-        var layout = scene.FindObjectOfType<HudLayout>()!;
         var row = layout.row_buttons.Where(b => !Amazons.Online.OnlineMatch.HiddenButtons.Contains(b)).ToList();
         row.Insert(Math.Min(2, row.Count), "Chat button");
         layout.row_buttons = row.ToArray();
-        return (status, dot, q, text);
+        return (status, dot, q, text, chat);
     }
 
     private static void BuildHighlighter(Scene scene)

@@ -16,6 +16,8 @@ public sealed class HudLayout : Component
     // The collaborators on the match screen, set by the scene builder.
     public CameraManager? camera_manager;
     public Match.GameManager? game_manager;
+    /// <summary>The move records' panel; a screen without one (the tutorial) leaves the move list's area empty.</summary>
+    public RecordsHud? records_hud;
     private UIManager? _ui;
 
     public MatchLayout? Layout { get; private set; }
@@ -42,7 +44,7 @@ public sealed class HudLayout : Component
             return;
         _for = (Host.ScreenWidth, Host.ScreenHeight, allow, computer, size);
         Layout = MatchLayout.For(Host.ScreenWidth, Host.ScreenHeight, allow, size);
-        Arrange(Scene, Layout, _ui, row_buttons, gm?.board_flipped ?? false);
+        Arrange(Scene, Layout, _ui, row_buttons, gm?.board_flipped ?? false, gm?.width ?? 10, computer, records_hud?.offered ?? true);
     }
 
     /// <summary>
@@ -51,7 +53,7 @@ public sealed class HudLayout : Component
     /// </summary>
     private static readonly string[] NextMatchButtons = { "End rematch button", "End swap button", "End new match button" };
 
-    internal static void ArrangeEndBox(Scene scene, float w, float h, bool recordButtons)
+    internal static void ArrangeEndBox(Scene scene, float w, float h, bool recordButtons, bool swap)
     {
         const float pad = 14, gap = 10;
         int rows = recordButtons ? 2 : 1;
@@ -90,7 +92,6 @@ public sealed class HudLayout : Component
         float row2 = -h / 2 + pad + rowH / 2, row1 = recordButtons ? row2 + rowH + gap : row2;
         float font = Math.Min(34, rowH * 0.48f);
         // The swap button is there against the computer only; the row shares the width among those shown.
-        bool swap = scene.FindObjectOfType<Match.GameManager>()?.PlayerSide != null;
         scene.Find("End swap button")?.SetActive(swap);
         var next = NextMatchButtons.Where(n => swap || n != "End swap button").ToArray();
         float bw = (w - 2 * pad - gap * (next.Length - 1)) / next.Length;
@@ -104,7 +105,7 @@ public sealed class HudLayout : Component
     }
 
     /// <summary>Puts every match-screen object where the layout wants it.</summary>
-    public static void Arrange(Scene scene, MatchLayout layout, UIManager? ui, string[] buttons, bool flipped)
+    public static void Arrange(Scene scene, MatchLayout layout, UIManager? ui, string[] buttons, bool flipped, int width, bool computer, bool moveList)
     {
         var l = layout;
         // Centre-anchored objects take offsets from the canvas centre.
@@ -157,7 +158,7 @@ public sealed class HudLayout : Component
             analysis = (col.CentreX, lowerY + 4, col.W, panelH + 2 * MatchLayout.Gap - 4);
             legend = (0, board.Y);
             // A screen without a move list (the tutorial) leaves its area empty, not framed.
-            moves?.SetActive(scene.FindObjectOfType<RecordsHud>()?.offered ?? true);
+            moves?.SetActive(moveList);
             // A column too narrow for every caption in one row takes two, the first half above.
             int perRow = (buttons.Length + l.ButtonRows - 1) / l.ButtonRows;
             float spacing = col.W / Math.Max(1, perRow);
@@ -225,10 +226,10 @@ public sealed class HudLayout : Component
         foreach (var name in buttons)
             if (scene.Find(name + " caption")?.GetComponent<Label>() is { } caption)
                 caption.SizeGroup = "Match buttons";
-        AnalysisHudBuilder.Arrange(scene, l, (n, x, y, s) => Put(n, x, y, s), analysis.x, analysis.y, analysis.w, analysis.h, legend.bottom, board.Y);
+        AnalysisHudBuilder.Arrange(scene, l, width, (n, x, y, s) => Put(n, x, y, s), analysis.x, analysis.y, analysis.w, analysis.h, legend.bottom, board.Y);
         Put("End screen", endBox.x, endBox.y, new Vec2(endBox.w, endBox.h));
         // Beside a landscape board the move list right below has the record buttons already.
-        ArrangeEndBox(scene, endBox.w, endBox.h, recordButtons: !l.Landscape);
+        ArrangeEndBox(scene, endBox.w, endBox.h, recordButtons: !l.Landscape, swap: computer);
         Put("Paused card", board.CentreX, board.CentreY, new Vec2(Math.Min(700, board.W - 60), 260));
         foreach (var n in new[] { "Paused title", "Paused hint" })
             if (scene.Find(n)?.GetComponent<UiRect>() is { } r)

@@ -70,10 +70,11 @@ internal static class MenuScenes
         sizes.panels.Add((link, -600));
         // Built last, so it is drawn over everything else of the home screen.
         opener = OpenRecord(scene);
-        Columns(scene, "Puzzles button", "Editor button", "Rules article button", "Videos button", "Open record button", "Library button",
+        var columns = Columns(scene, "Puzzles button", "Editor button", "Rules article button", "Videos button", "Open record button", "Library button",
             "Statistics button", "Quit button", "Help suggestion", "Link message").Keep("Open record panel", 1300).Keep("Open record shade", 0);
+        sizes.columns = columns;
         // Over the title, below the banner, clear of the buttons and of the tutorial suggestion at the bottom.
-        scene.CreateObject("Save status").AddComponent(new SaveNotice { y = 795 });
+        scene.CreateObject("Save status").AddComponent(new SaveNotice { y = 795, columns = columns });
     }
 
     /// <summary>A second copy of the game: it says so, with the running copy's folders, and offers only Quit.</summary>

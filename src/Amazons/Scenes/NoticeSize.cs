@@ -21,17 +21,19 @@ public sealed class NoticeSize : Component
 
     /// <summary>The panels that grow, each with the height of its top edge when grown.</summary>
     public readonly List<(GameObject panel, float top)> panels = new();
+    /// <summary>The screen's two-column arrangement, when it has one.</summary>
+    public MenuColumns? columns;
 
     private readonly List<(UiRect rect, Vec2 position, Vec2 size, Label? label, float font, float top)> _built = new();
     private (float w, float h) _for = (-1, -1);
 
     /// <summary>How much a menu screen's notices grow on this window: 1 on a portrait screen.</summary>
-    public static float Factor(Host host)
+    public static float Factor(Host host, MenuColumns? columns)
     {
         float s = host.UiScale;
         // A menu in two columns has the room of its canvas's whole width above them.
-        bool columns = host.ActiveScene.FindObjectOfType<MenuColumns>() is { Landscape: true };
-        if (s <= 0 || (!columns && host.Canvas.ReferenceWidth >= host.Canvas.ReferenceHeight))
+        bool inColumns = columns is { Landscape: true };
+        if (s <= 0 || (!inColumns && host.Canvas.ReferenceWidth >= host.Canvas.ReferenceHeight))
             return 1;
         float room = host.ScreenWidth / s / Widest;
         return Math.Clamp(Least / s, 1, Math.Max(1, Math.Min(Most, room)));
@@ -54,7 +56,7 @@ public sealed class NoticeSize : Component
             return;
         // A button's caption is its child; the panel's own text is drawn by its children.
         var label = root ? null : go.GetComponent<Label>() ?? go.Children.Select(c => c.GetComponent<Label>()).FirstOrDefault(l => l != null);
-        var position = root ? FindObjectOfType<MenuColumns>()?.Portrait(go) ?? r.Position : r.Position;
+        var position = root ? columns?.Portrait(go) ?? r.Position : r.Position;
         _built.Add((r, position, r.Size, label, label?.FontSize ?? 0, root ? top : float.NaN));
     }
 
@@ -63,13 +65,12 @@ public sealed class NoticeSize : Component
     private void Apply()
     {
         // The columns first, so the notices follow the screen's arrangement for this shape.
-        FindObjectOfType<MenuColumns>()?.Arrange();
+        columns?.Arrange();
         if (_for == (Host.ScreenWidth, Host.ScreenHeight))
             return;
         _for = (Host.ScreenWidth, Host.ScreenHeight);
-        var columns = FindObjectOfType<MenuColumns>();
         // In a column the panels keep their width; the canvas is larger there already.
-        float k = columns is { Landscape: true } ? 1 : Factor(Host);
+        float k = columns is { Landscape: true } ? 1 : Factor(Host, columns);
         foreach (var (rect, position, size, label, font, top) in _built)
         {
             bool root = !float.IsNaN(top);

@@ -16,6 +16,10 @@ public sealed class SaveNotice : Component
     public float y = 740;
     /// <summary>Width where no layout places it.</summary>
     public float width = 1040;
+    /// <summary>The match screen's layout, which places the notice there.</summary>
+    public HudLayout? hud_layout;
+    /// <summary>A menu screen's two-column arrangement, when it has one.</summary>
+    public MenuColumns? columns;
     /// <summary>The notice's panel: it places itself, on every screen.</summary>
     public const string PanelName = "Save notice";
     public const float FontSize = 34, LineHeight = FontSize + 8, Padding = 56;
@@ -48,15 +52,15 @@ public sealed class SaveNotice : Component
     private (float x, float top, float w) Place()
     {
         // In a landscape match the side column's move list is the one place that never covers the board.
-        var layout = FindObjectOfType<HudLayout>()?.Layout;
+        var layout = hud_layout?.Layout;
         if (layout is { Landscape: true } l
             && Scene.Find(HudBuilder.MoveListArea)?.GetComponent<UiRect>() is { } area)
             return (area.Position.x, area.Position.y + area.Size.y / 2, l.Column.W);
         // A portrait match keeps the notice's distance from the board's top at any interface size.
         if (layout is { Landscape: false } p)
             return (0, p.PortraitY(y + 85) - p.CanvasHeight / 2, p.PortraitWidth(width));
-        float top = FindObjectOfType<MenuColumns>()?.TitleY(y + 85) ?? y + 85;
-        return (0, top, width * NoticeSize.Factor(Host));
+        float top = columns?.TitleY(y + 85) ?? y + 85;
+        return (0, top, width * NoticeSize.Factor(Host, columns));
     }
 
     private void Refresh()
@@ -71,7 +75,7 @@ public sealed class SaveNotice : Component
         // The bundled font averages under 0.42 of its size per letter: the lines fit the panel (the
         // renderer shrinks one that would not), and the panel fits the lines.
         // A menu screen's notice grows on a landscape window (NoticeSize); a match screen's never does.
-        float k = FindObjectOfType<HudLayout>()?.Layout == null ? NoticeSize.Factor(Host) : 1;
+        float k = hud_layout?.Layout == null ? NoticeSize.Factor(Host, columns) : 1;
         float font = FontSize * k;
         int perLine = Math.Max(20, (int)((place.w - 60 * k) / (font * 0.42f)));
         string wrapped = Confirmation.Wrap(text, perLine);

@@ -85,13 +85,14 @@ public static class ServerScenes
     }
 
     /// <summary>The match screen through a server: the pieces of a match with a player elsewhere.</summary>
-    public static void MatchPieces(Scene scene)
+    public static void MatchPieces(Scene scene, HudLayout layout)
     {
         var match = scene.CreateObject("Server match").AddComponent<ServerMatch>();
         var link = scene.Host.Services.Server!;
         bool black = link.Matches[link.Showing].BlackId == link.PlayerId && !link.Watching;
-        (match.status, match.dot, match.question, match.question_text) = GameSceneBuilder.RemotePieces(scene, !black, match.Accept, match.Decline);
-        scene.FindObjectOfType<Amazons.Online.OnlineChat>()!.chat_source = match;
+        Amazons.Online.OnlineChat chat;
+        (match.status, match.dot, match.question, match.question_text, chat) = GameSceneBuilder.RemotePieces(scene, layout, !black, match.Accept, match.Decline);
+        chat.chat_source = match;
     }
 
     /// <summary>The home screen's "Your matches", over the pictures it hides while it shows.</summary>

@@ -39,7 +39,7 @@ internal static class TutorialScene
         // The help panels are placed for the normal size; their text follows the player's.
         camera.follows_interface_size = false;
 
-        var manager = scene.CreateObject("Help manager").AddComponent<HelpManager>();
+        var manager = scene.CreateObject("Help manager").AddComponent(new HelpManager { game_manager = screen.Controller });
         GameObject Panel<T>(string name, string title, string text, bool back, bool next) where T : HelpScriptBase, new()
         {
             var panel = UiFactory.Panel(scene, name, null, new Vec2(0, 692), new Vec2(1020, HelpHeight), Theme.PanelRaised.WithAlpha(0.98f), 36);

@@ -105,7 +105,7 @@ public sealed class HelpBandLayout : Component
             }
         }
         // In portrait each panel finds its own free place again.
-        foreach (var placement in Scene.FindObjectsOfType<HelpPanelPlacement>())
+        foreach (var placement in (help_manager?.help_panels ?? new List<GameObject>()).Concat(panels).Select(p => p.GetComponent<HelpPanelPlacement>()).OfType<HelpPanelPlacement>())
         {
             placement.Enabled = room == null;
             if (room == null && placement.Started && placement.gameObject.ActiveInHierarchy)

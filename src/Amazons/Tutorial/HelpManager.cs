@@ -8,6 +8,8 @@ public sealed class HelpManager : Component
 {
     public int phase;
     public List<GameObject> help_panels = new();
+    /// <summary>The tutorial's match, set where the scene is built.</summary>
+    public GameManager? game_manager;
 
     protected internal override void Start()
     {
@@ -33,7 +35,7 @@ public sealed class HelpManager : Component
     // The step now shown keeps where the match stood when it began, for a return from the step after.
     private void Began()
     {
-        if (phase < help_panels.Count && help_panels[phase].GetComponent<HelpScriptBase>() is { } step && FindObjectOfType<GameManager>() is { } game)
+        if (phase < help_panels.Count && help_panels[phase].GetComponent<HelpScriptBase>() is { } step && game_manager is { } game)
             step.began_at = Progress(game);
     }
 
@@ -58,7 +60,7 @@ public sealed class HelpManager : Component
         help_panels[phase].SetActive(false);
         phase--;
         help_panels[phase].SetActive(true);
-        if (help_panels[phase].GetComponent<HelpScriptBase>() is { WaitsOnTheBoard: true } step && FindObjectOfType<GameManager>() is { } game)
+        if (help_panels[phase].GetComponent<HelpScriptBase>() is { WaitsOnTheBoard: true } step && game_manager is { } game)
         {
             // Half a turn at a time; a step that takes nothing back ends it.
             for (int was = Progress(game); was > step.began_at; was = Progress(game))

@@ -16,10 +16,10 @@ public sealed class FireSpawner : Component
     /// <summary>Board size, filled by the match controller.</summary>
     public GridPos dimensions;
     public float default_z_pos = -1;
-    /// <summary>The controller whose fires these are; the spawner's own scene's when none is set, never another scene's.</summary>
+    /// <summary>The controller whose fires these are: it sets itself here when it takes this spawner.</summary>
     public GameManager? game_manager;
 
-    private GameManager? Controller => game_manager ??= HasGameObject ? FindObjectOfType<GameManager>() : null;
+    private GameManager? Controller => game_manager;
 
     public Fire SpawnAFire(GridPos pos)
     {
