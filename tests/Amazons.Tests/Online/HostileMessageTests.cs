@@ -166,6 +166,7 @@ public class HostileMessageTests
     [InlineData("hello 3 ABC234 0123456789abcdef0123456789abcdef 3 0 - -")]
     [InlineData("welcome 3 0123456789abcdef0123456789abcdef 10 600000 5000 1 0 120000 0 0 - -")]
     [InlineData("resume 1 7")]
+    [InlineData("resume 0 2 c1-c4/c2@0 c6-c5/b5@1200")]
     [InlineData("ready 0 0")]
     [InlineData("pause 0 3 hash")]
     [InlineData("claim-no 2 9 1500")]
@@ -190,6 +191,7 @@ public class HostileMessageTests
     [InlineData("turn  0 1 c1-c4/c2 0123456789abcdef 0")]
     [InlineData("refuse ../../etc/passwd")]
     [InlineData("pause 0 1 %s%s%n")]
+    [InlineData("resume 0 2 c1-c4/c2@0 launch")]
     [InlineData("chat ")]
     public void Malformed_messages_are_refused(string text)
     {

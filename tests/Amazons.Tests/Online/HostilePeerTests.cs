@@ -54,7 +54,7 @@ public class HostilePeerTests
     [InlineData("charges the host's turn with time it never took", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("pauses at will", OnlineState.Paused, OnlineState.Playing, 11)]
     [InlineData("pauses, and runs out of time meanwhile", OnlineState.Over, OnlineState.Playing, 11)]
-    [InlineData("a turn late by the host's clock pauses, and both resume", OnlineState.Playing, OnlineState.Playing, 13)]
+    [InlineData("a turn late by the host's clock pauses, and both resume", OnlineState.Over, OnlineState.Over, 13)]
     [InlineData("pauses, then would go on from a rewound record", OnlineState.Paused, OnlineState.Playing, 11)]
     [InlineData("claims with no clock to run out", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("claims while the mover has time", OnlineState.Playing, OnlineState.Playing, 12)]
@@ -312,7 +312,12 @@ public class HostilePeerTests
                         Assert.Equal(clocks[i].white - 3000, ends[i].ClockMs(true), 1);
                         Assert.Equal(clocks[i].black, ends[i].ClockMs(false), 1);
                     }
+                    // The late turn stands charged as it came, so black, out of time, loses once white has played.
                     p.PlayOne();
+                    p.Host.Tick();
+                    p.Pump();
+                    Assert.Equal("white won on time", p.Host.ResultLine);
+                    Assert.Equal(p.Host.ResultLine, p.Join.ResultLine);
                     break;
                 }
             case "pauses, then would go on from a rewound record":
