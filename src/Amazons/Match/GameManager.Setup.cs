@@ -37,7 +37,7 @@ public partial class GameManager
             ResumeGame();
         else
             StartANewGame(false);
-        FindObjectOfType<TileSpawner>()?.SpawnTiles(width);
+        tile_spawner?.SpawnTiles(width);
         Invoke(UpdateUI, 0.01f);
     }
 

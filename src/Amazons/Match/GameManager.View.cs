@@ -11,6 +11,8 @@ public partial class GameManager
 {
     /// <summary>What slides the queens and arrows to their squares; set by the scene builder.</summary>
     public MoveAnimation? move_animation;
+    /// <summary>The board's squares, set where the scene is built; without one nothing is laid out.</summary>
+    public TileSpawner? tile_spawner;
 
     public GameManager()
     {

@@ -15,7 +15,8 @@ public static class QuitGuard
         var saves = host.Saves;
         if (saves.QuitAgreed)
             return true;
-        if (host.ActiveScene.FindObjectOfType<GameManager>() is { } gm)
+        // The match on screen, if any: a controller of a scene no longer shown has nothing to save here.
+        if (GameManager.Instance is { HasGameObject: true } gm && gm.Scene == host.ActiveScene)
             gm.SaveProgress();
         if (!saves.MatchUnsaved)
             return true;

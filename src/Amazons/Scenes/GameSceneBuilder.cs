@@ -87,6 +87,7 @@ public static class GameSceneBuilder
         CameraManager? camera = null;
         TerritoryView? territory = null;
         ButtonHandler? buttons = null;
+        gm.tile_spawner = tiles;
         foreach (var c in scene.Components)
         {
             switch (c)
@@ -103,6 +104,7 @@ public static class GameSceneBuilder
                 case MoveAnimation m: gm.move_animation ??= m; break;
             }
         }
+        gm.tile_spawner = tiles;
         foreach (var c in scene.Components)
         {
             switch (c)
