@@ -43,7 +43,7 @@ public class MenuShapeTests
     public static TheoryData<string, float, float> WideScreens()
     {
         var data = new TheoryData<string, float, float>();
-        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "Settings", MenuScenes.GeneralFromMatchScene, "DuringGameSettings", MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, PositionScene.Name })
+        foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "Settings", MenuScenes.GeneralFromMatchScene, "DuringGameSettings", MenuScenes.StatisticsScene, OnlineScene.Name, LibraryScene.Name, PositionScene.Name, ServerScenes.LobbyName })
             foreach (var (w, h) in new[] { (800f, 600f), (1024f, 768f), (1280f, 800f), (1920f, 1080f), (2400f, 800f) })
                 data.Add(scene, w, h);
         return data;
@@ -55,7 +55,8 @@ public class MenuShapeTests
     [MemberData(nameof(WideScreens))]
     public void A_landscape_window_shows_a_menu_in_two_larger_columns(string scene, float w, float h)
     {
-        var game = new HeadlessHost(GameScenes.Library(), scene, w, h);
+        // The lobby is shown with a server's lists in it.
+        var game = scene == ServerScenes.LobbyName ? ScreenSweepTests.Open(scene, w, h, 1) : new HeadlessHost(GameScenes.Library(), scene, w, h);
         game.Step(2);
         float portrait = Math.Min(w / 1080, h / 1920);
         Assert.True(game.Host.UiScale >= 1.2f * portrait, $"{scene} on {w}x{h} is drawn at {game.Host.UiScale:0.000}, the portrait canvas at {portrait:0.000}");
