@@ -47,7 +47,7 @@ internal static class TutorialScene
             Label(scene, name + " title", panel, new Vec2(0, 102), new Vec2(960, 68), title, 54, Theme.Accent);
             Label(scene, name + " text", panel, new Vec2(0, 42), new Vec2(960, 50), text, 33);
             var step = panel.AddComponent<T>();
-            step.game_manager = screen.Controller;
+            (step.game_manager, step.help_manager) = (screen.Controller, manager);
             panel.AddComponent(new HelpPanelPlacement { help_manager = manager, game_manager = screen.Controller });
             if (back)
                 step.back_button = TextButton(scene, name + " back", panel, new Vec2(-300, -92), new Vec2(300, 80), "Back", manager.GoBack, Theme.ButtonFill, 40);

@@ -72,7 +72,7 @@ public sealed class PlayingAgainstAI : HelpScriptBase
             game.ai_black = true;
             game.MakeAIsMove();
         }
-        (help_manager ?? FindObjectOfType<HelpManager>())?.NewHelpPanel();
+        help_manager?.NewHelpPanel();
     }
 }
 
