@@ -476,6 +476,16 @@ public sealed class MatchService(MatchStore store, IRules rules, TimeProvider ti
                 over.BlackLeftMs = 0;
             over.LastAtMs = now;
         }
+        else if (reason == "resignation")
+        {
+            // The mover's clock ran until the resignation: the record keeps what was left then.
+            bool whiteMoves = m.TurnCount % 2 == 0;
+            long used = Math.Max(0, now - m.LastAtMs);
+            over = ChargeOnly(over, whiteMoves, used);
+            if (whiteMoves ? over.WhiteLeftMs < 0 : over.BlackLeftMs < 0)
+                over = whiteMoves ? over with { WhiteLeftMs = 0 } : over with { BlackLeftMs = 0 };
+            over.LastAtMs = now;
+        }
         return over;
     }
 

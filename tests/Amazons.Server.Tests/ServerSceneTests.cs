@@ -1,3 +1,4 @@
+using Amazons.Hud;
 using Amazons.Match;
 using Amazons.Online;
 using Amazons.Persistence;
@@ -181,6 +182,52 @@ public class ServerSceneTests
         string kept = bo.Data.Subfolder("records").ReadAllText(bo.Data.Subfolder("records").List().First(n => n.EndsWith(".sgf", StringComparison.Ordinal)));
         Assert.Contains("PW[Ada]", kept);
         Assert.Contains("PB[Bo]", kept);
+    }
+
+    /// <summary>Cy opens the one match being played from the lobby's Watch page.</summary>
+    internal static void Watch(Player cy)
+    {
+        cy.ToLobby();
+        Until(() => cy.Link.Ready && cy.Link.Live.Count == 1, cy);
+        cy.Game.PressButton("Watch tab");
+        cy.Game.PressButton("Live match 1");
+        Until(() => cy.Game.Scene.Name == GameSceneBuilder.Name, cy);
+        cy.Game.Step(2);
+    }
+
+    [Fact]
+    public async Task A_resigned_match_keeps_the_servers_clocks_and_a_spectator_is_offered_nothing_that_acts_for_a_player()
+    {
+        await using var server = new ServerHost();
+        var ada = new Player(server, "Ada");
+        var bo = new Player(server, "Bo");
+        var cy = new Player(server, "Cy");
+        Challenge(ada, bo);
+        Watch(cy);
+        var players = new[] { ada, bo, cy };
+        string[] acting = { "Resign button", "Undo button", "Rematch button", "Chat button" };
+        Assert.All(acting, b => Assert.False(cy.Game.Shown(b), b));
+        Assert.True(ada.Game.Shown("Resign button"));
+
+        // Each side spends time the server charges; Bo resigns while his clock runs.
+        server.Time.Advance(TimeSpan.FromSeconds(70));
+        ada.Play(Position.Starting(6).LegalTurns()[0]);
+        Until(() => bo.Gm.turns == 1 && cy.Gm.turns == 1, players);
+        server.Time.Advance(TimeSpan.FromSeconds(40));
+        bo.Gm.Resign();
+        Until(() => players.All(p => p.Gm.game_ended && p.Match.View.Over), players);
+        foreach (var p in players)
+            p.Game.Step(3);
+        var record = await Task.Run(() => server.Service.MatchAsync(ada.Match.View.Id));
+        Assert.True(record.WhiteLeftMs < 600_000 && record.BlackLeftMs < 600_000, $"{record.WhiteLeftMs} {record.BlackLeftMs}");
+        foreach (var p in players)
+        {
+            Assert.Equal(UIManager.ClockText(record.WhiteLeftMs / 1000f, true), p.Game.LabelText("White clock"));
+            Assert.Equal(UIManager.ClockText(record.BlackLeftMs / 1000f, true), p.Game.LabelText("Black clock"));
+        }
+        Until(() => players.All(p => p.Game.Shown("End screen")), players);
+        Assert.All(acting.Append("End rematch button"), b => Assert.False(cy.Game.Shown(b), b));
+        Assert.True(ada.Game.Shown("End rematch button"));
     }
 
     /// <summary>A player's server connection that refuses the next turn sent, as a server would with a reason.</summary>

@@ -61,7 +61,7 @@ public sealed class RecordsHud : Component
         if (move_list.GetComponent<MoveListPanel>() is { } rows)
             rows.footer = landscape ? 4 : list_close_room;
         // The result box takes the round row once the match is over; there is nothing left to resign.
-        resign_button.SetActive(offered && !(gm.game_ended && ui_manager is { EndScreenShown: true }));
+        resign_button.SetActive(offered && !(gm.game_ended && ui_manager is { EndScreenShown: true }) && gm.online is not { Spectating: true });
         review_banner.SetActive(gm.Reviewing);
         // Over a marked turn the message strip names the board's two colours, unless a message is due.
         var verdict = View.ReviewBoard.MarkedTurnFrom(gm, analyser);

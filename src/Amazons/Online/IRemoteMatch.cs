@@ -20,6 +20,9 @@ public interface IRemoteMatch
 
     /// <summary>The player leaves the match screen.</summary>
     void Leave();
+
+    /// <summary>Only watching: nothing on the screen acts for either player.</summary>
+    bool Spectating => false;
 }
 
 /// <summary>The chat of a match with a player elsewhere, as the chat panel reads and writes it.</summary>

@@ -98,6 +98,12 @@ public static class ServerScenes
         Amazons.Online.OnlineChat chat;
         (match.status, match.dot, match.question, match.question_text, chat) = GameSceneBuilder.RemotePieces(scene, layout, !black, match.Accept, match.Decline);
         chat.chat_source = match;
+        if (ServerMatch.Watches(link, link.Matches[link.Showing]))
+        {
+            layout.row_buttons = layout.row_buttons.Except(ServerMatch.PlayersButtons).ToArray();
+            foreach (var name in ServerMatch.PlayersButtons)
+                scene.Find(name)?.SetActive(false);
+        }
     }
 
     /// <summary>The home screen's "Your matches", over the pictures it hides while it shows.</summary>

@@ -60,7 +60,14 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     }
 
     public ServedMatch View => link.Matches[id];
-    public bool Watching => link.Watching || View.WhiteId != link.PlayerId && View.BlackId != link.PlayerId;
+    public bool Watching => Watches(link, View);
+    public bool Spectating => Watching;
+
+    /// <summary>This computer only watches the match: asked to, or not one of its players.</summary>
+    public static bool Watches(ServerLink link, ServedMatch v) => link.Watching || v.WhiteId != link.PlayerId && v.BlackId != link.PlayerId;
+
+    /// <summary>The controls that act for a player, which a spectator is not offered.</summary>
+    public static readonly string[] PlayersButtons = { "Chat button", "Rematch button", "Undo button", "End rematch button" };
     /// <summary>The side at the bottom: the player's, or white for a spectator.</summary>
     public bool LocalWhite => View.BlackId != link.PlayerId || link.Watching;
 
@@ -95,8 +102,6 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
             undo.Text = "Take back";
         if (Scene.Find("Undo button")?.GetComponent<Button>() is { } undoButton)
             undoButton.Tooltip = "Ask your opponent to take back your last turn (Ctrl+Z)";
-        if (Watching)
-            Scene.Find("Chat button")?.SetActive(false);
         said = link.Carried;
         link.Carried = "";
         EndFromServer();
