@@ -96,6 +96,18 @@ public sealed class MatchHistory
         return true;
     }
 
+    /// <summary>Forgets what was recorded after the cursor, so nothing is left to replay.</summary>
+    public void DropReplay()
+    {
+        if (QueenMoved)
+        {
+            turns.RemoveRange(Turns + 1, turns.Count - Turns - 1);
+            turns[Turns] = turns[Turns] with { Arrow = null };
+        }
+        else
+            turns.RemoveRange(Turns, turns.Count - Turns);
+    }
+
     /// <summary>Replays one recorded step; false when there is none.</summary>
     public bool Redo()
     {

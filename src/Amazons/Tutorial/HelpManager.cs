@@ -69,6 +69,9 @@ public sealed class HelpManager : Component
                 if (Progress(game) >= was)
                     break;
             }
+            // The steps taken back belong to the later panels: Redo must not replay them under this one.
+            game.History.DropReplay();
+            game.UpdateUI();
         }
     }
 }

@@ -63,6 +63,8 @@ public class TutorialTests
         Assert.Equal("Move panel", Shown(help));
         Assert.Equal((0, false), (d.Gm.turns, d.Gm.moved_an_amazon));
         Assert.NotNull(d.QueenOn(3, 1));
+        // The move taken back is not left to Redo, which would replay it under the earlier step.
+        Assert.False(Usable(game, "Redo button"));
         d.Tap(P(3, 1));
         d.Tap(P(3, 5));
         d.Tap(P(6, 5));
@@ -80,15 +82,15 @@ public class TutorialTests
     {
         var (game, help, d) = OpenAtReady();
         Assert.Equal("Ready panel", Shown(help));
-        var walk = new List<(string shown, int turns, bool moved)>();
+        var walk = new List<(string shown, int turns, bool moved, bool redo)>();
         foreach (var from in new[] { "Ready panel", "End panel", "Block panel", "Shoot panel", "Move panel" })
         {
             Assert.True(Usable(game, from + " back"), from);
             game.PressButton(from + " back");
             game.Step(2);
-            walk.Add((Shown(help), d.Gm.turns, d.Gm.moved_an_amazon));
+            walk.Add((Shown(help), d.Gm.turns, d.Gm.moved_an_amazon, Usable(game, "Redo button")));
         }
-        Assert.Equal(new[] { ("End panel", 1, false), ("Block panel", 1, false), ("Shoot panel", 0, true), ("Move panel", 0, false), ("Welcome panel", 0, false) }, walk);
+        Assert.Equal(new[] { ("End panel", 1, false, false), ("Block panel", 1, false, false), ("Shoot panel", 0, true, false), ("Move panel", 0, false, false), ("Welcome panel", 0, false, false) }, walk);
         game.PressButton("Welcome panel next");
         d.TapTurn(P(3, 1), P(3, 5), P(6, 5));
         game.Step();
