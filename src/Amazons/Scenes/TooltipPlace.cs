@@ -84,7 +84,8 @@ public static class TooltipPlace
         {
             if (go.GetComponent<Label>() is not { Text.Length: > 0 } || Within(go, control))
                 continue;
-            (IsCaption(go) ? captions : texts).Add(TopLeft(host, go.GetComponent<UiRect>()!.ScreenRect(host)));
+            // A screen's title and subtitle name the screen: kept clear as a caption is.
+            (IsCaption(go) || go.Name is "Title" or "Subtitle" ? captions : texts).Add(TopLeft(host, go.GetComponent<UiRect>()!.ScreenRect(host)));
         }
         return (board, captions, texts);
     }

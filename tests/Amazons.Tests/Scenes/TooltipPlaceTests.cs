@@ -41,6 +41,37 @@ public class TooltipPlaceTests
         }
     }
 
+    // The home screen's small buttons sit just under the title on a landscape window: their tooltips keep off it and its subtitle.
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 800, 1f)]
+    [InlineData(1280, 800, 1.4f)]
+    [InlineData(1024, 768, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(600, 800, 1f)]
+    public void A_home_tooltip_keeps_off_the_title_and_subtitle(float w, float h, float size)
+    {
+        var game = ScreenSweepTests.Open("Home", w, h, size);
+        var host = game.Host;
+        float s = host.UiScale, px = Math.Max(TextFit.MinPixels, 30 * s);
+        foreach (var button in host.UiDrawOrder().Select(go => go.GetComponent<Button>()).OfType<Button>().Where(b => b.Tooltip.Length > 0))
+        {
+            var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
+            var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
+            var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+            foreach (var name in new[] { "Title", "Subtitle" })
+            {
+                var label = game.Object(name);
+                var r = label.GetComponent<UiRect>()!.ScreenRect(host);
+                // The text's own width, centred in its line.
+                var text = label.GetComponent<Label>()!;
+                float tw = FontWidths.Game.Width(text.Text, text.FontSize * s), tx = r.x + (r.w - tw) / 2, ty = h - r.y - r.h;
+                bool meets = x < tx + tw && tx < x + box.w && y < ty + r.h && ty < y + box.h;
+                Assert.False(meets, $"'{button.Tooltip}' of {button.gameObject.Name} at ({x:0},{y:0}) covers {name} on {w}x{h}");
+            }
+        }
+    }
+
     // Under "Who wins?" stands the editor's message: its tooltip may cover a little of that line, but stays at its button.
     [Theory]
     [InlineData(800, 600)]
