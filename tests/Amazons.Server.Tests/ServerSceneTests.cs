@@ -208,6 +208,9 @@ public class ServerSceneTests
         string[] acting = { "Resign button", "Undo button", "Rematch button", "Chat button" };
         Assert.All(acting, b => Assert.False(cy.Game.Shown(b), b));
         Assert.True(ada.Game.Shown("Resign button"));
+        // Watching is said beside the board, not over it.
+        Assert.Equal(ServerMatch.WatchingNotice, cy.Game.LabelText("Record message text"));
+        Assert.False(cy.Game.Shown("Online banner"));
 
         // Each side spends time the server charges; Bo resigns while his clock runs.
         server.Time.Advance(TimeSpan.FromSeconds(70));
@@ -420,6 +423,8 @@ public class ServerSceneTests
         bo.Game.PressButton("Decline button");
         Until(() => ada.Game.Shown("Online banner") && ada.Game.LabelText("Online status") == "Your opponent declined to take back.", ada, bo);
         Assert.Equal(2, ada.Gm.turns);
+        // The answer leaves the board after a few seconds.
+        Until(() => !ada.Game.Shown("Online banner"), ada, bo);
 
         // A line of chat reaches the other player.
         ada.Game.PressButton("Chat button");
@@ -437,7 +442,8 @@ public class ServerSceneTests
         long first = ada.Match.View.Id;
         Assert.True(ada.Match.CanAskRematch);
         ada.Find<ButtonHandler>().Rematch();
-        Until(() => bo.Game.Shown("Online question"), ada, bo);
+        Until(() => bo.Game.Shown("Online question") && ada.Game.LabelText("Record message text") == "Asked for a rematch: waiting for the answer…", ada, bo);
+        Assert.False(ada.Game.Shown("Online banner"));
         Assert.Equal("Your opponent asks for a rematch, colours swapped.", bo.Game.LabelText("Online question text"));
         bo.Game.PressButton("Accept button");
         Until(() => ada.Game.Scene.FindObjectOfType<ServerMatch>() is { } m && m.View.Id != first && bo.Game.Scene.FindObjectOfType<ServerMatch>() is { } n && n.View.Id != first, ada, bo);

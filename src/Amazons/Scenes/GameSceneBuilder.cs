@@ -170,7 +170,7 @@ public static class GameSceneBuilder
                     chat.records_hud = records;
                     break;
                 case Amazons.ServerPlay.ServerMatch s:
-                    (s.game_manager, s.ui_manager, s.hud_layout) = (gm, ui, hudLayout);
+                    (s.game_manager, s.ui_manager, s.hud_layout, s.records_hud) = (gm, ui, hudLayout, records);
                     break;
                 case SaveNotice n:
                     n.hud_layout = hudLayout;

@@ -19,10 +19,15 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     /// <summary>How often a resting window redraws the clocks; the server's news wakes it at once.</summary>
     public const double PollSeconds = 0.25;
     public const string RefusedPrefix = "The server refused the turn: ";
+    public const string WatchingNotice = "Watching: you cannot move here";
+    /// <summary>How long an answer or a refusal stays over the board.</summary>
+    public const double SaidSeconds = 6;
 
     public GameManager? game_manager;
     public UIManager? ui_manager;
     public Scenes.HudLayout? hud_layout;
+    /// <summary>Its message strip takes the notices that last, away from the board.</summary>
+    public RecordsHud? records_hud;
     public Label? status;
     public Panel? dot;
     public GameObject? question;
@@ -36,6 +41,9 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     private bool pending;
     private bool left;
     private string said = "";
+    private string saidShown = "";
+    private double saidAt;
+    private string notice = "";
     private ServedMatch? shown;
     private double shownAt;
 
@@ -244,19 +252,27 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     {
         if (dot != null)
             dot.Color = link.Connected ? OnlineMatch.Up : OnlineMatch.Down;
-        string line = link.Trouble.Length > 0 ? link.Trouble
-            : said.Length > 0 ? said
-            : Watching ? "Watching: you cannot move here"
-            : "";
+        // An answer or a refusal stands over the board for a few seconds; a lost link until it is back.
+        if (said != saidShown)
+            (saidShown, saidAt) = (said, Host.Time.Now);
+        else if (said.Length > 0 && Host.Time.Now - saidAt >= SaidSeconds)
+            said = saidShown = "";
+        string line = link.Trouble.Length > 0 ? link.Trouble : said;
         var ask = link.Takebacks.GetValueOrDefault(id);
         var rematch = link.Rematches.GetValueOrDefault(id);
         bool mine = !Watching;
-        if (line.Length == 0 && mine && ask?.AskerId == link.PlayerId)
-            line = "Asked to take back: waiting for the answer…";
-        else if (line.Length == 0 && mine && rematch is { State: "offered" } && rematch.FromId == link.PlayerId)
-            line = "Asked for a rematch: waiting for the answer…";
-        else if (line.Length == 0 && mine && rematch is { State: "declined" } && rematch.FromId == link.PlayerId)
-            line = "Your opponent declined the rematch.";
+        // Notices that last go to the message strip once each, never over the board.
+        string now = !mine ? WatchingNotice
+            : ask?.AskerId == link.PlayerId ? "Asked to take back: waiting for the answer…"
+            : rematch is { State: "offered" } && rematch.FromId == link.PlayerId ? "Asked for a rematch: waiting for the answer…"
+            : rematch is { State: "declined" } && rematch.FromId == link.PlayerId ? "Your opponent declined the rematch."
+            : "";
+        if (now != notice)
+        {
+            notice = now;
+            if (now.Length > 0)
+                records_hud?.Say(now);
+        }
         question_line = !mine ? ""
             : ask != null && ask.AskerId != link.PlayerId
                 ? (ask.TakesBack == 2 ? "Your opponent asks to take back their last turn and your reply." : "Your opponent asks to take back their last turn.")
