@@ -99,7 +99,7 @@ public class KeyboardFocusTests
     {
         var data = new TheoryData<string, float, float>();
         foreach (var scene in new[] { "Home", "NewGameSettings", "NewGameComputer", "DuringGameSettings", "Settings", "Statistics", "Online", ServerScenes.LobbyName, "Library", "GameScene" })
-            foreach (var (w, h) in new[] { (1080f, 1920f), (1280f, 800f) })
+            foreach (var (w, h) in new[] { (1080f, 1920f), (1280f, 800f), (800f, 600f) })
                 data.Add(scene, w, h);
         return data;
     }
@@ -118,9 +118,17 @@ public class KeyboardFocusTests
         Key(game, Amazons.Platform.Key.Tab);
         Assert.Same(rows[0][0], game.Host.UiFocus.Focused);
         int RowOf() => rows.FindIndex(r => r.Contains(game.Host.UiFocus.Focused!));
+        // Up or Down into a row of choices lands on the chosen one.
+        void OnChosen(int r)
+        {
+            if (rows[r].Any(c => c is Toggle { IsOn: true }))
+                Assert.True(game.Host.UiFocus.Focused is Toggle { IsOn: true }, $"{game.Host.UiFocus.Focused!.gameObject.Name} is not the chosen option of its row");
+        }
         for (int r = 0; r < rows.Count; r++)
         {
             Assert.Equal(r, RowOf());
+            if (r > 0)
+                OnChosen(r);
             // Along the row and back, never out of it (a slider takes Left and Right for its value).
             if (game.Host.UiFocus.Focused is not Slider)
             {
@@ -140,6 +148,8 @@ public class KeyboardFocusTests
         for (int r = rows.Count - 1; r >= 0; r--)
         {
             Assert.Equal(r, RowOf());
+            if (r < rows.Count - 1)
+                OnChosen(r);
             Key(game, Amazons.Platform.Key.Up);
         }
         Assert.Equal(0, RowOf());

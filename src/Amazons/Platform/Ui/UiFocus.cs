@@ -269,7 +269,8 @@ public sealed class UiFocus
 
     /// <summary>
     /// Where an arrow takes the focus: Left and Right to the neighbour within the row (none past its
-    /// ends), Up and Down to the row above or below, on its control nearest across.
+    /// ends), Up and Down to the row above or below, on its chosen option if it has one, else on its
+    /// control nearest across.
     /// </summary>
     private static Component? Next(Host host, List<List<Component>> rows, Component from, int dx, int dy)
     {
@@ -285,7 +286,9 @@ public sealed class UiFocus
         if (to < 0 || to >= rows.Count)
             return null;
         float fx = Centre(host, from).x;
-        return rows[to].MinBy(c => MathF.Abs(Centre(host, c).x - fx));
+        // A row of choices is entered on its chosen one, so Enter there changes nothing.
+        var chosen = rows[to].Where(c => c is Toggle { IsOn: true }).ToList();
+        return (chosen.Count > 0 ? chosen : rows[to]).MinBy(c => MathF.Abs(Centre(host, c).x - fx));
     }
 
     private static (float x, float y) Centre(Host host, Component c)
