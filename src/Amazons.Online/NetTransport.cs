@@ -34,7 +34,7 @@ public sealed class BoundedNetworkLog(Action<string> write, int shown = 20) : IN
 /// The network side of an online match: one reliable ordered connection by LiteNetLib. A host listens
 /// and takes one opponent at a time; a joiner connects by address and tries again while the link is
 /// down. No broadcast, no discovery, no hole punching. Events reach the session only from
-/// <see cref="Poll"/>, on the caller's thread.
+/// <see cref="Poll"/>, on the caller's thread; their arrival can wake the caller.
 /// </summary>
 public sealed class NetTransport : IOnlineTransport
 {
@@ -87,6 +87,10 @@ public sealed class NetTransport : IOnlineTransport
     // Heard after the current one is done with: each with what it sent meanwhile.
     private readonly List<(NetPeer peer, Queue<byte[]> messages)> waiting = new();
     private DateTime nextTry = DateTime.MinValue;
+    // The library's events, taken on its own thread and handed to the session at the next poll, so a
+    // resting window can sleep until one comes instead of polling.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> arrived = new();
+    private volatile Action? wake;
 
     private NetTransport(bool hosting, string? joinHost, int joinPort)
     {
@@ -104,15 +108,16 @@ public sealed class NetTransport : IOnlineTransport
             AutoRecycle = true,
             // Packet loss is counted, so a turn held back by resends is not charged to its mover.
             EnableStatistics = true,
+            UnsyncedEvents = true,
         };
-        listener.ConnectionRequestEvent += request =>
+        listener.ConnectionRequestEvent += request => Later(() =>
         {
             if (!this.hosting || waiting.Count >= Queued || bound?.State == OnlineState.Closed)
                 request.Reject();
             else
                 request.Accept();
-        };
-        listener.PeerConnectedEvent += peer =>
+        });
+        listener.PeerConnectedEvent += peer => Later(() =>
         {
             // While a connection is heard, the next waits its turn rather than being refused.
             if (current != null || waiting.Count > 0)
@@ -125,8 +130,8 @@ public sealed class NetTransport : IOnlineTransport
             }
             current = new PeerLink(manager, peer);
             bound?.LinkUp(current);
-        };
-        listener.PeerDisconnectedEvent += (peer, _) =>
+        });
+        listener.PeerDisconnectedEvent += (peer, _) => Later(() =>
         {
             waiting.RemoveAll(w => w.peer == peer);
             if (current?.Peer != peer)
@@ -134,37 +139,55 @@ public sealed class NetTransport : IOnlineTransport
             current = null;
             bound?.LinkLost();
             nextTry = DateTime.UtcNow.AddSeconds(RetrySeconds);
-        };
-        listener.DeliveryEvent += (peer, data) =>
+        });
+        listener.DeliveryEvent += (peer, data) => Later(() =>
         {
             if (current?.Peer == peer && ReferenceEquals(data, current))
                 current.Acknowledged();
-        };
-        listener.NetworkLatencyUpdateEvent += (peer, _) =>
+        });
+        // Measured about once a second: noted without waking the window.
+        listener.NetworkLatencyUpdateEvent += (peer, _) => arrived.Enqueue(() =>
         {
             if (current?.Peer == peer)
                 current.Measured = true;
-        };
+        });
         listener.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            // Anything over the size is handed on as too long, so the session counts it; its bytes are never copied.
-            var bytes = reader.AvailableBytes <= OnlineMessage.MaxBytes ? reader.GetRemainingBytesSpan() : TooLong;
-            if (current?.Peer == peer)
-            {
-                bound?.Receive(bytes);
-                return;
-            }
-            int at = waiting.FindIndex(w => w.peer == peer);
-            if (at < 0)
-                return;
-            if (waiting[at].messages.Count >= QueuedMessages)
-            {
-                waiting.RemoveAt(at);
-                manager.DisconnectPeer(peer);
-            }
-            else
-                waiting[at].messages.Enqueue(bytes.ToArray());
+            // Copied before the library reuses its buffer; anything over the size is handed on as too long, so the session counts it, and never copied.
+            byte[] bytes = reader.AvailableBytes <= OnlineMessage.MaxBytes ? reader.GetRemainingBytes() : TooLong;
+            Later(() => Received(peer, bytes));
         };
+    }
+
+    private void Later(Action e)
+    {
+        arrived.Enqueue(e);
+        wake?.Invoke();
+    }
+
+    public bool WakeOnArrival(Action wake)
+    {
+        this.wake = wake;
+        return true;
+    }
+
+    private void Received(NetPeer peer, byte[] bytes)
+    {
+        if (current?.Peer == peer)
+        {
+            bound?.Receive(bytes);
+            return;
+        }
+        int at = waiting.FindIndex(w => w.peer == peer);
+        if (at < 0)
+            return;
+        if (waiting[at].messages.Count >= QueuedMessages)
+        {
+            waiting.RemoveAt(at);
+            manager.DisconnectPeer(peer);
+        }
+        else
+            waiting[at].messages.Enqueue(bytes);
     }
 
     /// <summary>Listens on the port (on every address of this computer); throws <see cref="SocketException"/> when it is taken.</summary>
@@ -196,7 +219,8 @@ public sealed class NetTransport : IOnlineTransport
     {
         var s = session;
         bound = session;
-        manager.PollEvents();
+        while (arrived.TryDequeue(out var e))
+            e();
         if (current?.DropAt is { } due && DateTime.UtcNow >= due)
         {
             var peer = current.Peer;

@@ -18,6 +18,8 @@ public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
 {
     /// <summary>How often a resting window still looks at the network.</summary>
     public const double PollSeconds = 0.05;
+    /// <summary>How often it looks when the network wakes it on every arrival: only the session's own timers need it.</summary>
+    public const double WokenPollSeconds = 0.25;
 
     public Label? status;
     public Panel? dot;
@@ -40,10 +42,11 @@ public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
     private int synced;
     private int game;
     private bool left;
+    private bool wokenByNetwork;
 
     public OnlineSession Session => connection.Session;
 
-    public double SecondsToNextFrame() => left ? double.PositiveInfinity : PollSeconds;
+    public double SecondsToNextFrame() => left ? double.PositiveInfinity : wokenByNetwork ? WokenPollSeconds : PollSeconds;
 
     protected internal override void Awake()
     {
@@ -51,6 +54,8 @@ public sealed class OnlineMatch : Component, IFrameDemand, IRemoteMatch
         ui = ui_manager;
         connection = Host.Services.Online!;
         gm.online = this;
+        var host = Host;
+        wokenByNetwork = connection.Transport.WakeOnArrival(host.WakeFromAnyThread);
     }
 
     /// <summary>The board takes no press while it is the opponent's turn or the match is not being played.</summary>

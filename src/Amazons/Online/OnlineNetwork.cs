@@ -7,6 +7,12 @@ public interface IOnlineTransport : IDisposable
     void Poll(OnlineSession session);
 
     int Port { get; }
+
+    /// <summary>
+    /// Calls the action, from any thread, as soon as something arrives for the next poll; false when
+    /// this transport cannot, so its screen must keep polling.
+    /// </summary>
+    bool WakeOnArrival(Action wake) => false;
 }
 
 /// <summary>How the game reaches the network: the desktop's is a real socket library, tests' stays in memory.</summary>
