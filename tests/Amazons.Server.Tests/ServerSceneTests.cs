@@ -433,6 +433,8 @@ public class ServerSceneTests
         ada.Game.Input.PressKey(Key.Enter);
         ada.Game.Step();
         Until(() => bo.Match.Conversation.Contains((false, "good luck")) && ada.Match.Conversation.Contains((true, "good luck")), ada, bo);
+        // It is headed with the sender's name on the server.
+        Until(() => bo.Game.LabelText("Record message text") == "Ada: good luck", ada, bo);
         ada.Game.PressButton("Chat close button");
 
         // Bo resigns; Ada offers a rematch, Bo accepts, and both go on to it with the colours exchanged.

@@ -36,4 +36,7 @@ public interface IMatchChat
 
     /// <summary>False when the line could not be sent.</summary>
     bool SendChat(string text);
+
+    /// <summary>What the other player's lines are headed with.</summary>
+    string OpponentName => "Opponent";
 }

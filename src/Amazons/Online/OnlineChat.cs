@@ -44,7 +44,7 @@ public sealed class OnlineChat : Component
         _seen = s.ChatLines;
         var last = s.Conversation.Skip(s.Conversation.Count - fresh).LastOrDefault(l => !l.mine);
         if (last.text != null && !IsOpen)
-            records_hud?.Say("Opponent: " + CutShort(last.text));
+            records_hud?.Say(s.OpponentName + ": " + CutShort(last.text));
         ShowLines();
     }
 
@@ -88,7 +88,7 @@ public sealed class OnlineChat : Component
         for (int i = 0; i < lines.Count; i++)
         {
             bool has = i < shown.Count;
-            lines[i].Text = has ? (shown[i].mine ? "You: " : "Opponent: ") + CutShort(shown[i].text) : i == 0 && shown.Count == 0 ? "No messages yet" : "";
+            lines[i].Text = has ? (shown[i].mine ? "You: " : s.OpponentName + ": ") + CutShort(shown[i].text) : i == 0 && shown.Count == 0 ? "No messages yet" : "";
             lines[i].Color = has && shown[i].mine ? Theme.TextDim : Theme.Text;
         }
     }

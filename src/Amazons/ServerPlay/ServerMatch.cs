@@ -377,6 +377,9 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
 
     public int ChatLines => link.ChatCounts.GetValueOrDefault(id);
 
+    /// <summary>The other player's name on the server.</summary>
+    public string OpponentName => LocalWhite ? View.Black : View.White;
+
     public IReadOnlyList<(bool mine, string text)> Conversation =>
         link.ChatLines.Where(l => l.match == id).Select(l => (l.from == link.PlayerId, l.text)).ToList();
 
