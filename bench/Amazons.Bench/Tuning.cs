@@ -15,7 +15,8 @@ namespace Amazons.Bench;
 ///   tune spsa --nodes N --pairs K [--parallel P] [--seed S] [--start W] [--c F] [--step F]
 ///       simultaneous perturbation: each pair of games sets start + c·Δ against start − c·Δ (Δ a
 ///       random sign per weight, c a fraction of each weight) and moves the weights towards the
-///       side that won; prints the weights every few pairs.
+///       side that won; prints the weights every few pairs, and at the end their mean over the
+///       second half of the pairs (the fit).
 ///   tune match --a W --b W (--nodes N | --ms M) --games G [--parallel P] [--seed S]
 ///       [--threads-a T] [--same-tree-a yes] (and -b)
 ///       a fixed-count match; W is "default" or eight comma-separated weights (EvalWeights order);
@@ -72,7 +73,10 @@ public static class Tuning
         // Each weight is perturbed by a fraction of its starting size (a floor keeps a small one moving).
         var c = theta.Select(v => Math.Max(0.02, Math.Abs(v) * cFraction)).ToArray();
         var random = new Pcg32(seed);
-        int batch = Math.Max(1, parallel / 2), done = 0, plusWins = 0;
+        int batch = Math.Max(1, parallel / 2), done = 0, averaged = 0;
+        // The fit is the mean of the weights over the second half of the pairs: the last weights
+        // alone still wander by a step or two with each game's luck.
+        var sum = new double[theta.Length];
         var watch = Stopwatch.StartNew();
         Console.WriteLine($"spsa: {pairs} pairs, {Describe(budget)}, start {start}");
         while (done < pairs)
@@ -104,14 +108,21 @@ public static class Tuning
                 double gain = stepFraction * Math.Pow((pairs / 10.0 + 1) / (k + 1 + pairs / 10.0), 0.602);
                 for (int i = 0; i < theta.Length; i++)
                     theta[i] = Math.Max(0, theta[i] + gain * c[i] * outcome[j] / 2.0 * signs[j][i]);
-                plusWins += outcome[j] > 0 ? 1 : 0;
+                if (k >= pairs / 2)
+                {
+                    averaged++;
+                    for (int i = 0; i < theta.Length; i++)
+                        sum[i] += theta[i];
+                }
             }
             done += count;
             if (done % (batch * 5) < batch || done == pairs)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"after {done} pairs ({watch.Elapsed.TotalMinutes:0.0} min): {EvalWeights.FromArray(theta.Select(v => (float)v).ToArray())}"));
         }
-        Console.WriteLine($"spsa done: {EvalWeights.FromArray(theta.Select(v => (float)v).ToArray())}");
+        var fit = averaged == 0 ? theta : sum.Select(v => v / averaged).ToArray();
+        Console.WriteLine($"last: {EvalWeights.FromArray(theta.Select(v => (float)v).ToArray())}");
+        Console.WriteLine($"spsa done: {EvalWeights.FromArray(fit.Select(v => (float)v).ToArray())}");
         return 0;
     }
 
