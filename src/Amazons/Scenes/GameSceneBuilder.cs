@@ -199,6 +199,8 @@ public static class GameSceneBuilder
         banner.SetActive(false);
         var opponentPanel = scene.Find(localWhite ? "Black panel" : "White panel");
         var dot = Panel(scene, "Connection dot", opponentPanel, new Vec2(-30, 50), new Vec2(28, 28), Amazons.Online.OnlineMatch.Down, 14).GetComponent<Amazons.Platform.Ui.Panel>()!;
+        // Placed beside the name now, not at the next resize.
+        HudBuilder.ArrangePanel(scene, localWhite ? "Black" : "White", opponentPanel!.GetComponent<Amazons.Platform.Ui.UiRect>()!.Size.x, opponentPanel.GetComponent<Amazons.Platform.Ui.UiRect>()!.Size.y);
         var q = Panel(scene, "Online question", null, new Vec2(0, 0), new Vec2(860, 330), Theme.PanelRaised.WithAlpha(0.97f), 36);
         Border(q, Theme.Accent, 5);
         var text = Label(scene, "Online question text", q, new Vec2(0, 70), new Vec2(800, 110), "", 40);

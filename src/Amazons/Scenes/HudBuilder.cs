@@ -160,7 +160,18 @@ internal static class HudBuilder
         float clockRight = w / 2 - 26;
         float textW = clockRight - clockW - 12 - textLeft;
         Put("queen icon", iconX, 0, icon, icon);
-        Put("name", textLeft + textW / 2, 0.26f * h, textW, 0.3f * h, 0.27f * h);
+        // An online opponent's connection dot ends the name's line: the name keeps to the room left of it.
+        float nameW = textW;
+        if (scene.Find("Connection dot") is { } dot && dot.Parent?.Name == side + " panel" && dot.GetComponent<UiRect>() is { } dotRect)
+        {
+            float d = Math.Min(28, 0.2f * h);
+            nameW = Math.Max(0, textW - d - 10);
+            dotRect.Position = new Vec2(textLeft + textW - d / 2, 0.26f * h);
+            dotRect.Size = new Vec2(d, d);
+            if (dot.GetComponent<Panel>() is { } round)
+                round.CornerRadius = d / 2;
+        }
+        Put("name", textLeft + nameW / 2, 0.26f * h, nameW, 0.3f * h, 0.27f * h);
         Put("prompt", textLeft + textW / 2, 0, textW, 0.22f * h, 0.18f * h);
         Put("space caption", textLeft + 55, -0.27f * h, 110, 0.22f * h, 0.17f * h);
         Put("space", textLeft + 120 + 60, -0.27f * h, 120, 0.22f * h, 0.19f * h);

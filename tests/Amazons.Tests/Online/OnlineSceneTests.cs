@@ -117,6 +117,24 @@ public class OnlineSceneTests
         Assert.Equal("Wait for a side that is away: 10 min", host.Game.LabelText("Forfeit wait button text"));
     }
 
+    // The connection dot ends the opponent's name line inside its panel, and the name keeps to the room left of it.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1080, 1920)]
+    public void The_connection_dot_stands_beside_the_opponents_name_never_on_it(float w, float h)
+    {
+        var (host, join) = Connected();
+        (host.Game.Host.ScreenWidth, host.Game.Host.ScreenHeight) = (w, h);
+        Both(host, join);
+        var r = (string name) => host.Game.Object(name).GetComponent<Amazons.Platform.Ui.UiRect>()!.ScreenRect(host.Game.Host);
+        var (dot, name, panel) = (r("Connection dot"), r("Black name"), r("Black panel"));
+        Assert.True(dot.x >= name.x + name.w, $"the dot {dot} meets the name {name} on {w}x{h}");
+        Assert.True(dot.x + dot.w <= panel.x + panel.w && dot.y >= panel.y && dot.y + dot.h <= panel.y + panel.h, $"the dot {dot} leaves its panel {panel} on {w}x{h}");
+        Assert.True(dot.y < name.y + name.h && name.y < dot.y + dot.h, $"the dot {dot} is off the name's line {name} on {w}x{h}");
+    }
+
     [Fact]
     public void Host_and_join_through_the_screens_and_each_moves_only_their_own_side()
     {
