@@ -231,6 +231,17 @@ public class ServerSceneTests
         Until(() => players.All(p => p.Game.Shown("End screen")), players);
         Assert.All(acting.Append("End rematch button"), b => Assert.False(cy.Game.Shown(b), b));
         Assert.True(ada.Game.Shown("End rematch button"));
+
+        // The players begin a rematch: the spectator is told, and watches its turns.
+        long first = ada.Match.View.Id;
+        ada.Find<ButtonHandler>().Rematch();
+        Until(() => bo.Game.Shown("Online question"), players);
+        bo.Game.PressButton("Accept button");
+        Until(() => players.All(p => p.Game.Scene.FindObjectOfType<ServerMatch>() is { } m && m.View.Id != first), players);
+        Until(() => cy.Game.LabelText("Online status") == ServerMatch.RematchWatched, players);
+        Assert.True(cy.Match.Watching);
+        bo.Play(Position.Starting(6).LegalTurns()[0]);
+        Until(() => cy.Gm.turns == 1 && ada.Gm.turns == 1, players);
     }
 
     /// <summary>A player's server connection that refuses the next turn sent, as a server would with a reason.</summary>

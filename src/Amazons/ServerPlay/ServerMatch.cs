@@ -20,6 +20,7 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     public const double PollSeconds = 0.25;
     public const string RefusedPrefix = "The server refused the turn: ";
     public const string WatchingNotice = "Watching: you cannot move here";
+    public const string RematchWatched = "The players began a rematch: you are watching it";
     /// <summary>How long an answer or a refusal stays over the board.</summary>
     public const double SaidSeconds = 6;
 
@@ -40,6 +41,7 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
     private int synced;
     private bool pending;
     private bool left;
+    private bool following;
     private string said = "";
     private string saidShown = "";
     private double saidAt;
@@ -130,7 +132,7 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
             return;
         link.Poll();
         // A reply just polled may have sent the screen to be built again.
-        if (left || !link.Matches.ContainsKey(id))
+        if (left || link.Showing != id || !link.Matches.ContainsKey(id))
             return;
         if (link.Answers.Remove(id, out var answer))
             said = answer;
@@ -140,6 +142,14 @@ public sealed class ServerMatch : Component, IFrameDemand, IRemoteMatch, IMatchC
             link.Showing = next;
             Rebuild("the rematch began");
             return;
+        }
+        // A spectator goes on to watch the players' rematch.
+        if (Watching && !following && link.RematchOf.TryGetValue(id, out long rematch))
+        {
+            following = true;
+            link.Call(s => s.LeaveAsync(id), () => { }, _ => { });
+            link.Carried = RematchWatched;
+            link.OpenMatch(Host, rematch, true, why => said = "Cannot watch the rematch: " + Printable.Escape(why));
         }
         var v = View;
         if (!ReferenceEquals(v, shown))
