@@ -933,15 +933,13 @@ public sealed class OnlineSession : IMatchChat
     /// The mover's own figure, raised only to what this end saw less what resends could explain (three
     /// round trips: each of the two turns that bound it may be sent again once; on a lossy link more,
     /// as many again for every 5% of packets lost; and a grace); under that the two ends record the
-    /// same time. White's first turn is free.
+    /// same time. White's first turn is free, but for the time a takeback to the start left owed.
     /// </summary>
     private int AppliedMs(int reported, bool moverWhite, int index) => AppliedMs(reported, moverWhite, index, clock());
 
     private int AppliedMs(int reported, bool moverWhite, int index, double at)
     {
-        if (index == 0)
-            return 0;
-        double seen = (at - turnStartedAt) * 1000 + carried[Side(moverWhite)];
+        double seen = (index == 0 ? 0 : (at - turnStartedAt) * 1000) + carried[Side(moverWhite)];
         return (int)Math.Round(Math.Clamp(Math.Max(reported, seen - SlackMs), 0, OnlineMessage.MaxMs));
     }
 
@@ -1176,7 +1174,8 @@ public sealed class OnlineSession : IMatchChat
         }
         position.Make(t);
         int side = Side(LocalWhite);
-        int ms = record.Count == 0 ? 0 : (int)Math.Clamp(Math.Round((clock() - turnStartedAt) * 1000 + carried[side]), 0, OnlineMessage.MaxMs);
+        // White's first turn is free, as in every match; time a takeback left owed is still charged.
+        int ms = (int)Math.Clamp(Math.Round((record.Count == 0 ? 0 : (clock() - turnStartedAt) * 1000) + carried[side]), 0, OnlineMessage.MaxMs);
         carried[side] = 0;
         int seq = record.Count;
         record.Add(new TimedTurn(turn, ms));

@@ -1,4 +1,5 @@
 using Amazons.Online;
+using Amazons.Records;
 
 namespace Amazons.Tests.Online;
 
@@ -41,6 +42,7 @@ public class HostilePeerTests
     [InlineData("a silent connection takes the seat", OnlineState.Playing, OnlineState.Playing, 11)]
     [InlineData("the mover drops on its own turn for 35 s", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("a takeback after a minute's thought", OnlineState.Playing, OnlineState.Playing, 9)]
+    [InlineData("white takes back to the start after 20 s and plays its first turn again", OnlineState.Playing, OnlineState.Playing, 1)]
     [InlineData("a two-turn takeback cut before its answer", OnlineState.Playing, OnlineState.Playing, 12)]
     [InlineData("a two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 10)]
     [InlineData("the host's two-turn takeback granted, its answer cut", OnlineState.Playing, OnlineState.Playing, 11)]
@@ -64,7 +66,12 @@ public class HostilePeerTests
     public void A_hostile_peer_bends_nothing(string row, OnlineState hostState, OnlineState joinState, int turns)
     {
         bool clockRule = row.Contains("out of time") || row.Contains("while the mover has time") || row.Contains("late by");
-        var p = Eleven(clockRule ? new OnlineSettings { Width = 6, StartMs = 20_000, ZeroLoses = true, ForfeitMs = 60_000 } : null);
+        bool fromStart = row.Contains("to the start");
+        var p = fromStart ? new OnlinePair(new OnlineSettings { Width = 6, StartMs = Minutes10 }).Connect()
+            : Eleven(clockRule ? new OnlineSettings { Width = 6, StartMs = 20_000, ZeroLoses = true, ForfeitMs = 60_000 } : null);
+        RecordedTurn? first = fromStart ? p.PlayOne(5) : null;
+        if (fromStart)
+            p.PlayOne(3);
         string before = p.Host.PlainRecord;
         switch (row)
         {
@@ -146,6 +153,28 @@ public class HostilePeerTests
                 Assert.Equal(p.Host.Record[11].Ms, p.Join.Record[11].Ms);
                 SameClocks(p);
                 break;
+            case "white takes back to the start after 20 s and plays its first turn again":
+                {
+                    // White's first turn is free at both ends, as in every match; its second runs.
+                    Assert.Equal(Minutes10, p.Host.ClockMs(true), 1);
+                    Assert.Equal(Minutes10 - 3_000, p.Join.ClockMs(false), 1);
+                    p.Now += 20;
+                    Assert.True(p.Host.AskTakeback());
+                    p.Pump();
+                    p.Join.AnswerTakeback(true);
+                    p.Pump();
+                    Assert.Empty(p.Host.Record);
+                    // Back at the start nothing runs, but the 20 s stay owed and are charged with the first turn.
+                    p.Now += 30;
+                    Assert.Equal(Minutes10 - 20_000, p.Host.ClockMs(true), 1);
+                    Assert.True(p.Host.Play(first!.Value, out string error), error);
+                    p.Pump();
+                    Assert.Equal(20_000, p.Host.Record[0].Ms);
+                    Assert.Equal(p.Host.Record[0].Ms, p.Join.Record[0].Ms);
+                    Assert.Equal(Minutes10 - 20_000, p.Join.ClockMs(true), 1);
+                    Assert.InRange(p.Host.ClockMs(false), Minutes10 - 3_100, Minutes10 - 2_900);
+                    break;
+                }
             case "a takeback after a minute's thought":
                 {
                     p.Now += 60;
