@@ -65,7 +65,8 @@ public static class OnlineScene
         var back = Secondary(scene, "Back button", -780, "Back", page.Back);
         back.Tooltip = "Back (Escape)";
         back.Cancels = true;
-        Columns(scene, "Open match button", "Host cancel button", "Join cancel button", "Back button");
+        // The choice page: hosting and joining by address on the left, the server and Back on the right.
+        Columns(scene, "Through a server button", "Open match button", "Host cancel button", "Join cancel button", "Back button");
     }
 
     internal static TextField Field(Scene scene, string name, GameObject parent, float y, string placeholder, int max, Func<char, bool> accepts, float x = 0, float width = Width)

@@ -104,6 +104,19 @@ public class KeyboardFocusTests
         return data;
     }
 
+    // A landscape menu fills both its columns: Back never stands alone in one beside a full other.
+    [Theory]
+    [MemberData(nameof(RowScreens))]
+    public void A_landscape_menu_uses_both_columns(string scene, float w, float h)
+    {
+        var game = Screen(scene, w, h);
+        if (game.Scene.FindObjectOfType<MenuColumns>() is not { Landscape: true })
+            return;
+        var controls = UiFocus.Controls(game.Host);
+        var right = controls.Where(c => c.gameObject.GetComponent<UiRect>()!.ScreenRect(game.Host).x >= w / 2).ToList();
+        Assert.False(right is [{ gameObject.Name: "Back button" }] && controls.Count > 2, $"{scene} on {w}x{h}: Back stands alone in the right column");
+    }
+
     // On a landscape window the menus stand in two columns: a row never reaches across into the other column.
     [Theory]
     [MemberData(nameof(RowScreens))]
