@@ -24,11 +24,7 @@ public class TooltipPlaceTests
         var texts = host.UiDrawOrder().Where(go => go.GetComponent<Label>() is { Text.Length: > 0 } && TooltipPlace.IsCaption(go)).ToList();
         foreach (var button in host.UiDrawOrder().Select(go => go.GetComponent<Button>()).OfType<Button>().Where(b => b.Tooltip.Length > 0))
         {
-            // The box as the renderer draws it: its text at 30 units in one or two lines, padded by half and three tenths of the size.
-            float px = Math.Max(TextFit.MinPixels, 30 * s);
-            var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
-            var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
-            var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+            var (x, y, box) = Placed(host, button);
             bool Meets((float x, float y, float w, float h) r) => x < r.x + r.w - 0.5f && r.x < x + box.w - 0.5f && y < r.y + r.h - 0.5f && r.y < y + box.h - 0.5f;
             Assert.False(Meets(board), $"'{button.Tooltip}' of {button.gameObject.Name} covers the board on {w}x{h}");
             foreach (var text in texts)
@@ -53,19 +49,16 @@ public class TooltipPlaceTests
     {
         var game = ScreenSweepTests.Open("Home", w, h, size);
         var host = game.Host;
-        float s = host.UiScale, px = Math.Max(TextFit.MinPixels, 30 * s);
         foreach (var button in host.UiDrawOrder().Select(go => go.GetComponent<Button>()).OfType<Button>().Where(b => b.Tooltip.Length > 0))
         {
-            var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
-            var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
-            var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+            var (x, y, box) = Placed(host, button);
             foreach (var name in new[] { "Title", "Subtitle" })
             {
                 var label = game.Object(name);
                 var r = label.GetComponent<UiRect>()!.ScreenRect(host);
                 // The text's own width, centred in its line.
                 var text = label.GetComponent<Label>()!;
-                float tw = FontWidths.Game.Width(text.Text, text.FontSize * s), tx = r.x + (r.w - tw) / 2, ty = h - r.y - r.h;
+                float tw = FontWidths.Game.Width(text.Text, text.FontSize * host.UiScale), tx = r.x + (r.w - tw) / 2, ty = h - r.y - r.h;
                 bool meets = x < tx + tw && tx < x + box.w && y < ty + r.h && ty < y + box.h;
                 Assert.False(meets, $"'{button.Tooltip}' of {button.gameObject.Name} at ({x:0},{y:0}) covers {name} on {w}x{h}");
             }
@@ -85,15 +78,23 @@ public class TooltipPlaceTests
         game.Step();
         Assert.NotEqual("", game.LabelText("Editor message"));
         var host = game.Host;
-        float s = host.UiScale, px = Math.Max(TextFit.MinPixels, 30 * s);
+        float s = host.UiScale;
         var button = game.Object("Editor solve button").GetComponent<Button>()!;
-        var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
-        var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
-        var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+        var (x, y, box) = Placed(host, button);
         var r = button.gameObject.GetComponent<UiRect>()!.ScreenRect(host);
         float top = h - r.y - r.h;
         float apart = Math.Max(Math.Max(r.x - (x + box.w), x - (r.x + r.w)), Math.Max(top - (y + box.h), y - (top + r.h)));
         Assert.True(apart <= 8 * s + 1, $"the tooltip at ({x:0},{y:0}) is {apart:0} px from its button {r} on {w}x{h}");
+    }
+
+    // The box as the renderer draws it: its text at 30 units in one or two lines, padded by half and three tenths of the size.
+    private static (float x, float y, (float w, float h) box) Placed(Host host, Button button)
+    {
+        float s = host.UiScale, px = Math.Max(TextFit.MinPixels, 30 * s);
+        var lines = TooltipPlace.Lines(host, button.Tooltip, px, FontWidths.Game.Width);
+        var box = (w: FontWidths.Game.Width(lines, px) + px, h: px * (0.6f + lines.Split('\n').Length));
+        var (x, y) = TooltipPlace.For(host, button, (0, 0, box.w, box.h), 8 * s);
+        return (x, y, box);
     }
 
     private static bool IsWithin(GameObject go, GameObject control)
