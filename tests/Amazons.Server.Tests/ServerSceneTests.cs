@@ -316,6 +316,23 @@ public class ServerSceneTests
     }
 
     [Fact]
+    public async Task The_home_screens_matches_follow_the_server_while_shown()
+    {
+        await using var server = new ServerHost();
+        var ada = new Player(server, "Ada");
+        var bo = new Player(server, "Bo");
+        Challenge(ada, bo);
+        // Bo's second computer shows his matches on its home screen, following none of them.
+        var away = new Player(server, "Bo", restartOf: bo);
+        Until(() => away.Game.Shown("Home match 1"), away);
+        Assert.EndsWith("their turn", away.Game.LabelText("Home match 1 text"));
+        ada.Play(Position.Starting(6).LegalTurns()[0]);
+        Until(() => bo.Gm.turns == 1, ada, bo);
+        away.Game.Step(1, (float)ServerLobby.RefreshSeconds);
+        Until(() => away.Game.LabelText("Home match 1 text").EndsWith("your turn", StringComparison.Ordinal), away);
+    }
+
+    [Fact]
     public async Task A_correspondence_match_reopens_from_the_home_screen_after_the_game_and_the_server_restart()
     {
         var folder = Directory.CreateTempSubdirectory("amazons-server-").FullName;

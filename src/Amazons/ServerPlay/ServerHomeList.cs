@@ -7,7 +7,7 @@ namespace Amazons.ServerPlay;
 /// "Your matches" on the home screen while a server is set: each match still going, whose turn it
 /// is, and a press opens it. It takes the place of the pictures while it has a match to show.
 /// </summary>
-public sealed class ServerHomeList : Component
+public sealed class ServerHomeList : Component, IFrameDemand
 {
     public const int RowsShown = 3;
 
@@ -19,11 +19,16 @@ public sealed class ServerHomeList : Component
     private ServerLink? link;
     private int drawn = -1;
     private List<MatchLine> shown = new();
+    private double refreshedAt;
+
+    /// <summary>The list is asked for again as the lobby's is: news of a match not followed does not come by itself.</summary>
+    public double SecondsToNextFrame() => link == null ? double.PositiveInfinity : Math.Max(0, refreshedAt + ServerLobby.RefreshSeconds - Host.Time.Now);
 
     protected internal override void Start()
     {
         link = ServerLink.Of(Host);
         link?.Refresh();
+        refreshedAt = Host.Time.Now;
         Draw();
     }
 
@@ -32,6 +37,11 @@ public sealed class ServerHomeList : Component
         if (link == null)
             return;
         link.Poll();
+        if (Host.Time.Now - refreshedAt >= ServerLobby.RefreshSeconds)
+        {
+            link.Refresh();
+            refreshedAt = Host.Time.Now;
+        }
         if (drawn != link.Changes)
             Draw();
     }
