@@ -293,6 +293,28 @@ public class ServerSceneTests
     }
 
     [Fact]
+    public async Task A_resting_match_screen_is_woken_by_the_opponents_turn_and_shows_it_on_that_frame()
+    {
+        await using var server = new ServerHost();
+        var ada = new Player(server, "Ada");
+        var bo = new Player(server, "Bo");
+        Challenge(ada, bo);
+        Until(() => !bo.Game.Host.WakeRequested, bo);
+        ada.Play(Position.Starting(6).LegalTurns()[0]);
+        // Bo's window is stepped only when something wakes it, as a resting window is.
+        var giveUp = DateTime.UtcNow.AddSeconds(60);
+        while (bo.Gm.turns == 0)
+        {
+            Assert.True(DateTime.UtcNow < giveUp, "the opponent's turn never woke the resting screen");
+            ada.Game.Step();
+            if (bo.Game.Host.WakeRequested)
+                bo.Game.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, ada.Gm.turns);
+    }
+
+    [Fact]
     public async Task A_refused_turn_is_taken_off_the_board_with_the_reason_and_the_player_moves_again()
     {
         await using var server = new ServerHost();

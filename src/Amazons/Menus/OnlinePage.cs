@@ -12,7 +12,11 @@ namespace Amazons.Menus;
 /// </summary>
 public sealed class OnlinePage : Component, IFrameDemand
 {
-    public double SecondsToNextFrame() => Host.Services.Online != null ? OnlineMatch.PollSeconds : double.PositiveInfinity;
+    public double SecondsToNextFrame() => Host.Services.Online is not { } c ? double.PositiveInfinity
+        : c == woken ? OnlineMatch.WokenPollSeconds : OnlineMatch.PollSeconds;
+
+    // The connection whose transport wakes the window as each event arrives, so the page need not poll often.
+    private OnlineConnection? woken;
 
     public const int RecentKept = 3;
     public const int PortsTried = 5;
@@ -224,6 +228,8 @@ public sealed class OnlinePage : Component, IFrameDemand
         Refresh();
         if (Host.Services.Online is not { } c)
             return;
+        if (c != woken && c.Transport.WakeOnArrival(Host.WakeFromAnyThread))
+            woken = c;
         c.Poll();
         var s = c.Session;
         if (s.State is OnlineState.Playing or OnlineState.Over)
