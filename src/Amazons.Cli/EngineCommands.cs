@@ -27,6 +27,32 @@ public static class EngineCommands
 
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
+        // The top-level help is the game's own text, written before the tree is built.
+        if (TopHelp.Asked(args))
+        {
+            output.Write(TopHelp.Text);
+            return 0;
+        }
+        var root = Tree(input, output, error);
+        try
+        {
+            if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
+                return Fail(error, $"error: unknown command '{args[0]}'", UsageError);
+            // No response files: an argument that starts with @ is an argument, never a file to read.
+            var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            if (parsed.Errors.Count > 0)
+                return Fail(error, $"error: {parsed.Errors[0].Message}", UsageError);
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (IOException e)
+        {
+            return Fail(error, $"error: the output could not be written: {e.Message}", OutputError);
+        }
+    }
+
+    /// <summary>Every command with its options, writing to the given streams.</summary>
+    internal static RootCommand Tree(TextReader input, TextWriter output, TextWriter error)
+    {
         var width = NumberOptions.RecordWidth();
         var record = new Option<string>("--record").Help("turns from the start, white first, e.g. \"c1-c9/b8 c10-c2/d3\"");
         var recordFile = new Option<string>("--record-file").Help("a file holding the record: plain turns or SGF");
@@ -119,20 +145,7 @@ public static class EngineCommands
         root.Subcommands.Add(PuzzleCommands.Create(output, error, a => Guard(error, a)));
         foreach (var c in OnlineCommands.Create(output, error, f => GuardCode(error, f)).Concat(ServerCommands.Create(output, error, f => GuardCode(error, f))))
             root.Subcommands.Add(c);
-        try
-        {
-            if (args.Length > 0 && !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
-                return Fail(error, $"error: unknown command '{args[0]}'", UsageError);
-            // No response files: an argument that starts with @ is an argument, never a file to read.
-            var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-            if (parsed.Errors.Count > 0)
-                return Fail(error, $"error: {parsed.Errors[0].Message}", UsageError);
-            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
-        }
-        catch (IOException e)
-        {
-            return Fail(error, $"error: the output could not be written: {e.Message}", OutputError);
-        }
+        return root;
     }
 
     /// <summary>Writes one escaped line on standard error, if it can be written at all.</summary>

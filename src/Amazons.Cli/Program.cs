@@ -8,7 +8,8 @@ using var stdout = OperatingSystem.IsWindows()
     : new StreamWriter(new FileStream(new SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 try
 {
-    if (TopHelp.Asked(args) && TopHelp.Fits())
+    // Before the commands' class loads: its start costs more than the runtime's own.
+    if (TopHelp.Asked(args))
     {
         stdout.Write(TopHelp.Text);
         return 0;

@@ -1,18 +1,13 @@
-using System.Runtime.InteropServices;
-
 namespace Amazons.Cli;
 
 /// <summary>
 /// The top-level help, written at once: building the command tree and the option library's help
-/// writer cost more than the runtime's own start. The text is the library's own for this command
-/// tree, and a test holds the two equal; on a terminal too narrow for its lines the library writes
-/// it, wrapped to the width.
+/// writer cost more than the runtime's own start. A test holds it to the tree's commands.
 /// </summary>
 internal static class TopHelp
 {
     public const string Text =
-        "Description:\n" +
-        "  Engine commands for the game of the Amazons\n" +
+        "amazons-cli: engine commands for the game of the Amazons\n" +
         "\n" +
         "Usage:\n" +
         "  amazons-cli [command] [options]\n" +
@@ -39,38 +34,6 @@ internal static class TopHelp
         "  server-join     accept a challenge on a match server by its code and play the match\n" +
         "\n";
 
-    /// <summary>The columns a terminal needs for the text unwrapped.</summary>
-    public const int Columns = 100;
-
     /// <summary>The arguments ask only for the top-level help.</summary>
     public static bool Asked(string[] args) => args is ["--help" or "-h" or "-?"];
-
-    /// <summary>Standard output takes the text as it is: not a terminal, or one wide enough.</summary>
-    public static bool Fits()
-    {
-        if (!OperatingSystem.IsLinux())
-            return false;
-        try
-        {
-            if (isatty(1) == 0)
-                return true;
-            return ioctl(1, 0x5413 /* TIOCGWINSZ */, out var size) == 0 && size.Columns >= Columns;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    [DllImport("libc")]
-    private static extern int isatty(int fd);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct WindowSize
-    {
-        public ushort Rows, Columns, Width, Height;
-    }
-
-    [DllImport("libc")]
-    private static extern int ioctl(int fd, nuint request, out WindowSize size);
 }

@@ -111,14 +111,22 @@ public class CliTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("-?")]
-    public void The_top_level_help_written_at_once_is_the_option_library_s_own(string ask)
+    public void The_top_level_help_written_at_once_lists_every_command_of_the_tree(string ask)
     {
         Assert.True(TopHelp.Asked(new[] { ask }));
         var (code, output, _) = Run(ask);
         Assert.Equal(0, code);
-        // The library names the program after the running executable, here the test host.
-        string library = output.ReplaceLineEndings("\n").Replace($"  {Path.GetFileNameWithoutExtension(Environment.GetCommandLineArgs()[0])} [command]", "  amazons-cli [command]");
-        Assert.Equal(TopHelp.Text, library);
+        Assert.Equal(TopHelp.Text, output.ReplaceLineEndings("\n"));
+        var tree = EngineCommands.Tree(TextReader.Null, TextWriter.Null, TextWriter.Null);
+        var listed = TopHelp.Text[(TopHelp.Text.IndexOf("Commands:\n", StringComparison.Ordinal) + 10)..]
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).ToList();
+        // One line a command, in the tree's order: its name (and argument), then its own description.
+        Assert.Equal(tree.Subcommands.Count, listed.Count);
+        foreach (var (command, line) in tree.Subcommands.Zip(listed))
+        {
+            var head = string.Join(' ', new[] { command.Name }.Concat(command.Arguments.Select(a => $"<{a.Name}>")));
+            Assert.True(line.StartsWith(head + " ", StringComparison.Ordinal) && line.EndsWith(" " + command.Description, StringComparison.Ordinal), $"'{line}' is not {head}: {command.Description}");
+        }
         Assert.False(TopHelp.Asked(new[] { ask, "perft" }));
     }
 
